@@ -67,7 +67,14 @@ public static class NrbfDictionaryReader
         try
         {
             using var stream = new MemoryStream(bytes.ToArray(), writable: false);
-            return TryReadRoot(NrbfDecoder.DecodeClassRecord(stream, s_options), out values, out problem);
+            SerializationRecord record = NrbfDecoder.Decode(stream, s_options);
+            if (record is not ClassRecord root)
+            {
+                problem = $"The file holds a {record.RecordType} record, not a dictionary.";
+                return false;
+            }
+
+            return TryReadRoot(root, out values, out problem);
         }
         catch (Exception e) when (IsContentFault(e))
         {
