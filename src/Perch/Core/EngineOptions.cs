@@ -1,0 +1,20 @@
+namespace Perch.Core;
+
+/// <summary>How an engine is set up.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>The folder that holds <c>content/</c> (default: the executable's folder).</summary>
+    public string ContentRoot { get; init; } = AppContext.BaseDirectory;
+
+    /// <summary>The device to run on (default: a headless one).</summary>
+    public IDevice? Device { get; init; }
+
+    /// <summary>Seed of the engine's random numbers.</summary>
+    public int Seed { get; init; } = 12345;
+
+    /// <summary>Log sinks to attach at start-up.</summary>
+    public IReadOnlyList<ILogSink> LogSinks { get; init; } = [];
+
+    /// <summary>Lowest log level written.</summary>
+    public LogLevel LogLevel { get; init; } = LogLevel.Info;
+}

@@ -1,0 +1,49 @@
+namespace Perch.Core;
+
+/// <summary>A device without a window: every frame lasts a fixed delta, nothing is drawn or heard.</summary>
+public class HeadlessDevice : IDevice
+{
+    /// <summary>Creates a headless device with a fixed frame delta (default 1/60 s) and a virtual screen.</summary>
+    public HeadlessDevice(double frameDeltaSeconds = 1.0 / 60.0, int screenWidth = 540, int screenHeight = 960)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frameDeltaSeconds);
+        FrameDeltaSeconds = frameDeltaSeconds;
+        ScreenWidth = screenWidth;
+        ScreenHeight = screenHeight;
+    }
+
+    /// <summary>Real seconds each frame lasts; tests may change it between frames.</summary>
+    public double FrameDeltaSeconds { get; set; }
+
+    /// <inheritdoc />
+    public bool IsHeadless => true;
+
+    /// <inheritdoc />
+    public int ScreenWidth { get; set; }
+
+    /// <inheritdoc />
+    public int ScreenHeight { get; set; }
+
+    /// <inheritdoc />
+    public bool ShouldClose { get; set; }
+
+    /// <inheritdoc />
+    public virtual double BeginFrame(int targetFrameRate) => FrameDeltaSeconds;
+
+    /// <inheritdoc />
+    public virtual void EndFrame()
+    {
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Releases what a derived device holds.</summary>
+    protected virtual void Dispose(bool disposing)
+    {
+    }
+}

@@ -1,0 +1,442 @@
+namespace Perch.Core;
+
+/// <summary>
+/// Keeps every live component of an engine: the per-type registry for lookups, the lists of components that
+/// override a per-step hook, the start queue and the destroy queue. The frame loop drives it.
+/// </summary>
+/// <remarks>
+/// Lists only grow during a frame; destroyed entries are removed at the end of the frame, so the stages can
+/// walk them by index while callbacks add components.
+/// </remarks>
+internal sealed class Lifecycle
+{
+    private readonly Engine _engine;
+    private readonly Dictionary<Type, List<Component>> _byType = new();
+    private readonly Dictionary<Type, Type[]> _lookupKeys = new();
+    private readonly List<Component> _stepList = new(256);
+    private readonly List<Component> _frameList = new(256);
+    private readonly List<Component> _lateList = new(256);
+    private readonly List<Component> _startQueue = new(256);
+    private readonly List<Component> _startCarry = new(64);
+    private readonly List<SceneObject> _destroyQueue = new(64);
+    private readonly List<Component> _componentDestroyQueue = new(16);
+    private long _creationCounter;
+    private bool _hasRemovals;
+
+    public Lifecycle(Engine engine) => _engine = engine;
+
+    public void Register(Component component)
+    {
+        component.CreationOrder = ++_creationCounter;
+        component.Hooks = ComponentHookTable.For(component.GetType());
+        Type[] keys = LookupKeysFor(component.GetType());
+        for (int i = 0; i < keys.Length; i++)
+        {
+            if (!_byType.TryGetValue(keys[i], out List<Component>? list))
+            {
+                list = new List<Component>();
+                _byType[keys[i]] = list;
+            }
+
+            list.Add(component);
+        }
+
+        if ((component.Hooks & ComponentHooks.Step) != 0)
+        {
+            _stepList.Add(component);
+        }
+
+        if ((component.Hooks & ComponentHooks.Frame) != 0)
+        {
+            _frameList.Add(component);
+        }
+
+        if ((component.Hooks & ComponentHooks.LateFrame) != 0)
+        {
+            _lateList.Add(component);
+        }
+    }
+
+    /// <summary>Runs creation (once) and enable calls for a component whose object just became active.</summary>
+    public void Activate(Component component)
+    {
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+
+        if (!component.IsCreated)
+        {
+            component.IsCreated = true;
+            try
+            {
+                component.OnCreate();
+            }
+            catch (Exception e)
+            {
+                _engine.Log.Exception(e, component.Describe(nameof(Component.OnCreate)));
+            }
+        }
+
+        if (component.Enabled && !component.IsEnabledCalled && component.SceneObject.ActiveInHierarchy)
+        {
+            Enable(component);
+        }
+    }
+
+    /// <summary>Runs the disable call of a component whose object just became inactive, and stops its routines.</summary>
+    public void Deactivate(Component component)
+    {
+        component.StopAllRoutines();
+        if (component.IsEnabledCalled)
+        {
+            Disable(component);
+        }
+    }
+
+    public void OnEnabledChanged(Component component)
+    {
+        if (!component.IsCreated || !component.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (component.Enabled && !component.IsEnabledCalled)
+        {
+            Enable(component);
+        }
+        else if (!component.Enabled && component.IsEnabledCalled)
+        {
+            Disable(component);
+        }
+    }
+
+    /// <summary>First component of a kind that is alive on an active object, in creation order.</summary>
+    public T? FindFirst<T>()
+        where T : class
+    {
+        if (!_byType.TryGetValue(typeof(T), out List<Component>? list))
+        {
+            return null;
+        }
+
+        for (int i = 0; i < list.Count; i++)
+        {
+            Component c = list[i];
+            if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
+            {
+                return c as T;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every component of a kind that is alive on an active object, in creation order.</summary>
+    public void FindAll<T>(List<T> results)
+        where T : class
+    {
+        if (!_byType.TryGetValue(typeof(T), out List<Component>? list))
+        {
+            return;
+        }
+
+        for (int i = 0; i < list.Count; i++)
+        {
+            Component c = list[i];
+            if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy && c is T match)
+            {
+                results.Add(match);
+            }
+        }
+    }
+
+    /// <summary>Stage 3: before-first-frame calls, repeated until no new component is waiting.</summary>
+    public void RunStarts()
+    {
+        // Components that are not yet enabled stay queued and start in the first frame they are.
+        int index = 0;
+        while (index < _startQueue.Count)
+        {
+            Component c = _startQueue[index++];
+            if (c.IsDestroyed || c.IsStarted)
+            {
+                c.IsQueuedForStart = false;
+                continue;
+            }
+
+            if (!c.IsEnabledCalled)
+            {
+                _startCarry.Add(c);
+                continue;
+            }
+
+            c.IsQueuedForStart = false;
+            c.IsStarted = true;
+            try
+            {
+                c.OnStart();
+            }
+            catch (Exception e)
+            {
+                _engine.Log.Exception(e, c.Describe(nameof(Component.OnStart)));
+            }
+        }
+
+        _startQueue.Clear();
+        _startQueue.AddRange(_startCarry);
+        _startCarry.Clear();
+    }
+
+    /// <summary>Stage 4a: per-physics-step calls.</summary>
+    public void RunSteps()
+    {
+        for (int i = 0; i < _stepList.Count; i++)
+        {
+            Component c = _stepList[i];
+            if (!c.IsStarted || !c.IsEnabledCalled)
+            {
+                continue;
+            }
+
+            try
+            {
+                c.OnStep();
+            }
+            catch (Exception e)
+            {
+                _engine.Log.Exception(e, c.Describe(nameof(Component.OnStep)));
+            }
+        }
+    }
+
+    /// <summary>Stage 5: per-frame calls.</summary>
+    public void RunFrames()
+    {
+        for (int i = 0; i < _frameList.Count; i++)
+        {
+            Component c = _frameList[i];
+            if (!c.IsStarted || !c.IsEnabledCalled)
+            {
+                continue;
+            }
+
+            try
+            {
+                c.OnFrame();
+            }
+            catch (Exception e)
+            {
+                _engine.Log.Exception(e, c.Describe(nameof(Component.OnFrame)));
+            }
+        }
+    }
+
+    /// <summary>Stage 8: late calls.</summary>
+    public void RunLateFrames()
+    {
+        for (int i = 0; i < _lateList.Count; i++)
+        {
+            Component c = _lateList[i];
+            if (!c.IsStarted || !c.IsEnabledCalled)
+            {
+                continue;
+            }
+
+            try
+            {
+                c.OnLateFrame();
+            }
+            catch (Exception e)
+            {
+                _engine.Log.Exception(e, c.Describe(nameof(Component.OnLateFrame)));
+            }
+        }
+    }
+
+    public void QueueDestroy(SceneObject target)
+    {
+        if (target.IsMarkedForDestroy || target.IsDestroyed)
+        {
+            return;
+        }
+
+        MarkTree(target);
+        _destroyQueue.Add(target);
+    }
+
+    public void QueueDestroy(Component component)
+    {
+        if (component.IsMarkedForDestroy || component.IsDestroyed)
+        {
+            return;
+        }
+
+        component.IsMarkedForDestroy = true;
+        _componentDestroyQueue.Add(component);
+    }
+
+    /// <summary>Stage 10: frees what was destroyed this frame (and whatever those calls destroy in turn).</summary>
+    public void RunDestroys()
+    {
+        for (int i = 0; i < _componentDestroyQueue.Count; i++)
+        {
+            Component c = _componentDestroyQueue[i];
+            if (!c.IsDestroyed)
+            {
+                DestroyComponent(c);
+                c.SceneObject.RemoveDestroyedComponent(c);
+            }
+        }
+
+        _componentDestroyQueue.Clear();
+
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            SceneObject target = _destroyQueue[i];
+            if (!target.IsDestroyed)
+            {
+                DestroyTree(target);
+            }
+        }
+
+        _destroyQueue.Clear();
+
+        if (_hasRemovals)
+        {
+            _hasRemovals = false;
+            _stepList.RemoveAll(static c => c.IsDestroyed);
+            _frameList.RemoveAll(static c => c.IsDestroyed);
+            _lateList.RemoveAll(static c => c.IsDestroyed);
+            foreach (List<Component> list in _byType.Values)
+            {
+                list.RemoveAll(static c => c.IsDestroyed);
+            }
+        }
+    }
+
+    /// <summary>Frees an object tree now: children first, then disable and destroy calls of its components.</summary>
+    public void DestroyTree(SceneObject target)
+    {
+        Transform transform = target.Transform;
+        for (int i = transform.ChildCount - 1; i >= 0; i--)
+        {
+            DestroyTree(transform.GetChild(i).SceneObject);
+        }
+
+        IReadOnlyList<Component> components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            components[i].StopAllRoutines();
+            if (components[i].IsEnabledCalled)
+            {
+                Disable(components[i]);
+            }
+        }
+
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (!components[i].IsDestroyed)
+            {
+                DestroyComponent(components[i]);
+            }
+        }
+
+        Transform? parent = transform.Parent;
+        if (parent is not null)
+        {
+            parent.RemoveChildOnDestroy(transform);
+            transform.DetachOnDestroy();
+        }
+        else
+        {
+            target.Scene.RemoveRoot(target);
+        }
+
+        target.MarkDestroyed();
+    }
+
+    private static void MarkTree(SceneObject target)
+    {
+        target.IsMarkedForDestroy = true;
+        for (int i = 0; i < target.Transform.ChildCount; i++)
+        {
+            MarkTree(target.Transform.GetChild(i).SceneObject);
+        }
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        c.StopAllRoutines();
+        if (c.IsEnabledCalled)
+        {
+            Disable(c);
+        }
+
+        if (c.IsCreated)
+        {
+            try
+            {
+                c.OnDestroy();
+            }
+            catch (Exception e)
+            {
+                _engine.Log.Exception(e, c.Describe(nameof(Component.OnDestroy)));
+            }
+        }
+
+        c.IsDestroyed = true;
+        _hasRemovals = true;
+    }
+
+    private void Enable(Component component)
+    {
+        component.IsEnabledCalled = true;
+        try
+        {
+            component.OnEnable();
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Exception(e, component.Describe(nameof(Component.OnEnable)));
+        }
+
+        if (!component.IsStarted && !component.IsQueuedForStart)
+        {
+            component.IsQueuedForStart = true;
+            _startQueue.Add(component);
+        }
+    }
+
+    private void Disable(Component component)
+    {
+        component.IsEnabledCalled = false;
+        try
+        {
+            component.OnDisable();
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Exception(e, component.Describe(nameof(Component.OnDisable)));
+        }
+    }
+
+    private Type[] LookupKeysFor(Type type)
+    {
+        if (_lookupKeys.TryGetValue(type, out Type[]? keys))
+        {
+            return keys;
+        }
+
+        var list = new List<Type>();
+        for (Type? t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            list.Add(t);
+        }
+
+        list.AddRange(type.GetInterfaces());
+        keys = list.ToArray();
+        _lookupKeys[type] = keys;
+        return keys;
+    }
+}
