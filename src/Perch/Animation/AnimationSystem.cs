@@ -1,4 +1,5 @@
 using Perch.Core;
+using Perch.Scenes;
 
 namespace Perch.Animation;
 
@@ -20,7 +21,7 @@ public sealed class AnimationSystem : EngineSystem
     public int AnimatorCount => _animators.Count;
 
     /// <summary>
-    /// The controller in the file at <paramref name="contentPath"/> (relative to the engine's content root,
+    /// The controller in the file at <paramref name="contentPath"/> (a content path under the engine's content root,
     /// for example "content/animation/pigeon.json"); null, with one log line, when it is absent, outside the
     /// content root or malformed.
     /// </summary>
@@ -68,10 +69,11 @@ public sealed class AnimationSystem : EngineSystem
 
     private AnimatorController? ReadController(string contentPath)
     {
-        string? fullPath = ContentPaths.Resolve(Engine.ContentRoot, contentPath);
+        // Designer data must never reach files outside the game's own content folder.
+        string? fullPath = ContentPath.Resolve(Path.Combine(Engine.ContentRoot, "content"), contentPath, out string? problem);
         if (fullPath is null)
         {
-            Engine.Log.Error(LOG_TAG + "Controller path \"" + contentPath + "\" is not a relative path inside the content folder.");
+            Engine.Log.Error(LOG_TAG + "Controller path refused: " + problem + ".");
             return null;
         }
 

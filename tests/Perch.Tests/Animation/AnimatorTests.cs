@@ -121,8 +121,8 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Theory]
-    [InlineData("../outside.json", "not a relative path inside the content folder")]
-    [InlineData("/etc/passwd", "not a relative path inside the content folder")]
+    [InlineData("content/../outside.json", "Controller path refused")]
+    [InlineData("/etc/passwd", "Controller path refused")]
     [InlineData("content/animation/missing.json", "was not found")]
     [InlineData("content/animation/broken.json", "could not be read")]
     public void BadControllerPath_IsLoggedOnce_AndTheAnimatorDoesNothing(string path, string expected)
