@@ -14,8 +14,8 @@ internal static class ContentPath
     public const string PREFIX = "content/";
 
     /// <summary>
-    /// Checks a content path and returns the full file path under <paramref name="contentRoot"/>, or
-    /// null with a reason when the path is not acceptable.
+    /// Checks a content path and returns the full file path under <paramref name="contentRoot"/> (the folder
+    /// that holds <c>content/</c>), or null with a reason when the path is not acceptable.
     /// </summary>
     public static string? Resolve(string contentRoot, string path, out string? problem)
     {
@@ -27,7 +27,7 @@ internal static class ContentPath
             return null;
         }
 
-        return ResolveRelative(contentRoot, path[PREFIX.Length..], out problem);
+        return ResolveRelative(contentRoot, path, out problem);
     }
 
     /// <summary>Like <see cref="Resolve"/> for a path already relative to <paramref name="folder"/>.</summary>
