@@ -1,0 +1,168 @@
+using System.Collections;
+using Perch.Core;
+
+namespace Perch.Tests.Core;
+
+public class RoutineTests
+{
+    private sealed class Host : Component
+    {
+    }
+
+    private static Host CreateHost(Engine engine) => engine.CreateObject("Host").AddComponent<Host>();
+
+    private static IEnumerator RecordFrame(Engine engine, object wait, List<int> resumedAt)
+    {
+        yield return wait;
+        resumedAt.Add(engine.Time.FrameCount);
+    }
+
+    [Fact]
+    public void RealTime_Wait_Of_A_Quarter_Second_At_50_Fps_Resumes_In_The_13th_Frame()
+    {
+        Engine engine = TestEngines.Create(frameSeconds: 0.02);
+        engine.Loop.Tick();
+        Host host = CreateHost(engine);
+        var resumed = new List<int>();
+        int startFrame = engine.Time.FrameCount;
+        host.StartRoutine(RecordFrame(engine, new WaitRealSeconds(0.25f), resumed));
+        engine.RunFrames(20);
+        Assert.Equal([startFrame + 13], resumed);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.1f, true)]
+    [InlineData(0f, 0.1f, false)]
+    [InlineData(0.5f, 0.3f, false)]
+    [InlineData(2f, 0.3f, true)]
+    public void Scaled_Wait_Follows_The_Time_Scale(float timeScale, float waitSeconds, bool resumedWithin10Frames)
+    {
+        Engine engine = TestEngines.Create(frameSeconds: 0.02);
+        engine.Time.TimeScale = timeScale;
+        Host host = CreateHost(engine);
+        var resumed = new List<int>();
+        host.StartRoutine(RecordFrame(engine, new WaitSeconds(waitSeconds), resumed));
+        engine.RunFrames(10);
+        Assert.Equal(resumedWithin10Frames, resumed.Count == 1);
+    }
+
+    [Fact]
+    public void Routine_Waiting_For_Another_Resumes_After_It_Ends()
+    {
+        Engine engine = TestEngines.Create();
+        Host host = CreateHost(engine);
+        var trace = new List<string>();
+        Routine inner = host.StartRoutine(Inner(trace));
+        host.StartRoutine(Outer(inner, trace));
+        engine.RunFrames(10);
+        Assert.Equal("inner start, outer waits, inner end, outer resumes", string.Join(", ", trace));
+
+        static IEnumerator Inner(List<string> trace)
+        {
+            trace.Add("inner start");
+            yield return null;
+            yield return null;
+            trace.Add("inner end");
+        }
+
+        static IEnumerator Outer(Routine inner, List<string> trace)
+        {
+            trace.Add("outer waits");
+            yield return inner;
+            trace.Add("outer resumes");
+        }
+    }
+
+    [Fact]
+    public void Routine_Started_From_A_Routine_Step_Runs_To_Its_First_Wait_At_Once()
+    {
+        Engine engine = TestEngines.Create();
+        Host host = CreateHost(engine);
+        var trace = new List<string>();
+        host.StartRoutine(Parent(host, trace));
+        engine.RunFrames(3);
+        Assert.Equal("parent, child before wait, parent after start", string.Join(", ", trace.Take(3)));
+
+        static IEnumerator Parent(Host host, List<string> trace)
+        {
+            yield return null;
+            trace.Add("parent");
+            host.StartRoutine(Child(trace));
+            trace.Add("parent after start");
+        }
+
+        static IEnumerator Child(List<string> trace)
+        {
+            trace.Add("child before wait");
+            yield return null;
+            trace.Add("child after wait");
+        }
+    }
+
+    [Fact]
+    public void Deactivation_Stops_Routines_And_A_Disabled_Component_Keeps_Them()
+    {
+        Engine engine = TestEngines.Create();
+        Host host = CreateHost(engine);
+        int ticks = 0;
+        Routine routine = host.StartRoutine(Count(() => ticks++));
+
+        host.Enabled = false;
+        engine.RunFrames(3);
+        Assert.Equal(3, ticks);
+
+        host.SceneObject.SetActive(false);
+        Assert.True(routine.IsDone);
+        host.SceneObject.SetActive(true);
+        engine.RunFrames(3);
+        Assert.Equal(3, ticks);
+
+        static IEnumerator Count(Action tick)
+        {
+            while (true)
+            {
+                yield return null;
+                tick();
+            }
+        }
+    }
+
+    [Fact]
+    public void Starting_On_An_Inactive_Object_Runs_Nothing()
+    {
+        Engine engine = TestEngines.Create();
+        Host host = CreateHost(engine);
+        host.SceneObject.SetActive(false);
+        bool ran = false;
+        Routine routine = host.StartRoutine(Flag(() => ran = true));
+        engine.RunFrames(2);
+        Assert.False(ran);
+        Assert.True(routine.IsDone);
+
+        static IEnumerator Flag(Action set)
+        {
+            set();
+            yield break;
+        }
+    }
+
+    [Fact]
+    public void Destroying_The_Owner_Stops_Its_Routines()
+    {
+        Engine engine = TestEngines.Create();
+        Host host = CreateHost(engine);
+        Routine routine = host.StartRoutine(Forever());
+        host.SceneObject.Destroy();
+        engine.RunFrames(2);
+        Assert.True(routine.IsDone);
+        Assert.Equal(0, engine.RunningRoutineCount);
+
+        static IEnumerator Forever()
+        {
+            while (true)
+            {
+                yield return null;
+            }
+        }
+    }
+}

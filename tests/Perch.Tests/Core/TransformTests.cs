@@ -1,0 +1,101 @@
+using System.Numerics;
+using Perch.Core;
+
+namespace Perch.Tests.Core;
+
+public class TransformTests
+{
+    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True((expected - actual).Length() < tolerance, "expected " + expected + " but was " + actual);
+
+    [Fact]
+    public void Reparenting_Keeps_The_World_Placement()
+    {
+        Engine engine = TestEngines.Create();
+        Transform parent = engine.CreateObject("Parent").Transform;
+        parent.Position = new Vector3(10, 0, 0);
+        parent.Rotation = VectorMath.FromEuler(0, 90, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        Transform child = engine.CreateObject("Child").Transform;
+        child.Position = new Vector3(1, 2, 3);
+
+        child.SetParent(parent);
+
+        AssertNear(new Vector3(1, 2, 3), child.Position);
+        AssertNear(new Vector3(1, 1, 1), child.LossyScale);
+        parent.Position = new Vector3(20, 0, 0);
+        AssertNear(new Vector3(11, 2, 3), child.Position);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0, 0, 0, 1)]
+    [InlineData(0, 90, 0, 1, 0, 0)]
+    [InlineData(0, -90, 0, -1, 0, 0)]
+    [InlineData(90, 0, 0, 0, -1, 0)]
+    public void Euler_Angles_Turn_Forward_As_Expected(float x, float y, float z, float fx, float fy, float fz)
+    {
+        Engine engine = TestEngines.Create();
+        Transform t = engine.CreateObject("T").Transform;
+        t.EulerAngles = new Vector3(x, y, z);
+        AssertNear(new Vector3(fx, fy, fz), t.Forward);
+    }
+
+    [Theory]
+    [InlineData(10, 20, 30)]
+    [InlineData(350, 45, 5)]
+    [InlineData(0, 270, 0)]
+    public void Euler_Round_Trip_Gives_The_Same_Rotation(float x, float y, float z)
+    {
+        Quaternion q = VectorMath.FromEuler(x, y, z);
+        Quaternion back = VectorMath.FromEuler(VectorMath.ToEuler(q));
+        Assert.True(VectorMath.Angle(q, back) < 0.01f);
+    }
+
+    [Fact]
+    public void LookAt_Points_Forward_At_The_Target_With_World_Up()
+    {
+        Engine engine = TestEngines.Create();
+        Transform t = engine.CreateObject("T").Transform;
+        t.Position = new Vector3(1, 1, 1);
+        t.LookAt(new Vector3(4, 1, 5));
+        AssertNear(Vector3.Normalize(new Vector3(3, 0, 4)), t.Forward);
+        AssertNear(Vector3.UnitY, t.Up);
+        AssertNear(Vector3.Normalize(new Vector3(4, 0, -3)), t.Right);
+    }
+
+    [Fact]
+    public void Translate_Moves_Along_Own_Axes_By_Default_And_World_Axes_On_Request()
+    {
+        Engine engine = TestEngines.Create();
+        Transform t = engine.CreateObject("T").Transform;
+        t.EulerAngles = new Vector3(0, 90, 0);
+        t.Translate(new Vector3(0, 0, 2));
+        AssertNear(new Vector3(2, 0, 0), t.Position);
+        t.Translate(new Vector3(0, 0, 2), Space.World);
+        AssertNear(new Vector3(2, 0, 2), t.Position);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 0f, 0f)]
+    [InlineData(0.5f, 0.7071068f, 0f, 0.7071068f)]
+    [InlineData(2f, 0f, 0f, 1f)]
+    [InlineData(-1f, 1f, 0f, 0f)]
+    public void Vector_Slerp_Turns_Along_The_Arc_With_The_Fraction_Clamped(float t, float x, float y, float z) =>
+        AssertNear(new Vector3(x, y, z), VectorMath.Slerp(Vector3.UnitX, Vector3.UnitZ, t));
+
+    [Fact]
+    public void Vector_Slerp_Changes_Length_Linearly()
+    {
+        Vector3 halfway = VectorMath.Slerp(Vector3.UnitX * 2, Vector3.UnitZ * 4, 0.5f);
+        Assert.Equal(3f, halfway.Length(), 4);
+    }
+
+    [Theory]
+    [InlineData(1e-5f, true)]
+    [InlineData(2e-5f, false)]
+    public void Equality_And_Normalisation_Rules_Hold_At_Their_Thresholds(float offset, bool isEqual)
+    {
+        Assert.Equal(isEqual, VectorMath.AreEqual(Vector3.One, Vector3.One + new Vector3(offset * 0.5f, 0, 0)));
+        Assert.Equal(isEqual ? Vector3.Zero : Vector3.UnitX, VectorMath.SafeNormalize(new Vector3(offset, 0, 0)));
+    }
+}

@@ -1,0 +1,52 @@
+using Perch.Persistence;
+using static Perch.Tests.Persistence.SaveFileFixtures;
+
+namespace Perch.Tests.Persistence;
+
+public class AtomicFileTests
+{
+    [Fact]
+    public void WriteAllBytes_CrashAfterTemporaryWrite_KeepsOldFileWhole()
+    {
+        using var folder = new ScratchFolder();
+        string path = folder.File("storage.dat");
+        File.WriteAllBytes(path, [1, 2, 3]);
+        byte[]? temporaryContent = null;
+
+        Assert.Throws<IOException>(() => AtomicFile.WriteAllBytes(path, [4, 5, 6, 7], temporaryPath =>
+        {
+            // The new bytes are on disk next to the target before anything is replaced.
+            Assert.Equal(folder.Path, Path.GetDirectoryName(temporaryPath));
+            temporaryContent = File.ReadAllBytes(temporaryPath);
+            throw new IOException("simulated crash");
+        }));
+
+        Assert.Equal([4, 5, 6, 7], temporaryContent);
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public void WriteAllBytes_OverStaleTemporaryFile_WritesOnlyNewContent()
+    {
+        using var folder = new ScratchFolder();
+        string path = folder.File("storage.dat");
+        File.WriteAllBytes(path + AtomicFile.TEMPORARY_SUFFIX, new byte[5000]);
+
+        AtomicFile.WriteAllBytes(path, [9, 8]);
+
+        Assert.Equal([9, 8], File.ReadAllBytes(path));
+        Assert.False(File.Exists(path + AtomicFile.TEMPORARY_SUFFIX));
+    }
+
+    [Fact]
+    public void WriteAllBytes_Replaces_ExistingFile()
+    {
+        using var folder = new ScratchFolder();
+        string path = folder.File("storage.dat");
+        File.WriteAllBytes(path, new byte[100]);
+
+        AtomicFile.WriteAllBytes(path, [1]);
+
+        Assert.Equal([1], File.ReadAllBytes(path));
+    }
+}

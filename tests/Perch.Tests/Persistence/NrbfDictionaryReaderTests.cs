@@ -1,0 +1,63 @@
+using Perch.Persistence;
+
+namespace Perch.Tests.Persistence;
+
+public class NrbfDictionaryReaderTests
+{
+    [Theory]
+    [InlineData(SaveFileFixtures.LEVEL5)]
+    [InlineData(SaveFileFixtures.LEVEL5_CLASSIC_RUNTIME)]
+    public void TryRead_ReferenceFile_Gives_Level5(string fixture)
+    {
+        bool read = NrbfDictionaryReader.TryRead(SaveFileFixtures.Read(fixture), out Dictionary<string, object?>? values, out string? problem);
+
+        Assert.True(read, problem);
+        Assert.Null(problem);
+        var entry = Assert.Single(values!);
+        Assert.Equal("Level", entry.Key);
+        Assert.Equal(5, Assert.IsType<int>(entry.Value));
+    }
+
+    [Fact]
+    public void TryRead_EmptyReferenceFile_Gives_EmptyDictionary()
+    {
+        bool read = NrbfDictionaryReader.TryRead(SaveFileFixtures.Read(SaveFileFixtures.EMPTY), out Dictionary<string, object?>? values, out string? problem);
+
+        Assert.True(read, problem);
+        Assert.Empty(values!);
+    }
+
+    [Fact]
+    public void TryRead_RoundTrips_EveryValueType_InOrder()
+    {
+        var written = new Dictionary<string, object?>
+        {
+            ["Level"] = 5, ["Negative"] = int.MinValue, ["Name"] = "héllo€", ["Blank"] = "", ["Big"] = long.MinValue,
+            ["On"] = true, ["Off"] = false, ["Half"] = 1.5f, ["Nan"] = float.NaN, ["Precise"] = Math.PI, ["Nothing"] = null,
+            [new string('k', 300)] = "long key",
+        };
+        written["Same"] = written.Keys.First();
+
+        bool read = NrbfDictionaryReader.TryRead(NrbfDictionaryWriter.Write(written), out Dictionary<string, object?>? values, out string? problem);
+
+        Assert.True(read, problem);
+        Assert.Equal(written.ToList(), values!.ToList());
+        Assert.All(written, pair => Assert.Equal(pair.Value?.GetType(), values![pair.Key]?.GetType()));
+    }
+
+    [Fact]
+    public void TryRead_Skips_EntryOfUnsupportedPrimitive_AndKeepsTheRest()
+    {
+        // The first pair's value becomes an Int16 (primitive type 7), the second pair stays an Int32.
+        byte[] two = NrbfDictionaryWriter.Write(new Dictionary<string, object?> { ["Odd"] = 1, ["Level"] = 5 });
+        int value = SaveFileFixtures.VALUE_OFFSET - 2;
+        Assert.Equal(new byte[] { 0x08, 0x08, 1, 0, 0, 0 }, two.AsSpan(value, 6).ToArray());
+        byte[] bytes = [.. two.AsSpan(0, value), 0x08, 0x07, 1, 0, .. two.AsSpan(value + 6)];
+
+        bool read = NrbfDictionaryReader.TryRead(bytes, out Dictionary<string, object?>? values, out string? problem);
+
+        Assert.True(read, problem);
+        Assert.Equal(5, Assert.Single(values!).Value);
+        Assert.Contains("'Odd' (Int16)", problem, StringComparison.Ordinal);
+    }
+}
