@@ -44,27 +44,26 @@ public sealed class SceneLoadingTests : IDisposable
     [Fact]
     public void LoadSceneAsync_IsNeverDone_InTheFrameItStarted_AndOnlyAfterCreation()
     {
-        var index = _content.AddScene("park", PARK);
+        // The first scene starts the second from its creation step, which runs inside frame stage 1.
+        var level = _content.AddScene("park", PARK);
+        var boot = _content.AddScene("boot", "{ \"objects\": [ { \"name\": \"Boot\", \"components\": [ { \"type\": \"ScnAsyncLoader\", \"buildIndex\": " + level + " } ] } ] }");
         var engine = _content.Engine;
-        engine.RunFrames(2);
-        SceneOperation? operation = null;
-        var probe = engine.CreateObject("starter").AddComponent<AsyncStarter>();
-        probe.Start = () => operation = engine.Scenes.LoadSceneAsync(index);
-        probe.Check = () => Assert.False(operation!.IsDone);
+        var bootLoad = engine.Scenes.LoadSceneAsync(boot);
+        Assert.False(bootLoad.IsDone);
 
-        engine.Loop.Tick();
-        Assert.NotNull(operation);
-        Assert.False(operation.IsDone);
+        _content.TickUntilDone(bootLoad);
+        var levelLoad = engine.FindFirst<ScnAsyncLoader>()!.Operation!;
+        Assert.False(levelLoad.IsDone);
         Assert.Null(engine.FindObject("Player"));
 
-        var frames = _content.TickUntilDone(operation);
+        var frames = _content.TickUntilDone(levelLoad);
 
         Assert.Equal(1, frames);
-        Assert.False(operation.HasFailed);
-        Assert.Equal(1f, operation.Progress);
+        Assert.False(levelLoad.HasFailed);
+        Assert.Equal(1f, levelLoad.Progress);
         Assert.NotNull(engine.FindObject("Player"));
         Assert.Contains("create player", SceneTrace.For(engine));
-        Assert.Same(operation.Scene, engine.Scenes.GetSceneByBuildIndex(index));
+        Assert.Same(levelLoad.Scene, engine.Scenes.GetSceneByBuildIndex(level));
     }
 
     [Fact]
@@ -172,22 +171,5 @@ public sealed class SceneLoadingTests : IDisposable
 
         Assert.NotSame(first.Roots[0], second.Roots[0]);
         Assert.Equal(2, scenes.LoadedSceneCount);
-    }
-
-    /// <summary>Starts a load from inside a frame callback and checks it right after.</summary>
-    private sealed class AsyncStarter : Component
-    {
-        public Action? Start;
-        public Action? Check;
-
-        protected internal override void OnFrame()
-        {
-            if (Start != null)
-            {
-                Start();
-                Start = null;
-                Check?.Invoke();
-            }
-        }
     }
 }

@@ -102,6 +102,22 @@ internal sealed class ScnTraceRecorder : Component
     protected internal override void OnStart() => SceneTrace.For(Engine).Add("start " + label);
 }
 
+/// <summary>Starts loading a scene asynchronously from its creation step.</summary>
+internal sealed class ScnAsyncLoader : Component
+{
+    [Designer] public int buildIndex;
+
+    public SceneOperation? Operation { get; private set; }
+
+    protected internal override void OnCreate()
+    {
+        Operation = Engine.Scenes.LoadSceneAsync(buildIndex);
+
+        // Let the worker finish now, so only the frame rule can keep the load from completing in this frame.
+        Assert.True(Engine.Scenes.WaitForParsing(TimeSpan.FromSeconds(10)));
+    }
+}
+
 /// <summary>Per-engine trace, so the process-wide hook cannot mix up tests running side by side.</summary>
 internal static class SceneTrace
 {
