@@ -1,3 +1,5 @@
+using Peckish.UI;
+
 using System.Collections;
 using Perch.Core;
 

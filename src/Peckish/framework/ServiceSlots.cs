@@ -1,3 +1,5 @@
+using Peckish.UI;
+
 namespace Peckish.Framework;
 
 /// <summary>

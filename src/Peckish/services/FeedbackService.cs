@@ -1,8 +1,10 @@
-using Peckish.Framework;
 using Perch.Core;
 using Perch.Platform;
 
 namespace Peckish.Services;
+
+// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
+using Peckish.Framework;
 
 /// <summary>The haptic feedback service: maps the game's kinds onto the platform's haptic player.</summary>
 public sealed class FeedbackService : Component, IFeedbackService
