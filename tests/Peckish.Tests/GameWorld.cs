@@ -23,6 +23,9 @@ internal sealed class GameWorld : IDisposable
 
     public GameWorld(bool withLevel = true)
     {
+        ServiceSlots.ResetForTests();
+        ServiceSlots.Game = Game;
+        ServiceSlots.Feedback = Feedback;
         Engine = new Engine(new EngineOptions { Device = new HeadlessDevice(0.02), LogSinks = [Log] });
         Engine.Scenes.CreateScene("Level");
         Physics = Engine.GetSystem<PhysicsSystem>();
@@ -40,6 +43,10 @@ internal sealed class GameWorld : IDisposable
     public MemoryLogSink Log { get; } = new();
 
     public LevelService? Level { get; }
+
+    public FakeGameService Game { get; } = new();
+
+    public FakeFeedbackService Feedback { get; } = new();
 
     public void Frames(int n) => Engine.RunFrames(n);
 

@@ -14,7 +14,7 @@ namespace Peckish.Framework;
 /// One per level scene; it writes the class-wide slot at creation, so each new level's service replaces the
 /// last one's. Main thread only.
 /// </remarks>
-public partial class LevelService : Component
+public partial class LevelService : Component, ILevelService
 {
     private readonly List<SceneObject> _targets = new();
     private readonly List<Transform> _candidates = new();
@@ -28,8 +28,12 @@ public partial class LevelService : Component
 
     private bool _isFilled;
 
-    /// <summary>The running level's service (the last one created).</summary>
-    public static LevelService? Instance { get; private set; }
+    /// <summary>The running level's service (the last one created); never cleared.</summary>
+    public static ILevelService? Instance
+    {
+        get => ServiceSlots.Level;
+        private set => ServiceSlots.Level = value;
+    }
 
     /// <summary>The player's confetti effect object; the player's statistics set it.</summary>
     public SceneObject? Confetti { get; set; }

@@ -112,7 +112,7 @@ public class Food : Component
     /// <inheritdoc />
     protected override void OnStart()
     {
-        LevelService.Instance?.AddTarget(SceneObject);
+        Framework.Services.Level.AddTarget(SceneObject);
         minSize = Transform.LocalScale;
         statePoints = FoodStages.PointsPerStage(maxHealth, states.Count);
         reloaded = true;
@@ -130,7 +130,7 @@ public class Food : Component
     }
 
     /// <inheritdoc />
-    protected override void OnDestroy() => LevelService.Instance?.RemoveTarget(SceneObject);
+    protected override void OnDestroy() => Framework.Services.Level.RemoveTarget(SceneObject);
 
     private bool ShowStage()
     {

@@ -116,7 +116,7 @@ public partial class Stats : Component
     /// <inheritdoc />
     protected override void OnStart()
     {
-        LevelService? level = LevelService.Instance;
+        ILevelService? level = LevelService.Instance;
         if (!IsPlayer)
         {
             level?.AddTarget(SceneObject);

@@ -23,6 +23,10 @@ public class CameraShake : Component
     [Designer]
     public float decreaseFactor = 1f;
 
+    /// <summary>Whether the shake runs from the start; scenes leave it off and let shake requests switch it on.</summary>
+    [Designer]
+    public bool startsEnabled = true;
+
     /// <summary>Local position of the shaken object recorded when this component was last enabled.</summary>
     public Vector3 originalPos;
 
@@ -32,6 +36,11 @@ public class CameraShake : Component
         if (!camTransform.IsAlive())
         {
             camTransform = Transform;
+        }
+
+        if (!startsEnabled)
+        {
+            Enabled = false;
         }
     }
 

@@ -98,6 +98,24 @@ public class ControllerTests
         Assert.False(pigeon.IKEnabled);
     }
 
+    [Fact]
+    public void Joystick_AtRest_LeavesThePlayerStill_WithRunOff()
+    {
+        using var world = new GameWorld();
+        world.Engine.CreateObject("Joystick").AddComponent<Perch.UI.Joystick>();
+        PlayerController player = world.Pigeon<PlayerController>("Pigeon", new Vector3(1f, 0f, 2f), "Player");
+        player.anim!.SetBool("Run", true);
+        Quaternion facing = player.pigeon!.Transform.Rotation;
+
+        world.Frames(10);
+
+        Assert.NotNull(player.joy);
+        Assert.Equal(Vector3.Zero, player.dir);
+        Assert.False(player.anim.GetBool("Run"));
+        Assert.Equal(new Vector3(1f, 0f, 2f), player.Transform.Position);
+        Assert.Equal(facing, player.pigeon.Transform.Rotation);
+    }
+
     [Theory]
     [InlineData(1f, 2)]
     [InlineData(8f, 9)]
