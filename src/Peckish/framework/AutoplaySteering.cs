@@ -8,7 +8,7 @@ namespace Peckish.Framework;
 
 /// <summary>
 /// The autoplay bot's hands in a level: it holds the arrow keys that point the player's joystick at the
-/// neck's chosen target (the closest food or enemy), and lets go while the neck is pecking, so the pigeon
+/// neck's chosen target (the closest food or enemy), and lets go while a strike runs, so the pigeon
 /// stands and eats or fights until the target is gone.
 /// </summary>
 /// <remarks>
@@ -48,7 +48,9 @@ public sealed class AutoplaySteering
         {
             TriggerCheck neck = player.trCh;
             SceneObject? target = neck.target;
-            bool isPecking = neck.isEating || player.isEating;
+            // Only a running strike holds the bird still; a contact that started no strike (food closer than
+            // the enemy touching the head) would otherwise leave it standing there being pecked.
+            bool isPecking = player.isEating;
             if (!isPecking && target.IsAlive())
             {
                 heading = target.Transform.Position - player.Transform.Position;

@@ -9,7 +9,7 @@ namespace Peckish.Tests.Content;
 public class LevelContentTests
 {
     [Theory]
-    [InlineData(4, 4, 0)]
+    [InlineData(4, 5, 0)]
     [InlineData(5, 6, 0)]
     [InlineData(6, 8, 0)]
     [InlineData(7, 4, 1)]
