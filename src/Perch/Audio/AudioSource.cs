@@ -108,6 +108,20 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>The name of the output group, looked up in the audio system's mixer (empty: outside the mixer).</summary>
+    public string OutputGroupName
+    {
+        get => _outputGroupName;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            _outputGroupName = value;
+            _outputGroup = null;
+            _resolvedFrom = null;
+            _isGroupSetInCode = false;
+        }
+    }
+
     /// <summary>True while the main sound or any one-shot is playing.</summary>
     public bool IsPlaying => _main.IsActive || ActiveOneShotCount > 0;
 
