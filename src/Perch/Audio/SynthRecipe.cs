@@ -11,6 +11,14 @@ internal sealed class SynthRecipe
 {
     private const int MAX_SECONDS = 60;
 
+    private static readonly string[] s_recipeKeys = ["comment", "sampleRate", "seconds", "peak", "volume", "seed", "layers"];
+
+    private static readonly string[] s_layerKeys =
+    [
+        "comment", "wave", "at", "seconds", "frequency", "toFrequency", "volume", "attack", "decay", "release", "lowpass",
+        "harmonics", "notes", "repeat", "every",
+    ];
+
     private static readonly JsonDocumentOptions s_options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     public int SampleRate { get; private init; } = 44100;
@@ -37,6 +45,8 @@ internal sealed class SynthRecipe
             {
                 throw new FormatException("a recipe is one JSON object");
             }
+
+            CheckKeys(root, s_recipeKeys, "the recipe");
 
             if (!root.TryGetProperty("layers", out JsonElement layerList) || layerList.ValueKind != JsonValueKind.Array || layerList.GetArrayLength() == 0)
             {
@@ -89,6 +99,7 @@ internal sealed class SynthRecipe
             throw new FormatException(where + " must be an object");
         }
 
+        CheckKeys(layer, s_layerKeys, where);
         SynthWave wave = ParseWave(layer, where);
         float seconds = Number(layer, "seconds", 0.1f, 0.001f, MAX_SECONDS, where);
         float frequency = Number(layer, "frequency", 440f, 1f, 20000f, where);
@@ -229,6 +240,18 @@ internal sealed class SynthRecipe
 
         int midi = (octave + 1) * 12 + semitone;
         return 440f * MathF.Pow(2f, (midi - 69) / 12f);
+    }
+
+    // A misspelt key would otherwise be silently ignored and the sound would be wrong without a word.
+    private static void CheckKeys(JsonElement owner, string[] known, string where)
+    {
+        foreach (JsonProperty property in owner.EnumerateObject())
+        {
+            if (Array.IndexOf(known, property.Name) < 0)
+            {
+                throw new FormatException(where + ": \"" + property.Name + "\" is not a recipe setting (" + string.Join(", ", known) + ")");
+            }
+        }
     }
 
     private static float Number(JsonElement owner, string key, float fallback, float min, float max, string where)

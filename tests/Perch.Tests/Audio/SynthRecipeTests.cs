@@ -126,6 +126,8 @@ public class SynthRecipeTests
     [InlineData("""{ "sampleRate": 100, "layers": [ { } ] }""", "\"sampleRate\"")]
     [InlineData("""{ "layers": [ { } ] """, "malformed JSON")]
     [InlineData("""[ ]""", "one JSON object")]
+    [InlineData("""{ "layers": [ { "frequncy": 300 } ] }""", "layer 1: \"frequncy\" is not a recipe setting")]
+    [InlineData("""{ "length": 2, "layers": [ { } ] }""", "the recipe: \"length\" is not a recipe setting")]
     public void A_Wrong_Recipe_Gives_No_Clip_And_Says_Where(string json, string expected)
     {
         Assert.Null(AudioClip.FromRecipe("bad", json, out string? problem));
