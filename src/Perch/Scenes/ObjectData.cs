@@ -37,6 +37,6 @@ internal sealed class ObjectData
 
     public required IReadOnlyList<ObjectData> Children { get; init; }
 
-    /// <summary>On a template instance: changes to objects inside the template, keyed by their path below its root.</summary>
+    /// <summary>On a template instance: changes to objects inside the template, each with the full path "Instance/Inside/Template".</summary>
     public required IReadOnlyList<ObjectData> ChildOverrides { get; init; }
 }

@@ -206,7 +206,7 @@ internal static class SceneFileReader
                     throw new SceneFormatException(path, objectPath + "/" + entry.Name, null, "name", "objects inside a template keep their names (references find them by name)");
                 }
 
-                overrideList.Add(ReadObject(path, objectPath, entry.Value, allowStructure: false, fixedPath: entry.Name));
+                overrideList.Add(ReadObject(path, objectPath, entry.Value, allowStructure: false, fixedPath: objectPath + "/" + entry.Name));
             }
         }
 
