@@ -27,6 +27,9 @@ public sealed class Engine : IDisposable
         }
 
         Device = options.Device ?? new HeadlessDevice();
+
+        // The device reports its own start-up problems (no audio device, missing fonts) through our log.
+        Device.AttachLog(Log);
         Random = new SeededRandom(options.Seed);
         ContentRoot = options.ContentRoot;
         Lifecycle = new Lifecycle(this);
