@@ -1,3 +1,7 @@
+using Perch.Audio;
+using Perch.Input;
+using Perch.Rendering;
+
 namespace Perch.Core;
 
 /// <summary>A device without a window: every frame lasts a fixed delta, nothing is drawn or heard.</summary>
@@ -26,6 +30,23 @@ public class HeadlessDevice : IDevice
 
     /// <inheritdoc />
     public bool ShouldClose { get; set; }
+
+    /// <inheritdoc />
+    public IRenderBackend Renderer { get; } = new HeadlessRenderBackend();
+
+    /// <inheritdoc />
+    public IAudioOutput Audio { get; } = new SilentAudioOutput();
+
+    /// <summary>Simulated devices for tests and bots: reports held keys, touches and pads at each poll (null: nothing attached).</summary>
+    public InputSnapshotFeeder? InputFeeder { get; set; }
+
+    /// <inheritdoc />
+    public virtual void PollInput(ref InputSnapshot snapshot)
+    {
+        snapshot.BeginUpdate();
+        InputFeeder?.Invoke(ref snapshot);
+        snapshot.EndUpdate();
+    }
 
     /// <inheritdoc />
     public virtual double BeginFrame(int targetFrameRate) => FrameDeltaSeconds;

@@ -1,3 +1,7 @@
+using Perch.Audio;
+using Perch.Input;
+using Perch.Rendering;
+
 namespace Perch.Core;
 
 /// <summary>
@@ -19,9 +23,23 @@ public interface IDevice : IDisposable
     /// <summary>True once the player asked to close the window.</summary>
     bool ShouldClose { get; }
 
+    /// <summary>Drawing: the frame's draw list, screenshots, meshes, textures and fonts.</summary>
+    IRenderBackend Renderer { get; }
+
+    /// <summary>Sound output (silent when there is no audio device).</summary>
+    IAudioOutput Audio { get; }
+
     /// <summary>Starts a frame and returns the real seconds since the previous one.</summary>
     double BeginFrame(int targetFrameRate);
 
+    /// <summary>Brings <paramref name="snapshot"/> up to date with this frame's touches, mouse, keys and gamepad.</summary>
+    void PollInput(ref InputSnapshot snapshot);
+
     /// <summary>Ends a frame (presents it, paces to the target rate).</summary>
     void EndFrame();
+
+    /// <summary>Gives the device the engine's log for its one-line reports (called once the engine exists).</summary>
+    void AttachLog(EngineLog log)
+    {
+    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Perch.Input;
 
 namespace Perch.Rendering;
 
@@ -17,21 +16,6 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     private int _nextMeshId = MeshHandle.LastPrimitiveId + 1;
     private int _nextTextureId = 1;
     private int _nextFontId = 1;
-
-    /// <summary>Creates a headless backend with a virtual screen of the given size (portrait by default).</summary>
-    public HeadlessRenderBackend(int screenWidth = 540, int screenHeight = 960)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(screenWidth);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(screenHeight);
-        ScreenWidth = screenWidth;
-        ScreenHeight = screenHeight;
-    }
-
-    /// <inheritdoc />
-    public int ScreenWidth { get; set; }
-
-    /// <inheritdoc />
-    public int ScreenHeight { get; set; }
 
     /// <summary>Number of frames presented so far.</summary>
     public int PresentCount { get; private set; }
@@ -126,13 +110,6 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     /// <inheritdoc />
     public Vector2 MeasureText(int fontId, ReadOnlySpan<char> text, float size) =>
         _fonts.TryGetValue(fontId, out FontMetrics? metrics) ? metrics.Measure(text, size) : Vector2.Zero;
-
-    /// <inheritdoc />
-    public void PollInput(ref InputSnapshot snapshot)
-    {
-        // Nothing is attached: held keys and touches are kept as they are, so tests and bots can drive
-        // the snapshot themselves between polls.
-    }
 
     // Hangul Jamo onwards, except the general punctuation and symbol blocks, are full-width in CJK fonts.
     private static bool IsWide(int codepoint) =>

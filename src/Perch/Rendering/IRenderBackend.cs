@@ -1,10 +1,10 @@
 using System.Numerics;
-using Perch.Input;
 
 namespace Perch.Rendering;
 
 /// <summary>
-/// What Perch asks of a drawing device: the screen, the frame's draw list, GPU resources, and input.
+/// What Perch asks of a drawing device: the frame's draw list, screenshots, and GPU resources (meshes,
+/// textures, render textures, font atlases). The screen size lives on <see cref="Perch.Core.IDevice"/>.
 /// </summary>
 /// <remarks>
 /// All members are called from the main thread. Ids handed out stay valid until destroyed or until the
@@ -13,12 +13,6 @@ namespace Perch.Rendering;
 /// </remarks>
 public interface IRenderBackend
 {
-    /// <summary>Width of the drawable screen in pixels.</summary>
-    int ScreenWidth { get; }
-
-    /// <summary>Height of the drawable screen in pixels.</summary>
-    int ScreenHeight { get; }
-
     /// <summary>Draws the frame: target-texture cameras, then screen cameras, then the UI. At most once per frame.</summary>
     void Present(RenderFrame frame);
 
@@ -51,7 +45,4 @@ public interface IRenderBackend
 
     /// <summary>Size of <paramref name="text"/> drawn with a loaded font at <paramref name="size"/> pixels (zero for an unknown font).</summary>
     Vector2 MeasureText(int fontId, ReadOnlySpan<char> text, float size);
-
-    /// <summary>Brings <paramref name="snapshot"/> up to date with this frame's touches, mouse, keys and gamepad.</summary>
-    void PollInput(ref InputSnapshot snapshot);
 }

@@ -1,0 +1,331 @@
+using System.Numerics;
+using Perch.Rendering;
+using Raylib_cs;
+using static Perch.Raylib.RaylibConvert;
+using PerchColor = Perch.Rendering.Color;
+
+namespace Perch.Raylib;
+
+// Inside this namespace a bare "Raylib" would name the namespace itself.
+using Raylib = Raylib_cs.Raylib;
+
+/// <summary>Drawing one <see cref="RenderFrame"/>: cameras into textures, cameras onto the screen, then the UI.</summary>
+public sealed partial class RaylibDevice
+{
+    // rlgl's cull-face modes.
+    private const int CULL_FRONT = 0;
+    private const int CULL_BACK = 1;
+
+    private static readonly PerchColor ShadowColor = new(0.12f, 0.16f, 0.22f);
+
+    private int[] _cameraOrder = new int[8];
+    private int _locLightDir;
+    private int _locLightColor;
+    private int _locAmbient;
+    private int _locViewPos;
+    private int _locFogColor;
+    private int _locFogRange;
+    private int _locUnlit;
+    private float _currentUnlit = -1f;
+
+    /// <inheritdoc />
+    public void Present(RenderFrame frame)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        RenderList<CameraView> cameras = frame.Cameras;
+
+        // Offscreen cameras first: their textures may be shown by the screen cameras or the UI this frame.
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            ref CameraView view = ref cameras[i];
+            if (view.TargetTextureId != 0 && _renderTextures.TryGetValue(view.TargetTextureId, out RenderTexture2D target))
+            {
+                Raylib.BeginTextureMode(target);
+                Raylib.ClearBackground(ToRaylib(view.ClearColor));
+                Draw3D(frame, ref view, target.Texture.Width, target.Texture.Height);
+                Raylib.EndTextureMode();
+            }
+        }
+
+        if (!_isFrameOpen)
+        {
+            Raylib.BeginDrawing();
+            _isFrameOpen = true;
+        }
+
+        int screenCount = SortScreenCameras(cameras);
+        Raylib.ClearBackground(ToRaylib(screenCount > 0 ? cameras[_cameraOrder[0]].ClearColor : frame.BackgroundColor));
+        int width = ScreenWidth;
+        int height = ScreenHeight;
+        for (int i = 0; i < screenCount; i++)
+        {
+            Draw3D(frame, ref cameras[_cameraOrder[i]], width, height);
+        }
+
+        DrawUI(frame.UI, height);
+    }
+
+    // Screen cameras by increasing depth (insertion sort: there are one or two).
+    private int SortScreenCameras(RenderList<CameraView> cameras)
+    {
+        if (_cameraOrder.Length < cameras.Count)
+        {
+            _cameraOrder = new int[cameras.Count * 2];
+        }
+
+        int count = 0;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].TargetTextureId != 0)
+            {
+                continue;
+            }
+
+            int at = count++;
+            while (at > 0 && cameras[_cameraOrder[at - 1]].Depth > cameras[i].Depth)
+            {
+                _cameraOrder[at] = _cameraOrder[at - 1];
+                at--;
+            }
+
+            _cameraOrder[at] = i;
+        }
+
+        return count;
+    }
+
+    private void Draw3D(RenderFrame frame, ref CameraView view, int width, int height)
+    {
+        var camera = new Camera3D
+        {
+            Position = ToGl(view.Position),
+            Target = ToGl(view.Position + view.Forward),
+            Up = ToGl(view.Up),
+            FovY = view.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        Raylib.BeginMode3D(camera);
+
+        // BeginMode3D uses fixed clip distances; replace its projection with the camera's own near and far.
+        float near = MathF.Max(view.NearClip, 0.001f);
+        float far = MathF.Max(view.FarClip, near + 0.01f);
+        double top = near * Math.Tan(view.FieldOfView * 0.5 * Math.PI / 180.0);
+        double right = top * width / Math.Max(height, 1);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Frustum(-right, right, -top, top, near, far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+
+        SetLightUniforms(frame.Light, view.Position);
+        Rlgl.SetCullFace(CULL_FRONT);
+        uint mask = view.CullingMask;
+
+        RenderList<MeshDraw> meshes = frame.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            ref MeshDraw draw = ref meshes[i];
+            if (draw.Color.A >= 0.999f && IsInMask(mask, draw.Layer))
+            {
+                DrawMeshItem(ref draw);
+            }
+        }
+
+        // Shadows and see-through meshes test depth but do not write it, so they never hide what is behind.
+        Rlgl.DisableDepthMask();
+        DrawShadows(frame.Shadows, mask);
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            ref MeshDraw draw = ref meshes[i];
+            if (draw.Color.A < 0.999f && IsInMask(mask, draw.Layer))
+            {
+                DrawMeshItem(ref draw);
+            }
+        }
+
+        Rlgl.SetCullFace(CULL_BACK);
+        if (view.DrawsParticles)
+        {
+            DrawParticles(frame.Particles, camera);
+        }
+
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+    }
+
+    private static bool IsInMask(uint mask, int layer) => (mask & (1u << (layer & 31))) != 0;
+
+    private unsafe void DrawMeshItem(ref MeshDraw draw)
+    {
+        Mesh mesh;
+        if (draw.Mesh.IsPrimitive && draw.Mesh.Id < PRIMITIVE_COUNT)
+        {
+            mesh = _primitives[draw.Mesh.Id];
+        }
+        else if (!_meshes.TryGetValue(draw.Mesh.Id, out mesh))
+        {
+            return;
+        }
+
+        MaterialMap* albedo = &_litMaterial.Maps[(int)MaterialMapIndex.Albedo];
+        albedo->Color = ToRaylib(draw.Color);
+        albedo->Texture = draw.TextureId != 0 && TryGetTexture(draw.TextureId, out Texture2D texture, out _) ? texture : _whiteTexture;
+        float unlit = draw.IsUnlit ? 1f : 0f;
+        if (unlit != _currentUnlit)
+        {
+            Raylib.SetShaderValue(_litShader, _locUnlit, unlit, ShaderUniformDataType.Float);
+            _currentUnlit = unlit;
+        }
+
+        Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Transpose(draw.World * Mirror));
+    }
+
+    private unsafe void DrawShadows(RenderList<BlobShadow> shadows, uint mask)
+    {
+        Mesh plane = _primitives[(int)PrimitiveShape.Plane];
+        MaterialMap* albedo = &_shadowMaterial.Maps[(int)MaterialMapIndex.Albedo];
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            ref BlobShadow shadow = ref shadows[i];
+            if (shadow.Radius <= 0f || shadow.Opacity <= 0f || !IsInMask(mask, shadow.Layer))
+            {
+                continue;
+            }
+
+            // The plane primitive is 10 units wide; lift the disc a little so it never fights the ground.
+            float scale = shadow.Radius * 2f / 10f;
+            Matrix4x4 world = Matrix4x4.CreateScale(scale, 1f, scale) * Matrix4x4.CreateTranslation(shadow.Position + new Vector3(0, 0.01f, 0));
+            albedo->Color = ToRaylib(ShadowColor.WithAlpha(Math.Clamp(shadow.Opacity, 0f, 1f)));
+            Raylib.DrawMesh(plane, _shadowMaterial, Matrix4x4.Transpose(world * Mirror));
+        }
+    }
+
+    private void DrawParticles(RenderList<ParticleBillboard> particles, Camera3D camera)
+    {
+        for (int i = 0; i < particles.Count; i++)
+        {
+            ref ParticleBillboard p = ref particles[i];
+            if (p.Size <= 0f)
+            {
+                continue;
+            }
+
+            Texture2D texture = p.TextureId != 0 && TryGetTexture(p.TextureId, out Texture2D t, out _) ? t : _particleTexture;
+            Raylib.DrawBillboard(camera, texture, ToGl(p.Position), p.Size, ToRaylib(p.Color));
+        }
+
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void SetLightUniforms(in LightSettings light, Vector3 eye)
+    {
+        Vector3 direction = light.Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(light.Direction) : -Vector3.UnitY;
+        Raylib.SetShaderValue(_litShader, _locLightDir, ToGl(direction), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_litShader, _locLightColor, Rgb(light.Color) * light.Intensity, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_litShader, _locAmbient, Rgb(light.Ambient), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_litShader, _locViewPos, ToGl(eye), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_litShader, _locFogColor, Rgb(light.FogColor), ShaderUniformDataType.Vec3);
+        Vector2 fogRange = light.IsFogEnabled ? new Vector2(light.FogStart, light.FogEnd) : Vector2.Zero;
+        Raylib.SetShaderValue(_litShader, _locFogRange, fogRange, ShaderUniformDataType.Vec2);
+    }
+
+    private void CacheShaderLocations()
+    {
+        _locLightDir = Raylib.GetShaderLocation(_litShader, "lightDir");
+        _locLightColor = Raylib.GetShaderLocation(_litShader, "lightColor");
+        _locAmbient = Raylib.GetShaderLocation(_litShader, "ambientColor");
+        _locViewPos = Raylib.GetShaderLocation(_litShader, "viewPos");
+        _locFogColor = Raylib.GetShaderLocation(_litShader, "fogColor");
+        _locFogRange = Raylib.GetShaderLocation(_litShader, "fogRange");
+        _locUnlit = Raylib.GetShaderLocation(_litShader, "unlit");
+    }
+
+    // UI commands are in pixels from the lower-left corner; raylib draws from the top-left.
+    private void DrawUI(UIDrawList ui, int screenHeight)
+    {
+        bool isClipping = false;
+        PixelRect clip = default;
+        RenderList<UIDrawCommand> commands = ui.Commands;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            ref UIDrawCommand c = ref commands[i];
+            if (c.HasClip != isClipping || (c.HasClip && c.ClipRect != clip))
+            {
+                if (isClipping)
+                {
+                    Raylib.EndScissorMode();
+                }
+
+                isClipping = c.HasClip;
+                clip = c.ClipRect;
+                if (isClipping)
+                {
+                    Raylib.BeginScissorMode((int)clip.X, (int)(screenHeight - clip.YMax), (int)clip.Width, (int)clip.Height);
+                }
+            }
+
+            PixelRect r = c.Rect;
+            var rect = new Rectangle(r.X, screenHeight - r.YMax, r.Width, r.Height);
+            switch (c.Kind)
+            {
+                case UIDrawKind.Rectangle:
+                    Raylib.DrawRectangleRec(rect, ToRaylib(c.Color));
+                    break;
+                case UIDrawKind.RoundedRectangle:
+                    DrawRounded(rect, c.CornerRadius, c.Color);
+                    break;
+                case UIDrawKind.Image:
+                    DrawImage(ref c, rect);
+                    break;
+                case UIDrawKind.Text:
+                    if (c.Text != null && _fonts.TryGetValue(c.FontId, out RaylibFontAtlas? atlas))
+                    {
+                        atlas.Draw(c.Text, new Vector2(rect.X, rect.Y), c.FontSize, ToRaylib(c.Color));
+                    }
+
+                    break;
+            }
+        }
+
+        if (isClipping)
+        {
+            Raylib.EndScissorMode();
+        }
+    }
+
+    private static void DrawRounded(Rectangle rect, float radius, PerchColor color)
+    {
+        float shortSide = MathF.Min(rect.Width, rect.Height);
+        if (radius <= 0f || shortSide <= 0f)
+        {
+            Raylib.DrawRectangleRec(rect, ToRaylib(color));
+            return;
+        }
+
+        float roundness = MathF.Min(1f, 2f * radius / shortSide);
+        int segments = Math.Clamp((int)(radius / 2f), 6, 24);
+        Raylib.DrawRectangleRounded(rect, roundness, segments, ToRaylib(color));
+    }
+
+    private void DrawImage(ref UIDrawCommand c, Rectangle rect)
+    {
+        if (!TryGetTexture(c.TextureId, out Texture2D texture, out bool isFlipped))
+        {
+            return;
+        }
+
+        PixelRect uv = c.SourceUv;
+        if (uv.Width == 0f && uv.Height == 0f)
+        {
+            uv = new PixelRect(0, 0, 1, 1);
+        }
+
+        // Perch's v runs up from the bottom of the image; raylib's rows run down from the top, except in
+        // render textures, which are stored bottom row first.
+        float sourceY = isFlipped ? uv.Y * texture.Height : (1f - uv.YMax) * texture.Height;
+        float sourceHeight = uv.Height * texture.Height;
+        var source = new Rectangle(uv.X * texture.Width, sourceY, uv.Width * texture.Width, isFlipped ? -sourceHeight : sourceHeight);
+        var half = new Vector2(rect.Width * 0.5f, rect.Height * 0.5f);
+        var target = new Rectangle(rect.X + half.X, rect.Y + half.Y, rect.Width, rect.Height);
+        Raylib.DrawTexturePro(texture, source, target, half, c.RotationDegrees, ToRaylib(c.Color));
+    }
+}

@@ -1,0 +1,302 @@
+using System.Numerics;
+using Perch.Core;
+using Perch.Rendering;
+using Raylib_cs;
+
+namespace Perch.Raylib;
+
+// Inside this namespace a bare "Raylib" would name the namespace itself.
+using Raylib = Raylib_cs.Raylib;
+
+/// <summary>GPU resources: shaders, meshes, textures, render textures and font atlases.</summary>
+public sealed partial class RaylibDevice
+{
+    private const int PRIMITIVE_COUNT = (int)PrimitiveShape.Quad + 1;
+
+    private readonly Mesh[] _primitives = new Mesh[PRIMITIVE_COUNT];
+    private readonly Dictionary<int, Mesh> _meshes = new();
+    private readonly Dictionary<int, Texture2D> _textures = new();
+    private readonly Dictionary<int, RenderTexture2D> _renderTextures = new();
+    private readonly Dictionary<int, RaylibFontAtlas> _fonts = new();
+    private Shader _litShader;
+    private Shader _shadowShader;
+    private Material _litMaterial;
+    private Material _shadowMaterial;
+    private Texture2D _whiteTexture;
+    private Texture2D _particleTexture;
+    private int _nextMeshId = MeshHandle.LastPrimitiveId + 1;
+    private int _nextTextureId = 1;
+    private int _nextFontId = 1;
+
+    /// <inheritdoc />
+    public MeshHandle CreateMesh(MeshData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var id = new MeshHandle(_nextMeshId++);
+        _meshes[id.Id] = UploadMesh(data);
+        return id;
+    }
+
+    /// <inheritdoc />
+    public void DestroyMesh(MeshHandle mesh)
+    {
+        if (_meshes.Remove(mesh.Id, out Mesh m))
+        {
+            Raylib.UnloadMesh(m);
+        }
+    }
+
+    /// <inheritdoc />
+    public TextureInfo LoadTexture(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (!File.Exists(path))
+        {
+            WriteLog(LogLevel.Warning, "RENDER: texture file not found: " + path);
+            return default;
+        }
+
+        Texture2D texture = Raylib.LoadTexture(path);
+        if (!Raylib.IsTextureValid(texture))
+        {
+            WriteLog(LogLevel.Warning, "RENDER: could not load the texture " + path + ".");
+            return default;
+        }
+
+        return AddTexture(texture);
+    }
+
+    /// <inheritdoc />
+    public unsafe TextureInfo CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        if (rgba.Length != width * height * 4)
+        {
+            throw new ArgumentException("Expected width × height × 4 bytes.", nameof(rgba));
+        }
+
+        fixed (byte* pixels = rgba)
+        {
+            var image = new Image
+            {
+                Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Texture2D texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return AddTexture(texture);
+        }
+    }
+
+    /// <inheritdoc />
+    public TextureInfo CreateRenderTexture(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        RenderTexture2D target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        int id = _nextTextureId++;
+        _renderTextures[id] = target;
+        return new TextureInfo(id, width, height);
+    }
+
+    /// <inheritdoc />
+    public void DestroyTexture(int textureId)
+    {
+        if (_textures.Remove(textureId, out Texture2D texture))
+        {
+            Raylib.UnloadTexture(texture);
+        }
+        else if (_renderTextures.Remove(textureId, out RenderTexture2D target))
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
+    /// <inheritdoc />
+    public FontMetrics? LoadFont(IReadOnlyList<string> ttfPaths, int baseSize, int[] codepoints)
+    {
+        ArgumentNullException.ThrowIfNull(ttfPaths);
+        ArgumentNullException.ThrowIfNull(codepoints);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(baseSize);
+        int id = _nextFontId;
+        RaylibFontAtlas? atlas = RaylibFontAtlas.Load(id, ttfPaths, baseSize, codepoints, WriteLog);
+        if (atlas == null)
+        {
+            return null;
+        }
+
+        _nextFontId++;
+        _fonts[id] = atlas;
+        return atlas.Metrics;
+    }
+
+    /// <inheritdoc />
+    public Vector2 MeasureText(int fontId, ReadOnlySpan<char> text, float size) =>
+        _fonts.TryGetValue(fontId, out RaylibFontAtlas? atlas) ? atlas.Metrics.Measure(text, size) : Vector2.Zero;
+
+    private TextureInfo AddTexture(Texture2D texture)
+    {
+        int id = _nextTextureId++;
+        _textures[id] = texture;
+        return new TextureInfo(id, texture.Width, texture.Height);
+    }
+
+    // The texture behind an id, and whether it is a render texture (stored upside down).
+    private bool TryGetTexture(int id, out Texture2D texture, out bool isFlipped)
+    {
+        if (_textures.TryGetValue(id, out texture))
+        {
+            isFlipped = false;
+            return true;
+        }
+
+        if (_renderTextures.TryGetValue(id, out RenderTexture2D target))
+        {
+            texture = target.Texture;
+            isFlipped = true;
+            return true;
+        }
+
+        isFlipped = false;
+        return false;
+    }
+
+    private void LoadRenderResources()
+    {
+        string vertex = ShaderSource.Read("lit.vs");
+        _litShader = Raylib.LoadShaderFromMemory(vertex, ShaderSource.Read("lit.fs"));
+        _shadowShader = Raylib.LoadShaderFromMemory(vertex, ShaderSource.Read("shadow.fs"));
+        if (!Raylib.IsShaderValid(_litShader) || !Raylib.IsShaderValid(_shadowShader))
+        {
+            WriteLog(LogLevel.Error, "RENDER: the lit shader did not compile; meshes draw with raylib's default shader.");
+        }
+
+        _litMaterial = Raylib.LoadMaterialDefault();
+        _shadowMaterial = Raylib.LoadMaterialDefault();
+        SetMaterialShader(ref _litMaterial, _litShader);
+        SetMaterialShader(ref _shadowMaterial, _shadowShader);
+        CacheShaderLocations();
+
+        _whiteTexture = new Texture2D
+        {
+            Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        _particleTexture = CreateSoftDiscTexture(64);
+
+        for (int shape = 1; shape < PRIMITIVE_COUNT; shape++)
+        {
+            _primitives[shape] = UploadMesh(PrimitiveMeshBuilder.Build((PrimitiveShape)shape));
+        }
+    }
+
+    private static void SetMaterialShader(ref Material material, Shader shader)
+    {
+        if (Raylib.IsShaderValid(shader))
+        {
+            material.Shader = shader;
+        }
+    }
+
+    private void UnloadRenderResources()
+    {
+        foreach (RaylibFontAtlas font in _fonts.Values)
+        {
+            font.Unload();
+        }
+
+        foreach (Texture2D texture in _textures.Values)
+        {
+            Raylib.UnloadTexture(texture);
+        }
+
+        foreach (RenderTexture2D target in _renderTextures.Values)
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+
+        foreach (Mesh mesh in _meshes.Values)
+        {
+            Raylib.UnloadMesh(mesh);
+        }
+
+        for (int shape = 1; shape < PRIMITIVE_COUNT; shape++)
+        {
+            Raylib.UnloadMesh(_primitives[shape]);
+        }
+
+        Raylib.UnloadTexture(_particleTexture);
+
+        // UnloadMaterial would also free the shared default texture's maps; unload only the shaders.
+        Raylib.UnloadShader(_litShader);
+        Raylib.UnloadShader(_shadowShader);
+    }
+
+    // A white disc whose alpha falls off smoothly to the rim: the default particle sprite.
+    private unsafe Texture2D CreateSoftDiscTexture(int size)
+    {
+        var pixels = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f;
+                float dy = (y + 0.5f) / size * 2f - 1f;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float t = Math.Clamp((1f - r) / 0.45f, 0f, 1f);
+                float alpha = t * t * (3f - 2f * t);
+                int i = (y * size + x) * 4;
+                pixels[i] = 255;
+                pixels[i + 1] = 255;
+                pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)(alpha * 255f);
+            }
+        }
+
+        fixed (byte* data = pixels)
+        {
+            var image = new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Texture2D texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return texture;
+        }
+    }
+
+    // Copies the arrays into raylib-owned memory (UnloadMesh frees it). Texture v is flipped because
+    // raylib's images start at the top row while Perch's v = 0 is the bottom of the image.
+    private static unsafe Mesh UploadMesh(MeshData data)
+    {
+        int vertexCount = data.Positions.Length;
+        var mesh = new Mesh
+        {
+            VertexCount = vertexCount,
+            TriangleCount = data.TriangleCount,
+            Vertices = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
+            TexCoords = (float*)Raylib.MemAlloc((uint)(vertexCount * 2 * sizeof(float))),
+            Indices = (ushort*)Raylib.MemAlloc((uint)(data.Indices.Length * sizeof(ushort))),
+        };
+        for (int i = 0; i < vertexCount; i++)
+        {
+            Vector3 p = data.Positions[i];
+            Vector3 n = data.Normals[i];
+            Vector2 uv = data.Uvs[i];
+            mesh.Vertices[i * 3] = p.X;
+            mesh.Vertices[i * 3 + 1] = p.Y;
+            mesh.Vertices[i * 3 + 2] = p.Z;
+            mesh.Normals[i * 3] = n.X;
+            mesh.Normals[i * 3 + 1] = n.Y;
+            mesh.Normals[i * 3 + 2] = n.Z;
+            mesh.TexCoords[i * 2] = uv.X;
+            mesh.TexCoords[i * 2 + 1] = 1f - uv.Y;
+        }
+
+        for (int i = 0; i < data.Indices.Length; i++)
+        {
+            mesh.Indices[i] = (ushort)data.Indices[i];
+        }
+
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+}

@@ -1,0 +1,23 @@
+namespace Perch.Raylib;
+
+/// <summary>How the desktop window is opened.</summary>
+public sealed class RaylibDeviceOptions
+{
+    /// <summary>Window width in pixels (portrait by default).</summary>
+    public int Width { get; init; } = 540;
+
+    /// <summary>Window height in pixels.</summary>
+    public int Height { get; init; } = 960;
+
+    /// <summary>Window title.</summary>
+    public string Title { get; init; } = "Peckish";
+
+    /// <summary>True to start in borderless fullscreen.</summary>
+    public bool IsFullscreen { get; init; }
+
+    /// <summary>True to ask for 4x multisampling.</summary>
+    public bool IsMultisampled { get; init; } = true;
+
+    /// <summary>True to open the audio device (false runs silent without trying).</summary>
+    public bool IsAudioEnabled { get; init; } = true;
+}
