@@ -1,3 +1,5 @@
+using Perch.Core;
+
 namespace Peckish.Desktop;
 
 internal static class Program
@@ -19,6 +21,22 @@ internal static class Program
             return 0;
         }
 
-        return 0;
+        return DesktopRunner.Run(options, CreateGame);
+    }
+
+    private static Engine CreateGame(EngineOptions engineOptions, DesktopOptions options)
+    {
+        var engine = new Engine(engineOptions);
+        int start = options.Scene ?? 0;
+        if (engine.Scenes.CanLoad(start))
+        {
+            engine.Scenes.LoadScene(start);
+        }
+        else
+        {
+            engine.Log.Error("SCENES: build index " + start + " is not in the build (" + engine.Scenes.SceneCountInBuild + " scenes).");
+        }
+
+        return engine;
     }
 }
