@@ -34,8 +34,8 @@ public struct LightSettings
     {
         Direction = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f)),
         Color = new Color(1f, 0.97f, 0.9f),
-        Intensity = 0.75f,
-        Ambient = new Color(0.48f, 0.52f, 0.6f),
+        Intensity = 0.6f,
+        Ambient = new Color(0.44f, 0.47f, 0.55f),
         IsFogEnabled = false,
         FogColor = new Color(0.75f, 0.87f, 0.97f),
         FogStart = 30f,

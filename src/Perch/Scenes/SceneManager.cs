@@ -2,21 +2,49 @@ using Perch.Core;
 
 namespace Perch.Scenes;
 
-/// <summary>Scenes by build index: loading, unloading and the active scene.</summary>
-/// <remarks>Main thread only; asynchronous loads parse on a worker thread and are brought in by the frame loop.</remarks>
+/// <summary>
+/// Scenes by build index: the build list from content/project.json, synchronous and asynchronous additive
+/// loads, asynchronous unloads, the active scene, and the designer assets (<see cref="Resources"/>).
+/// </summary>
+/// <remarks>
+/// <para>Main thread only. Asynchronous loads read and check their file on a worker thread; the frame loop
+/// creates their objects at the start of a later frame (never the frame the load began in) and only then
+/// reports them done. Unloads destroy the scene's objects at the end of the frame and then report done.</para>
+/// <para>A scene file with a problem is reported in one log line naming file, object, component and field; it
+/// loads nothing and the game goes on. See content/README.md for the file format.</para>
+/// </remarks>
 public sealed partial class SceneManager
 {
     private readonly Engine _engine;
     private readonly List<Scene> _loaded = new();
+    private readonly Lazy<ProjectSettings> _settings;
     private Scene? _active;
+    private bool _hasLoadedFirstScene;
 
     internal SceneManager(Engine engine)
     {
         _engine = engine;
         PrototypeScene = new Scene("(prototypes)", -1, string.Empty);
+        _settings = new Lazy<ProjectSettings>(LoadSettings, LazyThreadSafetyMode.ExecutionAndPublication);
+        Resources = new Resources(engine, () => _settings.Value);
     }
 
+    /// <summary>Raised after a scene from the build has loaded: its objects exist and ran their creation calls.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>The project settings (content/project.json under the content root; defaults when there is none).</summary>
+    /// <exception cref="InvalidDataException">On first use, when the settings file is broken.</exception>
+    public ProjectSettings Settings => _settings.Value;
+
+    /// <summary>Data assets, text files and templates by path, cached for this engine.</summary>
+    public Resources Resources { get; }
+
+    /// <summary>Number of scenes in the build list.</summary>
+    public int SceneCountInBuild => Settings.BuildList.Count;
+
     /// <summary>The scene that receives objects created at run time.</summary>
+    /// <remarks>The first scene loaded from the build becomes active unless one was set; with none at all an
+    /// empty "Untitled" scene is made on first use.</remarks>
     public Scene ActiveScene
     {
         get
@@ -40,6 +68,20 @@ public sealed partial class SceneManager
     /// <summary>A loaded scene by position in load order.</summary>
     public Scene GetLoadedScene(int index) => _loaded[index];
 
+    /// <summary>The first loaded scene with this build index, or null.</summary>
+    public Scene? GetSceneByBuildIndex(int buildIndex)
+    {
+        for (int i = 0; i < _loaded.Count; i++)
+        {
+            if (_loaded[i].BuildIndex == buildIndex && buildIndex >= 0)
+            {
+                return _loaded[i];
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Makes a loaded scene the one that receives run-time objects.</summary>
     public void SetActiveScene(Scene scene)
     {
@@ -61,13 +103,130 @@ public sealed partial class SceneManager
         return scene;
     }
 
+    /// <summary>Whether <paramref name="buildIndex"/> names a scene of the build list.</summary>
+    public bool CanLoad(int buildIndex) => buildIndex >= 0 && buildIndex < SceneCountInBuild;
+
+    /// <summary>
+    /// Loads a scene of the build next to the loaded ones; its objects exist and ran their creation calls when
+    /// this returns. Returns null (and logs why) when the index is outside the build or the file has a problem.
+    /// </summary>
+    public Scene? LoadScene(int buildIndex)
+    {
+        if (!CanLoad(buildIndex))
+        {
+            _engine.Log.Error(OutsideBuild(buildIndex));
+            return null;
+        }
+
+        string path = Settings.BuildList[buildIndex];
+        CompiledFile compiled;
+        try
+        {
+            compiled = ReadAndCompile(path);
+        }
+        catch (SceneFormatException e)
+        {
+            _engine.Log.Error(e.Message);
+            return null;
+        }
+
+        return BringIn(buildIndex, path, compiled);
+    }
+
     /// <summary>Frame stage 1: bring in asynchronous loads whose files were parsed.</summary>
     internal void ProcessFinishedLoads()
     {
+        if (_pendingLoads.Count > 0)
+        {
+            FinishLoads();
+        }
     }
 
     /// <summary>Frame stage 10: finish unloads whose objects were destroyed.</summary>
     internal void ProcessUnloads()
     {
+        if (_pendingUnloads.Count > 0)
+        {
+            FinishUnloads();
+        }
     }
+
+    /// <summary>Reads, parses and checks a scene file; safe on any thread.</summary>
+    /// <exception cref="SceneFormatException">The file is missing or has a problem.</exception>
+    private CompiledFile ReadAndCompile(string path)
+    {
+        string full = ContentPath.Resolve(_engine, path, out string? problem)
+            ?? throw new SceneFormatException(path, problem!);
+        string text;
+        try
+        {
+            text = File.ReadAllText(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneFormatException(path, e is FileNotFoundException or DirectoryNotFoundException
+                ? "the scene file does not exist"
+                : "the scene file cannot be read: " + e.Message);
+        }
+
+        SceneData data = SceneFileReader.ReadScene(path, text);
+        return SceneCompiler.Compile(Resources, Settings, data, isTemplate: false);
+    }
+
+    /// <summary>Creates a compiled scene's objects, then lets them come alive; main thread.</summary>
+    private Scene? BringIn(int buildIndex, string path, CompiledFile compiled)
+    {
+        var scene = new Scene(System.IO.Path.GetFileNameWithoutExtension(path), buildIndex, path);
+        List<SceneObject> roots;
+        try
+        {
+            roots = SceneBuilder.BuildFile(_engine, scene, compiled, null);
+        }
+        catch (Exception e)
+        {
+            // A component constructor or property setter threw: nothing of the scene may stay behind.
+            _engine.Log.Exception(e, "SCENES: " + path + " could not be built");
+            var leftovers = new List<SceneObject>(scene.Roots);
+            foreach (SceneObject leftover in leftovers)
+            {
+                _engine.Destroy(leftover);
+            }
+
+            return null;
+        }
+
+        scene.IsLoaded = true;
+        _loaded.Add(scene);
+        _active ??= scene;
+        foreach (SceneObject root in roots)
+        {
+            _engine.ResumeBuiltObject(root);
+        }
+
+        try
+        {
+            SceneLoaded?.Invoke(scene);
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Exception(e, "SceneLoaded handler");
+        }
+
+        if (!_hasLoadedFirstScene)
+        {
+            _hasLoadedFirstScene = true;
+            AfterFirstSceneLoadHooks.Run(_engine);
+        }
+
+        return scene;
+    }
+
+    private ProjectSettings LoadSettings()
+    {
+        string? full = ContentPath.Resolve(_engine, ProjectSettings.FILE_PATH, out _);
+        return full != null && File.Exists(full) ? ProjectSettings.Load(full) : ProjectSettings.Default;
+    }
+
+    private string OutsideBuild(int buildIndex) =>
+        "SCENES: build index " + buildIndex + " is not in the build (it has " + SceneCountInBuild + " scenes).";
 }

@@ -2,8 +2,14 @@ using Perch.Core;
 
 namespace Perch.Scenes;
 
-/// <summary>A stored object tree for instantiation (a template file, or a tree built in code).</summary>
-/// <remarks>Each engine keeps its own never-activated prototype of the tree, which instantiation copies.</remarks>
+/// <summary>A stored object tree for instantiation: a template file, or a tree built in code.</summary>
+/// <remarks>
+/// <para>Templates from files are parsed and checked once per engine and cached by path (see
+/// <see cref="Resources"/>); get them from a <see cref="Template"/> field, <see cref="Resources.LoadTemplate"/> or
+/// <see cref="Resources.Load{T}"/>. <see cref="Engine.Instantiate(Template, Transform?)"/> makes instances.</para>
+/// <para>Each engine keeps its own never-activated prototype of the tree, which instantiation copies. Main thread
+/// only, except that a file template's plan is immutable and may be read anywhere.</para>
+/// </remarks>
 public sealed class Template
 {
     private readonly Func<Engine, Scene, SceneObject> _build;
@@ -16,8 +22,29 @@ public sealed class Template
         _build = build;
     }
 
+    /// <summary>Creates a template from a compiled template file.</summary>
+    internal Template(CompiledFile file)
+        : this(Path.GetFileNameWithoutExtension(file.Path), (engine, scene) => BuildFromFile(engine, scene, file, null))
+    {
+        File = file;
+        SourcePath = file.Path;
+    }
+
     /// <summary>The template's name (its file name without extension).</summary>
     public string Name { get; }
+
+    /// <summary>The content path of the template file, or null for a tree built in code.</summary>
+    public string? SourcePath { get; }
+
+    /// <summary>The compiled file, for templates that came from one.</summary>
+    internal CompiledFile? File { get; }
+
+    /// <summary>
+    /// Builds a fresh, suspended copy of the tree in <paramref name="scene"/> (under <paramref name="parent"/>)
+    /// and returns its root. Nothing has run yet; resume it with the engine to bring it alive.
+    /// </summary>
+    internal SceneObject Build(Engine engine, Scene scene, Transform? parent) =>
+        File != null ? BuildFromFile(engine, scene, File, parent) : ObjectCloner.CloneSuspended(engine, GetPrototype(engine), scene);
 
     /// <summary>The engine's prototype of this tree, built on first use.</summary>
     internal SceneObject GetPrototype(Engine engine)
@@ -31,4 +58,10 @@ public sealed class Template
         _prototypes[engine] = prototype;
         return prototype;
     }
+
+    /// <inheritdoc />
+    public override string ToString() => Name;
+
+    private static SceneObject BuildFromFile(Engine engine, Scene scene, CompiledFile file, Transform? parent) =>
+        SceneBuilder.BuildFile(engine, scene, file, parent)[0];
 }

@@ -1,0 +1,31 @@
+namespace Peckish.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed class DesktopOptions
+{
+    public string? DataDir { get; set; }
+
+    public bool Headless { get; set; }
+
+    /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
+    public int Frames { get; set; }
+
+    public bool Autoplay { get; set; }
+
+    /// <summary>Build index to start in, skipping the boot scene; null starts from boot.</summary>
+    public int? Scene { get; set; }
+
+    public int? Seed { get; set; }
+
+    public string? ScreenshotPath { get; set; }
+
+    public string? LogPath { get; set; }
+
+    public int WindowWidth { get; set; } = 540;
+
+    public int WindowHeight { get; set; } = 960;
+
+    public bool Fullscreen { get; set; }
+
+    public bool ShowHelp { get; set; }
+}

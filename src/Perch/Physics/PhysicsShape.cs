@@ -1,0 +1,222 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Perch.Physics;
+
+/// <summary>A box, sphere or capsule on a <see cref="PhysicsBody"/>: solid (takes part in contacts) or a trigger.</summary>
+/// <remarks>
+/// A solid shape is part of its body's compound. A trigger never gets contacts, never pushes and adds no mass;
+/// it reports the solid shapes overlapping it after every step as <see cref="TriggerEvent"/>s. Main thread only;
+/// change it between steps, never from inside a filter.
+/// </remarks>
+public sealed class PhysicsShape
+{
+    private const float MIN_EXTENT = 1e-4f;
+
+    private ShapeGeometry _geometry;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private bool _isTrigger;
+    private int _layer;
+    private bool _isEnabled = true;
+
+    // The shape in the physics library while this shape is simulated; rebuilt whenever its size or pose changes.
+    internal RigidBodyShape? JitterShape;
+
+    // Triggers live on a body of their own that follows the owner, so they add no mass and make no contacts.
+    internal RigidBody? TriggerBody;
+
+    // Shapes overlapping this trigger after the last step, and the scratch set for the current one.
+    internal HashSet<PhysicsShape>? Inside;
+    internal HashSet<PhysicsShape>? Now;
+
+    internal PhysicsShape(PhysicsBody body, in ShapeGeometry geometry, bool isTrigger, int layer)
+    {
+        Body = body;
+        _geometry = geometry;
+        _isTrigger = isTrigger;
+        _layer = layer;
+    }
+
+    /// <summary>The body this shape belongs to.</summary>
+    public PhysicsBody Body { get; }
+
+    /// <summary>Game data for this shape (the engine puts its collider component here).</summary>
+    public object? Owner { get; set; }
+
+    /// <summary>Size and centre offset; setting it rebuilds the shape and, when solid, the body's mass distribution.</summary>
+    public ShapeGeometry Geometry
+    {
+        get => _geometry;
+        set
+        {
+            Validate(value);
+            _geometry = value;
+            Body.RebuildShape(this);
+        }
+    }
+
+    /// <summary>Position of the shape's local origin in the body's frame.</summary>
+    public Vector3 LocalPosition => _localPosition;
+
+    /// <summary>Rotation of the shape's local frame relative to the body.</summary>
+    public Quaternion LocalRotation => _localRotation;
+
+    /// <summary>Whether this shape only reports overlaps instead of colliding.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (value == _isTrigger)
+            {
+                return;
+            }
+
+            bool wasIn = IsSimulated;
+            if (wasIn)
+            {
+                Body.DetachShape(this);
+            }
+
+            _isTrigger = value;
+            if (wasIn)
+            {
+                Body.AttachShape(this);
+            }
+        }
+    }
+
+    /// <summary>Layer 0..31; the world's <see cref="LayerCollisionMatrix"/> decides what it meets.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            LayerCollisionMatrix.CheckLayer(value, nameof(value));
+            if (value == _layer)
+            {
+                return;
+            }
+
+            _layer = value;
+            Body.OnShapeLayerChanged(this);
+        }
+    }
+
+    /// <summary>Whether the shape takes part in the simulation; off, it leaves every trigger once and meets nothing.</summary>
+    public bool IsEnabled
+    {
+        get => _isEnabled;
+        set
+        {
+            if (value == _isEnabled)
+            {
+                return;
+            }
+
+            _isEnabled = value;
+            if (Body.IsSimulated && !Body.IsDestroyed)
+            {
+                if (value)
+                {
+                    Body.AttachShape(this);
+                }
+                else
+                {
+                    Body.DetachShape(this);
+                }
+            }
+        }
+    }
+
+    /// <summary>Whether the shape is in the simulation right now (its body is, and it is enabled).</summary>
+    public bool IsSimulated => JitterShape != null;
+
+    /// <summary>Places the shape's local frame in the body's frame; rebuilds the shape.</summary>
+    public void SetLocalPose(Vector3 localPosition, Quaternion localRotation)
+    {
+        if (localPosition == _localPosition && localRotation == _localRotation)
+        {
+            return;
+        }
+
+        _localPosition = localPosition;
+        _localRotation = Quaternion.Normalize(localRotation);
+        Body.RebuildShape(this);
+    }
+
+    internal static void Validate(in ShapeGeometry geometry)
+    {
+        switch (geometry.Kind)
+        {
+            case ShapeKind.Box:
+                if (!(geometry.Size.X >= 0f && geometry.Size.Y >= 0f && geometry.Size.Z >= 0f))
+                {
+                    throw new ArgumentOutOfRangeException(nameof(geometry), "A box size cannot be negative.");
+                }
+
+                break;
+            case ShapeKind.Sphere:
+            case ShapeKind.Capsule:
+                if (!(geometry.Radius >= 0f) || !(geometry.Height >= 0f))
+                {
+                    throw new ArgumentOutOfRangeException(nameof(geometry), "A radius or height cannot be negative.");
+                }
+
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(geometry), "Unknown shape kind.");
+        }
+    }
+
+    // Builds the library shape with the centre offset, capsule axis and local pose folded in, so the body
+    // (or the trigger body) can sit exactly at the owner's pose.
+    internal RigidBodyShape BuildJitterShape()
+    {
+        RigidBodyShape core;
+        Quaternion axis = Quaternion.Identity;
+        switch (_geometry.Kind)
+        {
+            case ShapeKind.Box:
+                core = new BoxShape(
+                    MathF.Max(_geometry.Size.X, MIN_EXTENT),
+                    MathF.Max(_geometry.Size.Y, MIN_EXTENT),
+                    MathF.Max(_geometry.Size.Z, MIN_EXTENT));
+                break;
+            case ShapeKind.Sphere:
+                core = new SphereShape(MathF.Max(_geometry.Radius, MIN_EXTENT));
+                break;
+            default:
+                float radius = MathF.Max(_geometry.Radius, MIN_EXTENT);
+                float length = _geometry.Height - 2f * radius;
+                core = length > MIN_EXTENT ? new CapsuleShape(radius, length) : new SphereShape(radius);
+                axis = _geometry.Direction switch
+                {
+                    CapsuleDirection.XAxis => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
+                    CapsuleDirection.ZAxis => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+                    _ => Quaternion.Identity,
+                };
+                break;
+        }
+
+        Vector3 offset = _localPosition + Vector3.Transform(_geometry.Center, _localRotation);
+        Quaternion rotation = _localRotation * axis;
+        bool rotated = MathF.Abs(MathF.Abs(rotation.W) - 1f) > 1e-7f;
+        if (offset == Vector3.Zero && !rotated)
+        {
+            return core;
+        }
+
+        JMatrix linear = rotated ? JMatrix.CreateFromQuaternion(rotation) : JMatrix.Identity;
+        return new TransformedShape(core, offset, linear);
+    }
+
+    internal void SetLocalPoseSilently(Vector3 localPosition, Quaternion localRotation)
+    {
+        _localPosition = localPosition;
+        _localRotation = Quaternion.Normalize(localRotation);
+    }
+}

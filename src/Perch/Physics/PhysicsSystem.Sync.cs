@@ -1,0 +1,129 @@
+using System.Numerics;
+using Perch.Core;
+
+namespace Perch.Physics;
+
+public sealed partial class PhysicsSystem
+{
+    // Below this a collider's pose inside its body counts as unchanged (no shape rebuild).
+    private const float POSE_TOLERANCE = 1e-5f;
+
+    private void PushTransforms(float stepSeconds)
+    {
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            PushRigidbody(_rigidbodies[i]);
+        }
+
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            PushCollider(_colliders[i]);
+        }
+    }
+
+    private void PushRigidbody(Rigidbody rigidbody)
+    {
+        PhysicsBody? body = rigidbody.Body;
+        if (body == null)
+        {
+            return;
+        }
+
+        Transform t = rigidbody.Transform;
+        if (rigidbody.HasMoveRequest)
+        {
+            rigidbody.HasMoveRequest = false;
+            body.MoveTo(rigidbody.MovePositionTarget, rigidbody.MoveRotationTarget);
+        }
+        else if (t.Version != rigidbody.SyncedVersion)
+        {
+            // Code moved the transform since the last step: carry the body there so contacts resolve on the way.
+            Vector3 position = t.Position;
+            if (Vector3.DistanceSquared(position, body.Position) > TeleportDistance * TeleportDistance)
+            {
+                body.Teleport(position, t.Rotation);
+            }
+            else
+            {
+                body.MoveTo(position, t.Rotation);
+            }
+        }
+
+        rigidbody.SyncedVersion = t.Version;
+    }
+
+    private static void PushCollider(Collider collider)
+    {
+        PhysicsShape? shape = collider.Shape;
+        if (shape == null)
+        {
+            return;
+        }
+
+        SceneObject owner = collider.SceneObject;
+        if (owner.Layer != shape.Layer)
+        {
+            shape.Layer = owner.Layer;
+        }
+
+        Transform t = collider.Transform;
+        if (t.Version == collider.SyncedVersion)
+        {
+            return;
+        }
+
+        collider.SyncedVersion = t.Version;
+        Vector3 scale = t.LossyScale;
+        if (!VectorMath.AreEqual(scale, collider.SyncedScale))
+        {
+            collider.SyncedScale = scale;
+            shape.Geometry = collider.GeometryFor(scale);
+        }
+
+        if (collider.StaticBody != null)
+        {
+            collider.StaticBody.Teleport(t.Position, t.Rotation);
+            return;
+        }
+
+        Rigidbody? rigidbody = collider.Attached;
+        if (rigidbody == null || rigidbody.SceneObject == owner)
+        {
+            return;
+        }
+
+        // A child collider moved relative to its body (say a neck bent by IK): refit it in the body's frame.
+        (Vector3 localPosition, Quaternion localRotation) = LocalPose(rigidbody.Transform, t);
+        if (Vector3.DistanceSquared(localPosition, shape.LocalPosition) > POSE_TOLERANCE * POSE_TOLERANCE
+            || MathF.Abs(Quaternion.Dot(localRotation, shape.LocalRotation)) < 1f - POSE_TOLERANCE)
+        {
+            shape.SetLocalPose(localPosition, localRotation);
+        }
+    }
+
+    private static void PullBodies(List<Rigidbody> rigidbodies)
+    {
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            Rigidbody rigidbody = rigidbodies[i];
+            PhysicsBody? body = rigidbody.Body;
+            if (body == null || body.IsSleeping)
+            {
+                continue;
+            }
+
+            Transform t = rigidbody.Transform;
+            t.SetPositionAndRotation(body.Position, body.Rotation);
+            rigidbody.SyncedVersion = t.Version;
+
+            // Children moved with the body, not relative to it: nothing to refit.
+            List<Collider> colliders = rigidbody.Colliders;
+            for (int c = 0; c < colliders.Count; c++)
+            {
+                colliders[c].SyncedVersion = colliders[c].Transform.Version;
+            }
+        }
+    }
+
+    private void PullBodies() => PullBodies(_rigidbodies);
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace Perch.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private const float MIN_DRIVE_SPEED_SQUARED = 1e-12f;
+
+    /// <summary>Advances the world by <paramref name="dt"/> seconds and fills <see cref="TriggerEvents"/>.</summary>
+    /// <remarks>
+    /// Order: drag factors for this step length, drives (kinematic and code-moved dynamic bodies), one-step
+    /// forces as impulses, one single-threaded library step, drive velocities taken back out, trigger pass.
+    /// Single-threaded on purpose: below a few hundred awake bodies it is faster, and it keeps filters simple.
+    /// </remarks>
+    public void Step(float dt)
+    {
+        ObjectDisposedException.ThrowIf(_isDisposed, this);
+        if (!(dt > 0f) || float.IsInfinity(dt))
+        {
+            throw new ArgumentOutOfRangeException(nameof(dt), dt, "The step must be a positive number of seconds.");
+        }
+
+        if (dt != DampingStep || _layersChanged)
+        {
+            RefreshAllBodies(dt);
+        }
+
+        ApplyDrives(dt);
+        ApplyForces(dt);
+        Jitter.Step(dt, multiThread: false);
+        RemoveDriveVelocities();
+        UpdateTriggers();
+    }
+
+    private void RefreshAllBodies(float dt)
+    {
+        DampingStep = dt;
+        bool clearContacts = _layersChanged;
+        _layersChanged = false;
+        for (int i = 0; i < _simulated.Count; i++)
+        {
+            PhysicsBody body = _simulated[i];
+            body.ApplyDamping();
+            if (clearContacts && body.Jitter != null)
+            {
+                // Contacts made under the old matrix would otherwise keep holding bodies together.
+                body.Jitter.ClearContactCache();
+                body.Jitter.SetActivationState(true);
+            }
+        }
+    }
+
+    private void ApplyDrives(float dt)
+    {
+        // A kinematic body keeps its velocity, so one that is not driven again this step must be stopped.
+        for (int i = 0; i < _drivenLastStep.Count; i++)
+        {
+            PhysicsBody body = _drivenLastStep[i];
+            RigidBody? jitter = body.Jitter;
+            if (jitter != null && !body.HasDrive && body.Kind == BodyKind.Kinematic)
+            {
+                jitter.Velocity = Vector3.Zero;
+                jitter.AngularVelocity = Vector3.Zero;
+            }
+        }
+
+        _drivenLastStep.Clear();
+        for (int i = 0; i < _driveQueue.Count; i++)
+        {
+            PhysicsBody body = _driveQueue[i];
+            RigidBody? jitter = body.Jitter;
+            if (!body.HasDrive || jitter == null)
+            {
+                continue;
+            }
+
+            body.HasDrive = false;
+            Vector3 linear = (body.DrivePosition - (Vector3)jitter.Position) / dt;
+            Vector3 angular = AngularVelocityTowards(jitter.Orientation, body.DriveRotation, dt);
+            if (body.Kind == BodyKind.Kinematic)
+            {
+                jitter.Velocity = linear;
+                jitter.AngularVelocity = angular;
+                body.DriveLinear = Vector3.Zero;
+                body.DriveAngular = Vector3.Zero;
+            }
+            else if (body.Kind == BodyKind.Dynamic)
+            {
+                if (linear.LengthSquared() < MIN_DRIVE_SPEED_SQUARED && angular.LengthSquared() < MIN_DRIVE_SPEED_SQUARED)
+                {
+                    // Asked to stay where it is: leave its own motion (and its sleep) alone.
+                    continue;
+                }
+
+                // The drive rides on top of the body's own velocity for this one step, so the solver stops it
+                // at walls like any other motion; it is taken back out after the step.
+                Vector3 own = jitter.Velocity;
+                body.VelocityBeforeDrive = own;
+                body.DriveLinear = linear;
+                body.DriveAngular = angular;
+                jitter.Velocity = own + linear;
+                jitter.AngularVelocity = (Vector3)jitter.AngularVelocity + angular;
+                jitter.SetActivationState(true);
+
+                // Code moves characters in big per-step hops; without sweeping they would sink into a wall
+                // by most of a hop before the contact is found.
+                jitter.EnableCcd = true;
+            }
+
+            _drivenLastStep.Add(body);
+        }
+
+        _driveQueue.Clear();
+    }
+
+    private void ApplyForces(float dt)
+    {
+        for (int i = 0; i < _forceQueue.Count; i++)
+        {
+            PhysicsBody body = _forceQueue[i];
+            RigidBody? jitter = body.Jitter;
+            if (body.HasPendingForce && jitter != null && body.Kind == BodyKind.Dynamic)
+            {
+                // The library's own forces land one step late; an impulse of F·dt acts in exactly this step.
+                jitter.ApplyImpulse(body.PendingForce * dt);
+            }
+
+            body.HasPendingForce = false;
+            body.PendingForce = Vector3.Zero;
+        }
+
+        _forceQueue.Clear();
+    }
+
+    private void RemoveDriveVelocities()
+    {
+        for (int i = 0; i < _drivenLastStep.Count; i++)
+        {
+            PhysicsBody body = _drivenLastStep[i];
+            RigidBody? jitter = body.Jitter;
+            if (jitter == null || body.Kind != BodyKind.Dynamic)
+            {
+                continue;
+            }
+
+            Vector3 drive = body.DriveLinear;
+            Vector3 rest = (Vector3)jitter.Velocity - drive;
+            float driveSpeed = drive.Length();
+            if (driveSpeed > 0f)
+            {
+                // Whatever a wall took off the drive must not come back as a bounce away from the wall:
+                // along the drive the body keeps at most the backward speed it had of its own.
+                Vector3 along = drive / driveSpeed;
+                float restAlong = Vector3.Dot(rest, along);
+                float floor = MathF.Min(Vector3.Dot(body.VelocityBeforeDrive, along), 0f);
+                if (restAlong < floor)
+                {
+                    rest += along * (floor - restAlong);
+                }
+            }
+
+            jitter.Velocity = rest;
+            jitter.AngularVelocity = (Vector3)jitter.AngularVelocity - body.DriveAngular;
+            body.DriveLinear = Vector3.Zero;
+            body.DriveAngular = Vector3.Zero;
+        }
+    }
+
+    // World-frame angular velocity that turns `from` into `to` in one step of dt.
+    private static Vector3 AngularVelocityTowards(Quaternion from, Quaternion to, float dt)
+    {
+        Quaternion delta = to * Quaternion.Inverse(from);
+        if (delta.W < 0f)
+        {
+            delta = Quaternion.Negate(delta);
+        }
+
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        float sine = axis.Length();
+        return sine > 1e-7f ? axis / sine * (2f * MathF.Atan2(sine, delta.W) / dt) : Vector3.Zero;
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+
+namespace Perch.Physics;
+
+/// <summary>The engine's physics layer: bodies, shapes, layers, one fixed step, trigger reports and ray casts.</summary>
+/// <remarks>
+/// The only type (with its helpers in this folder) that talks to the physics library. Everything runs on the
+/// main thread: create, change and destroy bodies between steps, never from another thread. A steady step
+/// allocates nothing. Dispose it with the scene or engine that owns it.
+/// </remarks>
+public sealed partial class PhysicsWorld : IDisposable
+{
+    private const float DEFAULT_STEP = 0.02f;
+
+    private readonly List<PhysicsBody> _simulated = new(256);
+    private readonly List<PhysicsBody> _driveQueue = new(64);
+    private readonly List<PhysicsBody> _drivenLastStep = new(64);
+    private readonly List<PhysicsBody> _forceQueue = new(64);
+    private readonly LayerFilter _filter;
+    private bool _layersChanged;
+    private bool _isDisposed;
+
+    /// <summary>Creates an empty world with gravity (0, −9.81, 0) and every layer pair colliding.</summary>
+    public PhysicsWorld()
+    {
+        Jitter = new World();
+        Layers = new LayerCollisionMatrix();
+        Layers.Changed += OnLayersChanged;
+        _filter = new LayerFilter(Layers);
+        Jitter.BroadPhaseFilter = _filter;
+        _rayPre = RayPreFilter;
+        _rayPost = RayPostFilter;
+    }
+
+    /// <summary>Which layers collide (and which solid shapes each trigger reports).</summary>
+    public LayerCollisionMatrix Layers { get; }
+
+    /// <summary>Gravity in metres per second squared.</summary>
+    public Vector3 Gravity
+    {
+        get => Jitter.Gravity;
+        set => Jitter.Gravity = value;
+    }
+
+    /// <summary>Whether ray casts hit trigger shapes unless told otherwise; on by default.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Number of bodies in the simulation.</summary>
+    public int SimulatedBodyCount => _simulated.Count;
+
+    internal World Jitter { get; }
+
+    // Step length the drag factors were last computed for.
+    internal float DampingStep { get; private set; } = DEFAULT_STEP;
+
+    /// <summary>Creates a body at a pose; add shapes to it with <see cref="PhysicsBody.AddShape"/>.</summary>
+    public PhysicsBody CreateBody(BodyKind kind, Vector3 position, Quaternion rotation)
+    {
+        ObjectDisposedException.ThrowIf(_isDisposed, this);
+        return new PhysicsBody(this, kind, position, rotation);
+    }
+
+    /// <summary>Creates a body at a position with no rotation.</summary>
+    public PhysicsBody CreateBody(BodyKind kind, Vector3 position) => CreateBody(kind, position, Quaternion.Identity);
+
+    /// <summary>Removes a body and its shapes for good; triggers it was inside report one leave at the next step.</summary>
+    public void DestroyBody(PhysicsBody body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (body.World != this)
+        {
+            throw new ArgumentException("The body belongs to another world.", nameof(body));
+        }
+
+        if (!body.IsDestroyed)
+        {
+            body.MarkDestroyed();
+        }
+    }
+
+    /// <summary>Frees the library's buffers; the world cannot be used afterwards.</summary>
+    public void Dispose()
+    {
+        if (_isDisposed)
+        {
+            return;
+        }
+
+        _isDisposed = true;
+        Layers.Changed -= OnLayersChanged;
+        Jitter.Dispose();
+    }
+
+    internal void RegisterSimulated(PhysicsBody body)
+    {
+        body.WorldIndex = _simulated.Count;
+        _simulated.Add(body);
+    }
+
+    internal void UnregisterSimulated(PhysicsBody body)
+    {
+        int index = body.WorldIndex;
+        int last = _simulated.Count - 1;
+        if (index < 0 || index > last)
+        {
+            return;
+        }
+
+        PhysicsBody moved = _simulated[last];
+        _simulated[index] = moved;
+        moved.WorldIndex = index;
+        _simulated.RemoveAt(last);
+        body.WorldIndex = -1;
+    }
+
+    internal void QueueDrive(PhysicsBody body) => _driveQueue.Add(body);
+
+    internal void QueueForce(PhysicsBody body) => _forceQueue.Add(body);
+
+    internal static PhysicsShape? ShapeOf(RigidBody? body, Jitter2.Collision.Shapes.RigidBodyShape shape) => body?.Tag switch
+    {
+        PhysicsShape trigger => trigger,
+        PhysicsBody owner => owner.FindSolid(shape),
+        _ => null,
+    };
+
+    private void OnLayersChanged() => _layersChanged = true;
+}

@@ -1,0 +1,55 @@
+namespace Perch.Rendering;
+
+/// <summary>
+/// Per-renderer overrides of material properties (named textures), so renderers that share a look can
+/// still differ. Read a renderer's block with <see cref="MeshRenderer.GetPropertyBlock"/>, change it, and
+/// write it back with <see cref="MeshRenderer.SetPropertyBlock"/>.
+/// </summary>
+/// <remarks>
+/// The lit shader samples one texture: the one named <see cref="MainTextureName"/>, which overrides the
+/// renderer's own texture. Other names are kept for the game's own use. Reusing one block between frames
+/// allocates nothing once its names are known.
+/// </remarks>
+public sealed class MaterialPropertyBlock
+{
+    /// <summary>The property the lit shader draws with.</summary>
+    public const string MainTextureName = "_MainTex";
+
+    private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
+
+    /// <summary>True when the block holds no property.</summary>
+    public bool IsEmpty => _textures.Count == 0;
+
+    /// <summary>Sets (or with null, clears the value of) a named texture.</summary>
+    public void SetTexture(string name, Texture? texture)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        _textures[name] = texture;
+    }
+
+    /// <summary>The named texture, or null.</summary>
+    public Texture? GetTexture(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return _textures.TryGetValue(name, out Texture? t) ? t : null;
+    }
+
+    /// <summary>Removes every property.</summary>
+    public void Clear() => _textures.Clear();
+
+    /// <summary>Makes this block an exact copy of <paramref name="other"/>.</summary>
+    public void CopyFrom(MaterialPropertyBlock other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (ReferenceEquals(other, this))
+        {
+            return;
+        }
+
+        _textures.Clear();
+        foreach (KeyValuePair<string, Texture?> pair in other._textures)
+        {
+            _textures[pair.Key] = pair.Value;
+        }
+    }
+}

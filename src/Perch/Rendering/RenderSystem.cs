@@ -1,0 +1,139 @@
+using Perch.Core;
+
+namespace Perch.Rendering;
+
+/// <summary>
+/// Builds the frame's draw list in the render stage from every enabled camera, light and mesh renderer plus
+/// the registered contributors (particles, UI), and presents it through the device's renderer.
+/// </summary>
+/// <remarks>
+/// Made on first use by <see cref="Engine.GetSystem{T}"/>; components register themselves while enabled.
+/// One <see cref="RenderFrame"/> is reused, so a steady frame allocates nothing. Main thread only.
+/// </remarks>
+public sealed class RenderSystem : EngineSystem
+{
+    private readonly List<Camera> _cameras = new(4);
+    private readonly List<Camera> _requestedRenders = new(4);
+    private readonly List<DirectionalLight> _lights = new(2);
+    private readonly List<MeshRenderer> _renderers = new(256);
+    private readonly List<IRenderContributor> _contributors = new(8);
+
+    /// <summary>The draw list presented last (and refilled every render stage).</summary>
+    public RenderFrame Frame { get; } = new();
+
+    /// <summary>The device's renderer.</summary>
+    public IRenderBackend Backend => Engine.Device.Renderer;
+
+    /// <summary>Number of enabled mesh renderers.</summary>
+    public int RendererCount => _renderers.Count;
+
+    /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (int i = 0; i < _cameras.Count; i++)
+            {
+                if (_cameras[i].CompareTag(Camera.MAIN_CAMERA_TAG))
+                {
+                    return _cameras[i];
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>Adds a contributor called every render stage; adding one twice has no effect.</summary>
+    public void AddContributor(IRenderContributor contributor)
+    {
+        ArgumentNullException.ThrowIfNull(contributor);
+        if (!_contributors.Contains(contributor))
+        {
+            _contributors.Add(contributor);
+        }
+    }
+
+    /// <summary>Removes a contributor.</summary>
+    public void RemoveContributor(IRenderContributor contributor)
+    {
+        ArgumentNullException.ThrowIfNull(contributor);
+        _contributors.Remove(contributor);
+    }
+
+    /// <summary>Fills <see cref="Frame"/> from the scene without presenting it (the render stage calls this, then presents).</summary>
+    public void BuildFrame()
+    {
+        RenderFrame frame = Frame;
+        frame.Clear();
+        if (_lights.Count > 0)
+        {
+            _lights[0].FillSettings(ref frame.Light);
+        }
+
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            AddCameraView(frame, _cameras[i]);
+        }
+
+        for (int i = 0; i < _requestedRenders.Count; i++)
+        {
+            Camera camera = _requestedRenders[i];
+            if (camera.IsAlive() && !_cameras.Contains(camera))
+            {
+                AddCameraView(frame, camera);
+            }
+        }
+
+        _requestedRenders.Clear();
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            _renderers[i].Contribute(frame);
+        }
+
+        for (int i = 0; i < _contributors.Count; i++)
+        {
+            try
+            {
+                _contributors[i].Contribute(frame);
+            }
+            catch (Exception e)
+            {
+                Engine.Log.Exception(e, "RENDER: contributor " + _contributors[i].GetType().Name);
+            }
+        }
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnRender()
+    {
+        BuildFrame();
+        Backend.Present(Frame);
+    }
+
+    internal void AddCamera(Camera camera) => _cameras.Add(camera);
+
+    internal void RemoveCamera(Camera camera) => _cameras.Remove(camera);
+
+    internal void RequestRender(Camera camera)
+    {
+        if (!_requestedRenders.Contains(camera))
+        {
+            _requestedRenders.Add(camera);
+        }
+    }
+
+    internal void AddLight(DirectionalLight light) => _lights.Add(light);
+
+    internal void RemoveLight(DirectionalLight light) => _lights.Remove(light);
+
+    internal void AddRenderer(MeshRenderer renderer) => _renderers.Add(renderer);
+
+    internal void RemoveRenderer(MeshRenderer renderer) => _renderers.Remove(renderer);
+
+    private void AddCameraView(RenderFrame frame, Camera camera)
+    {
+        camera.TargetTexture?.Create(Backend);
+        camera.FillView(ref frame.Cameras.Add());
+    }
+}

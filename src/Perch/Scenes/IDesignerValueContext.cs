@@ -1,0 +1,13 @@
+namespace Perch.Scenes;
+
+/// <summary>What a value reader needs from whoever is loading: references and assets.</summary>
+internal interface IDesignerValueContext
+{
+    /// <summary>A reference to a scene object, transform or component written as <paramref name="text"/>.</summary>
+    /// <exception cref="DesignerValueException">The reference is malformed or names nothing.</exception>
+    ValuePlan Reference(string text, Type fieldType);
+
+    /// <summary>An asset (template or data asset) at a content path, loaded now.</summary>
+    /// <exception cref="DesignerValueException">The path is bad or the asset does not load.</exception>
+    object Asset(string path, Type fieldType);
+}

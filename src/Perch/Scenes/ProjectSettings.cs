@@ -1,0 +1,381 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Perch.Scenes;
+
+/// <summary>
+/// The project settings from content/project.json: build list, tags, layers and their collision matrix,
+/// physics step, window defaults, and free-form navigation and mixer sections.
+/// </summary>
+/// <remarks>
+/// Read once when the engine starts; immutable afterwards, so any thread may read it. A broken file is
+/// a broken build, so loading throws <see cref="InvalidDataException"/> with the key that is wrong.
+/// </remarks>
+public sealed class ProjectSettings
+{
+    /// <summary>Number of layers; layer numbers run 0..31.</summary>
+    public const int LAYER_COUNT = 32;
+
+    /// <summary>Content path of the settings file.</summary>
+    public const string FILE_PATH = "content/project.json";
+
+    private static readonly string[] s_standardTags = ["Untagged", "Respawn", "Finish", "EditorOnly", "MainCamera", "Player", "GameController"];
+    private static readonly JsonDocumentOptions s_options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    private readonly string[] _buildList;
+    private readonly string[] _tags;
+    private readonly string[] _layers;
+
+    // One bit per layer pair: bit b of _ignoreMask[a] set means layers a and b do not collide.
+    private readonly uint[] _ignoreMask;
+
+    private ProjectSettings(string[] buildList, string[] tags, string[] layers, uint[] ignoreMask)
+    {
+        _buildList = buildList;
+        _tags = tags;
+        _layers = layers;
+        _ignoreMask = ignoreMask;
+    }
+
+    /// <summary>Settings for a run with no project file: empty build list, the standard tags and layers.</summary>
+    public static ProjectSettings Default { get; } = Parse("{}", "(defaults)");
+
+    /// <summary>Scene files in build order; a scene's build index is its place in this list.</summary>
+    public IReadOnlyList<string> BuildList => _buildList;
+
+    /// <summary>Tags objects may carry; "Untagged" and the other standard tags are always present.</summary>
+    public IReadOnlyList<string> Tags => _tags;
+
+    /// <summary>Seconds per fixed physics step (default 0.02).</summary>
+    public float FixedStepSeconds { get; private init; }
+
+    /// <summary>Most fixed steps run in one frame before the rest of the accumulated time is dropped (default 8).</summary>
+    public int MaxStepsPerFrame { get; private init; }
+
+    /// <summary>Gravity in metres per second squared (default (0, −9.81, 0)).</summary>
+    public Vector3 Gravity { get; private init; }
+
+    /// <summary>Default window width in pixels (540).</summary>
+    public int WindowWidth { get; private init; }
+
+    /// <summary>Default window height in pixels (960).</summary>
+    public int WindowHeight { get; private init; }
+
+    /// <summary>Default window title ("Peckish").</summary>
+    public string WindowTitle { get; private init; } = "";
+
+    /// <summary>The "navigationAreas" section as written (an empty object when absent).</summary>
+    public JsonElement NavigationAreas { get; private init; }
+
+    /// <summary>The "audioMixer" section as written (an empty object when absent).</summary>
+    public JsonElement AudioMixer { get; private init; }
+
+    /// <summary>Reads and checks a settings file.</summary>
+    /// <exception cref="InvalidDataException">The file is missing, malformed or has a wrong value.</exception>
+    public static ProjectSettings Load(string filePath)
+    {
+        ArgumentNullException.ThrowIfNull(filePath);
+        string json;
+        try
+        {
+            json = File.ReadAllText(filePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"PROJECT: cannot read {filePath}: {e.Message}", e);
+        }
+
+        return Parse(json, filePath);
+    }
+
+    /// <summary>Checks settings given as JSON text; <paramref name="source"/> names it in errors.</summary>
+    /// <exception cref="InvalidDataException">The text is malformed or has a wrong value.</exception>
+    public static ProjectSettings Parse(string json, string source)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(source);
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, s_options);
+        }
+        catch (JsonException e)
+        {
+            throw Fail(source, null, $"malformed JSON at line {(e.LineNumber ?? 0) + 1}");
+        }
+
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                throw Fail(source, null, "the file must hold one JSON object");
+            }
+
+            var layers = ReadLayers(source, root);
+            var (step, maxSteps, gravity) = ReadPhysics(source, root);
+            var (width, height, title) = ReadWindow(source, root);
+            return new ProjectSettings(ReadBuildList(source, root), ReadTags(source, root), layers, ReadIgnoreMatrix(source, root, layers))
+            {
+                FixedStepSeconds = step,
+                MaxStepsPerFrame = maxSteps,
+                Gravity = gravity,
+                WindowWidth = width,
+                WindowHeight = height,
+                WindowTitle = title,
+                NavigationAreas = ReadFreeForm(source, root, "navigationAreas"),
+                AudioMixer = ReadFreeForm(source, root, "audioMixer"),
+            };
+        }
+    }
+
+    /// <summary>The name of a layer, or an empty string when it has none.</summary>
+    public string LayerToName(int layer)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(layer);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(layer, LAYER_COUNT);
+        return _layers[layer];
+    }
+
+    /// <summary>The number of the layer with this name, or −1 when no layer has it.</summary>
+    public int NameToLayer(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (name.Length == 0)
+        {
+            return -1;
+        }
+
+        return Array.IndexOf(_layers, name);
+    }
+
+    /// <summary>Whether this tag is declared.</summary>
+    public bool HasTag(string tag) => Array.IndexOf(_tags, tag) >= 0;
+
+    /// <summary>Whether bodies on these two layers collide (every pair does unless the matrix lists it).</summary>
+    public bool LayersCollide(int layerA, int layerB)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(layerA);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(layerA, LAYER_COUNT);
+        ArgumentOutOfRangeException.ThrowIfNegative(layerB);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(layerB, LAYER_COUNT);
+        return (_ignoreMask[layerA] & (1u << layerB)) == 0;
+    }
+
+    /// <summary>The layers that collide with <paramref name="layer"/>, one bit per layer.</summary>
+    public uint CollisionMask(int layer)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(layer);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(layer, LAYER_COUNT);
+        return ~_ignoreMask[layer];
+    }
+
+    private static string[] ReadBuildList(string source, JsonElement root)
+    {
+        if (!root.TryGetProperty("build", out var list))
+        {
+            return [];
+        }
+
+        var result = new List<string>();
+        foreach (var item in Items(source, "build", list))
+        {
+            var path = item.ValueKind == JsonValueKind.String ? item.GetString()! : throw Fail(source, "build", $"entries must be scene paths, got {item.GetRawText()}");
+            if (!path.StartsWith(ContentPath.PREFIX, StringComparison.Ordinal) || !path.EndsWith(".json", StringComparison.Ordinal))
+            {
+                throw Fail(source, "build", $"\"{path}\" is not a scene path (\"content/.../name.json\")");
+            }
+
+            if (result.Contains(path))
+            {
+                throw Fail(source, "build", $"\"{path}\" is listed twice");
+            }
+
+            result.Add(path);
+        }
+
+        return [.. result];
+    }
+
+    private static string[] ReadTags(string source, JsonElement root)
+    {
+        var result = new List<string>(s_standardTags);
+        if (root.TryGetProperty("tags", out var list))
+        {
+            foreach (var item in Items(source, "tags", list))
+            {
+                var tag = item.ValueKind == JsonValueKind.String ? item.GetString()! : throw Fail(source, "tags", $"entries must be strings, got {item.GetRawText()}");
+                if (tag.Length == 0)
+                {
+                    throw Fail(source, "tags", "a tag cannot be empty");
+                }
+
+                if (!result.Contains(tag))
+                {
+                    result.Add(tag);
+                }
+            }
+        }
+
+        return [.. result];
+    }
+
+    private static string[] ReadLayers(string source, JsonElement root)
+    {
+        var layers = new string[LAYER_COUNT];
+        Array.Fill(layers, "");
+        layers[0] = "Default";
+        if (!root.TryGetProperty("layers", out var list))
+        {
+            layers[1] = "TransparentFX";
+            layers[2] = "Ingore Raycast";
+            layers[4] = "Water";
+            layers[5] = "UI";
+            return layers;
+        }
+
+        var index = 0;
+        foreach (var item in Items(source, "layers", list))
+        {
+            if (index == LAYER_COUNT)
+            {
+                throw Fail(source, "layers", $"there are only {LAYER_COUNT} layers");
+            }
+
+            var name = item.ValueKind == JsonValueKind.String ? item.GetString()! : throw Fail(source, "layers", $"entries must be strings (\"\" for unnamed), got {item.GetRawText()}");
+            if (name.Length > 0 && Array.IndexOf(layers, name, 0, index) >= 0)
+            {
+                throw Fail(source, "layers", $"\"{name}\" names two layers");
+            }
+
+            layers[index++] = name;
+        }
+
+        if (layers[0].Length == 0)
+        {
+            throw Fail(source, "layers", "layer 0 needs a name (usually \"Default\")");
+        }
+
+        return layers;
+    }
+
+    private static uint[] ReadIgnoreMatrix(string source, JsonElement root, string[] layers)
+    {
+        var mask = new uint[LAYER_COUNT];
+        if (!root.TryGetProperty("layerCollisionIgnore", out var list))
+        {
+            return mask;
+        }
+
+        foreach (var pair in Items(source, "layerCollisionIgnore", list))
+        {
+            if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2)
+            {
+                throw Fail(source, "layerCollisionIgnore", $"entries must be pairs of layer names, got {pair.GetRawText()}");
+            }
+
+            var a = LayerOf(source, layers, pair[0]);
+            var b = LayerOf(source, layers, pair[1]);
+            mask[a] |= 1u << b;
+            mask[b] |= 1u << a;
+        }
+
+        return mask;
+    }
+
+    private static int LayerOf(string source, string[] layers, JsonElement name)
+    {
+        var index = name.ValueKind == JsonValueKind.String && name.GetString()!.Length > 0 ? Array.IndexOf(layers, name.GetString()) : -1;
+        return index >= 0 ? index : throw Fail(source, "layerCollisionIgnore", $"{name.GetRawText()} is not a layer name");
+    }
+
+    private static (float Step, int MaxSteps, Vector3 Gravity) ReadPhysics(string source, JsonElement root)
+    {
+        var step = 0.02f;
+        var maxSteps = 8;
+        var gravity = new Vector3(0f, -9.81f, 0f);
+        if (root.TryGetProperty("physics", out var physics))
+        {
+            Object(source, "physics", physics);
+            if (physics.TryGetProperty("fixedStep", out var value))
+            {
+                step = value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var s) && s > 0f && s <= 1f
+                    ? s
+                    : throw Fail(source, "physics.fixedStep", $"expected seconds between 0 and 1, got {value.GetRawText()}");
+            }
+
+            if (physics.TryGetProperty("maxStepsPerFrame", out value))
+            {
+                maxSteps = PositiveInt(source, "physics.maxStepsPerFrame", value);
+            }
+
+            if (physics.TryGetProperty("gravity", out value))
+            {
+                gravity = value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 3
+                    && value[0].TryGetSingle(out var x) && value[1].TryGetSingle(out var y) && value[2].TryGetSingle(out var z)
+                    ? new Vector3(x, y, z)
+                    : throw Fail(source, "physics.gravity", $"expected [x, y, z], got {value.GetRawText()}");
+            }
+        }
+
+        return (step, maxSteps, gravity);
+    }
+
+    private static (int Width, int Height, string Title) ReadWindow(string source, JsonElement root)
+    {
+        var width = 540;
+        var height = 960;
+        var title = "Peckish";
+        if (root.TryGetProperty("window", out var window))
+        {
+            Object(source, "window", window);
+            if (window.TryGetProperty("width", out var value))
+            {
+                width = PositiveInt(source, "window.width", value);
+            }
+
+            if (window.TryGetProperty("height", out value))
+            {
+                height = PositiveInt(source, "window.height", value);
+            }
+
+            if (window.TryGetProperty("title", out value))
+            {
+                title = value.ValueKind == JsonValueKind.String ? value.GetString()! : throw Fail(source, "window.title", $"expected a string, got {value.GetRawText()}");
+            }
+        }
+
+        return (width, height, title);
+    }
+
+    private static JsonElement ReadFreeForm(string source, JsonElement root, string key)
+    {
+        if (!root.TryGetProperty(key, out var section))
+        {
+            using var empty = JsonDocument.Parse("{}");
+            return empty.RootElement.Clone();
+        }
+
+        Object(source, key, section);
+        return section.Clone();
+    }
+
+    private static int PositiveInt(string source, string key, JsonElement value) =>
+        value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var n) && n > 0
+            ? n
+            : throw Fail(source, key, $"expected a whole number above 0, got {value.GetRawText()}");
+
+    private static JsonElement.ArrayEnumerator Items(string source, string key, JsonElement value) =>
+        value.ValueKind == JsonValueKind.Array ? value.EnumerateArray() : throw Fail(source, key, $"expected a list, got {value.GetRawText()}");
+
+    private static void Object(string source, string key, JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.Object)
+        {
+            throw Fail(source, key, $"expected an object, got {value.GetRawText()}");
+        }
+    }
+
+    private static InvalidDataException Fail(string source, string? key, string problem) =>
+        new(key == null ? $"PROJECT: {source}: {problem}." : $"PROJECT: {source}, \"{key}\": {problem}.");
+}

@@ -1,0 +1,68 @@
+using System.Diagnostics;
+
+namespace Peckish.EndToEnd;
+
+/// <summary>Runs the real executable from its build folder and collects what it printed.</summary>
+internal static class DesktopProcess
+{
+    public sealed record Result(int ExitCode, string Output, string Error);
+
+    /// <summary>The executable's folder: the same configuration as this test assembly.</summary>
+    public static string ExecutableFolder
+    {
+        get
+        {
+            // tests/Peckish.EndToEnd/bin/<Configuration>/net10.0/ → src/Peckish.Desktop/bin/<Configuration>/net10.0/
+            var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            string framework = here.Name;
+            string configuration = here.Parent!.Name;
+            DirectoryInfo root = here.Parent.Parent!.Parent!.Parent!.Parent!;
+            return Path.Combine(root.FullName, "src", "Peckish.Desktop", "bin", configuration, framework);
+        }
+    }
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, withDisplay: true, args);
+
+    /// <summary>Runs the game; without a display the DISPLAY variable is cleared, as on a server.</summary>
+    public static Result Run(TimeSpan timeout, bool withDisplay, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = ExecutableFolder,
+        };
+        if (!withDisplay)
+        {
+            start.Environment["DISPLAY"] = string.Empty;
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+
+        start.ArgumentList.Add(Path.Combine(ExecutableFolder, "Peckish.Desktop.dll"));
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not quit within " + timeout + "; output so far: " + output.Result);
+        }
+
+        return new Result(process.ExitCode, output.Result, error.Result);
+    }
+
+    public static string NewDataDir()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "peckish-e2e-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Perch.Physics;
+
+namespace Perch.Tests.Physics;
+
+public sealed class PhysicsAllocationTests
+{
+    [Fact]
+    public void SteadySteps_WithTriggersDrivesForcesAndRays_AllocateNothing()
+    {
+        using var t = new PhysicsTestWorld();
+        var dynamics = new List<PhysicsBody>();
+        for (int i = 0; i < 40; i++)
+        {
+            dynamics.Add(t.Sphere(BodyKind.Dynamic, new Vector3(i % 8 * 1.5f - 6f, 0.5f + i / 8, 0f)));
+        }
+
+        var walkers = new List<PhysicsBody>();
+        for (int i = 0; i < 6; i++)
+        {
+            PhysicsBody walker = t.World.CreateBody(BodyKind.Dynamic, new Vector3(i * 2f - 6f, 1f, 5f));
+            walker.AddShape(ShapeGeometry.Capsule(0.4f, 2f));
+            walker.AddShape(ShapeGeometry.Sphere(1f), isTrigger: true, localPosition: new Vector3(0f, 0f, 1f));
+            walker.Constraints = RigidbodyConstraints.OnlyYaw;
+            walkers.Add(walker);
+        }
+
+        PhysicsBody platform = t.Box(BodyKind.Kinematic, new Vector3(0f, 0.5f, -5f), size: 2f, trigger: true);
+        for (int i = 0; i < 10; i++)
+        {
+            t.Box(BodyKind.Static, new Vector3(i * 2f - 9f, 1f, 0f), size: 2f, trigger: true);
+        }
+
+        int events = 0;
+        void Frame(int i)
+        {
+            foreach (PhysicsBody walker in walkers)
+            {
+                walker.MoveTo(walker.Position + new Vector3(MathF.Sin(i * 0.05f) * 0.05f, 0f, 0f), walker.Rotation);
+            }
+
+            platform.MoveTo(new Vector3(MathF.Cos(i * 0.02f) * 5f, 0.5f, -5f), Quaternion.Identity);
+            dynamics[i % dynamics.Count].AddImpulse(Vector3.UnitY);
+            dynamics[(i + 7) % dynamics.Count].AddForceForNextStep(Vector3.UnitX * 10f);
+            t.World.Step(PhysicsTestWorld.DT);
+            events += t.World.TriggerEvents.Length;
+            t.World.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, 1, out _);
+        }
+
+        // Balls kicked every step keep making new contacts for a while; the library's pools (and our trigger
+        // sets) grow to the scene's size during this warm-up and then stay put.
+        for (int i = 0; i < 1000; i++)
+        {
+            Frame(i);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1000; i < 1300; i++)
+        {
+            Frame(i);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(events > 0, "the scene produced no trigger events");
+        Assert.Equal(0, allocated);
+    }
+}

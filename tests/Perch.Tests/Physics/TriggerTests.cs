@@ -1,0 +1,209 @@
+using System.Numerics;
+using Perch.Physics;
+
+namespace Perch.Tests.Physics;
+
+public sealed class TriggerTests
+{
+    [Fact]
+    public void BallFallingThroughATrigger_EntersOnce_StaysEveryStep_LeavesOnce()
+    {
+        using var t = new PhysicsTestWorld(withGround: false);
+        PhysicsBody zone = t.Box(BodyKind.Static, Vector3.Zero, size: 2f, trigger: true);
+        zone.GetShape(0).Owner = "zone";
+        PhysicsBody ball = t.Sphere(BodyKind.Dynamic, new Vector3(0f, 3f, 0f), radius: 0.25f);
+        ball.GetShape(0).Owner = "ball";
+
+        var phases = new List<TriggerPhase>();
+        for (int i = 0; i < 200; i++)
+        {
+            t.World.Step(PhysicsTestWorld.DT);
+            foreach (TriggerEvent e in t.World.TriggerEvents)
+            {
+                Assert.Same(zone.GetShape(0), e.Trigger);
+                Assert.Same(ball.GetShape(0), e.Other);
+                phases.Add(e.Phase);
+            }
+        }
+
+        Assert.Equal(TriggerPhase.Enter, phases[0]);
+        Assert.Equal(TriggerPhase.Leave, phases[^1]);
+        Assert.True(phases.Count > 5);
+        Assert.All(phases.GetRange(1, phases.Count - 2), p => Assert.Equal(TriggerPhase.Stay, p));
+    }
+
+    [Fact]
+    public void Trigger_NeverPushes_TheTrajectoryIsTheSameWithoutIt()
+    {
+        float[] with = Fall(withTrigger: true);
+        float[] without = Fall(withTrigger: false);
+
+        Assert.Equal(without, with);
+    }
+
+    [Fact]
+    public void KinematicTriggerMovedByCode_ReportsASleepingBody_WithoutWakingOrPushingIt()
+    {
+        using var t = new PhysicsTestWorld();
+        t.GroundShape!.Layer = 5;
+        t.World.Layers.Set(1, 5, false);
+        PhysicsBody sleeper = t.Box(BodyKind.Dynamic, new Vector3(0f, 0.5f, 0f));
+        sleeper.GetShape(0).Owner = "sleeper";
+        t.Steps(300);
+        Assert.True(sleeper.IsSleeping);
+        Vector3 rest = sleeper.Position;
+        PhysicsBody sweeper = t.Box(BodyKind.Kinematic, new Vector3(-3f, 0.5f, 0f), size: 1f, layer: 1, trigger: true);
+        sweeper.GetShape(0).Owner = "sweeper";
+
+        var trace = new List<string>();
+        for (int i = 1; i <= 60; i++)
+        {
+            sweeper.MoveTo(new Vector3(-3f + i * 0.1f, 0.5f, 0f), Quaternion.Identity);
+            string line = t.StepAndDescribe();
+            if (line.Length > 0 && (trace.Count == 0 || trace[^1] != line))
+            {
+                trace.Add(line);
+            }
+        }
+
+        Assert.Equal(new[] { "Enter sweeper>sleeper", "Stay sweeper>sleeper", "Leave sweeper>sleeper" }, trace);
+        Assert.True(Vector3.Distance(rest, sleeper.Position) < 1e-4f, $"pushed to {sleeper.Position}");
+    }
+
+    [Fact]
+    public void StaticTrigger_AroundABodyThatFallsAsleep_KeepsReportingStay()
+    {
+        using var t = new PhysicsTestWorld();
+        t.Box(BodyKind.Static, new Vector3(0f, 0.5f, 0f), size: 3f, trigger: true);
+        PhysicsBody box = t.Box(BodyKind.Dynamic, new Vector3(0f, 0.5f, 0f));
+        t.Steps(400);
+
+        Assert.True(box.IsSleeping);
+        Assert.Equal(TriggerPhase.Stay, Assert.Single(t.World.TriggerEvents.ToArray()).Phase);
+    }
+
+    public static TheoryData<string> Departures => new() { "disable body", "disable shape", "destroy body", "remove shape" };
+
+    [Theory]
+    [MemberData(nameof(Departures))]
+    public void SolidGoingAwayInside_GivesExactlyOneLeave(string how)
+    {
+        using var t = new PhysicsTestWorld(withGround: false);
+        t.Box(BodyKind.Static, Vector3.Zero, size: 4f, trigger: true).GetShape(0).Owner = "zone";
+        PhysicsBody guest = t.Sphere(BodyKind.Kinematic, Vector3.Zero);
+        PhysicsShape guestShape = guest.GetShape(0);
+        guestShape.Owner = "guest";
+        Assert.Equal("Enter zone>guest", t.StepAndDescribe());
+
+        Depart(t.World, guest, guestShape, how);
+
+        Assert.Equal("Leave zone>guest", t.StepAndDescribe());
+        Assert.Equal("", t.StepAndDescribe());
+    }
+
+    [Theory]
+    [MemberData(nameof(Departures))]
+    public void TriggerGoingAway_GivesExactlyOneLeave_ToWhatWasInside(string how)
+    {
+        using var t = new PhysicsTestWorld(withGround: false);
+        PhysicsBody zone = t.Box(BodyKind.Kinematic, Vector3.Zero, size: 4f, trigger: true);
+        zone.GetShape(0).Owner = "zone";
+        t.Sphere(BodyKind.Static, Vector3.Zero).GetShape(0).Owner = "rock";
+        Assert.Equal("Enter zone>rock", t.StepAndDescribe());
+
+        Depart(t.World, zone, zone.GetShape(0), how);
+
+        Assert.Equal("Leave zone>rock", t.StepAndDescribe());
+        Assert.Equal("", t.StepAndDescribe());
+    }
+
+    [Fact]
+    public void ReenabledShape_EntersAgain()
+    {
+        using var t = new PhysicsTestWorld(withGround: false);
+        t.Box(BodyKind.Static, Vector3.Zero, size: 4f, trigger: true).GetShape(0).Owner = "zone";
+        PhysicsBody guest = t.Sphere(BodyKind.Dynamic, Vector3.Zero);
+        guest.UseGravity = false;
+        guest.GetShape(0).Owner = "guest";
+        t.Steps(1);
+        guest.IsEnabled = false;
+        t.Steps(1);
+
+        guest.IsEnabled = true;
+
+        Assert.Equal("Enter zone>guest", t.StepAndDescribe());
+        Assert.Equal("Stay zone>guest", t.StepAndDescribe());
+    }
+
+    [Theory]
+    [InlineData(BodyKind.Static, BodyKind.Static, false, "")]
+    [InlineData(BodyKind.Static, BodyKind.Kinematic, false, "Enter zone>guest")]
+    [InlineData(BodyKind.Kinematic, BodyKind.Static, false, "Enter zone>guest")]
+    [InlineData(BodyKind.Static, BodyKind.Kinematic, true, "")]
+    public void OnlyPairsWithAMovableBody_AndOnlyWithSolids_Report(BodyKind zoneKind, BodyKind guestKind, bool guestIsTrigger,
+        string expected)
+    {
+        using var t = new PhysicsTestWorld(withGround: false);
+        t.Box(zoneKind, Vector3.Zero, size: 4f, trigger: true).GetShape(0).Owner = "zone";
+        t.Sphere(guestKind, Vector3.Zero, trigger: guestIsTrigger).GetShape(0).Owner = "guest";
+
+        Assert.Equal(expected, t.StepAndDescribe());
+    }
+
+    [Fact]
+    public void TriggerOnABody_IgnoresThatBodysOwnShapes_AndFollowsTheBody()
+    {
+        using var t = new PhysicsTestWorld(withGround: false);
+        PhysicsBody character = t.World.CreateBody(BodyKind.Kinematic, Vector3.Zero);
+        character.AddShape(ShapeGeometry.Capsule(0.5f, 2f)).Owner = "body";
+        character.AddShape(ShapeGeometry.Sphere(1f), isTrigger: true, localPosition: new Vector3(0f, 0f, 1f)).Owner = "reach";
+        t.Sphere(BodyKind.Static, new Vector3(10f, 0f, 1.5f), radius: 0.3f).GetShape(0).Owner = "food";
+        Assert.Equal("", t.StepAndDescribe());
+
+        character.MoveTo(new Vector3(10f, 0f, 0f), Quaternion.Identity);
+
+        Assert.Equal("Enter reach>food", t.StepAndDescribe());
+    }
+
+    [Fact]
+    public void LayersThatDoNotCollide_GiveNoTriggerEvents()
+    {
+        using var t = new PhysicsTestWorld(withGround: false);
+        t.World.Layers.Set(3, 7, false);
+        t.Box(BodyKind.Static, Vector3.Zero, size: 4f, layer: 3, trigger: true).GetShape(0).Owner = "zone";
+        t.Sphere(BodyKind.Kinematic, Vector3.Zero, layer: 7).GetShape(0).Owner = "ghost";
+        t.Sphere(BodyKind.Kinematic, Vector3.Zero, layer: 6).GetShape(0).Owner = "guest";
+
+        Assert.Equal("Enter zone>guest", t.StepAndDescribe());
+    }
+
+    private static void Depart(PhysicsWorld world, PhysicsBody body, PhysicsShape shape, string how)
+    {
+        switch (how)
+        {
+            case "disable body": body.IsEnabled = false; break;
+            case "disable shape": shape.IsEnabled = false; break;
+            case "destroy body": world.DestroyBody(body); break;
+            default: body.RemoveShape(shape); break;
+        }
+    }
+
+    private static float[] Fall(bool withTrigger)
+    {
+        using var t = new PhysicsTestWorld();
+        if (withTrigger)
+        {
+            t.Box(BodyKind.Static, new Vector3(0f, 2f, 0f), size: 2f, trigger: true);
+        }
+
+        PhysicsBody ball = t.Sphere(BodyKind.Dynamic, new Vector3(0.1f, 4f, 0f));
+        var heights = new float[120];
+        for (int i = 0; i < heights.Length; i++)
+        {
+            t.Steps(1);
+            heights[i] = ball.Position.Y;
+        }
+
+        return heights;
+    }
+}

@@ -1,0 +1,33 @@
+namespace Perch.Tests.Scenes;
+
+public sealed class AfterFirstSceneLoadTests : IDisposable
+{
+    private readonly SceneTestContent _content = new();
+
+    public void Dispose() => _content.Dispose();
+
+    [Fact]
+    public void Hook_RunsOnce_AfterTheFirstSceneIsCreated_AndBeforeAnyStart()
+    {
+        var boot = _content.AddScene("boot", """{ "objects": [ { "name": "Boot", "components": [ { "type": "ScnTraceRecorder", "label": "boot" } ] } ] }""");
+        var level = _content.AddScene("level", """{ "objects": [ { "name": "Level", "components": [ { "type": "ScnTraceRecorder", "label": "level" } ] } ] }""");
+        var engine = _content.Engine;
+
+        _content.TickUntilDone(engine.Scenes.LoadSceneAsync(boot));
+        engine.Scenes.LoadScene(level);
+        engine.RunFrames(2);
+
+        Assert.Equal(["create boot", "hook", "start boot", "create level", "start level"], SceneTrace.For(engine));
+    }
+
+    [Fact]
+    public void Hook_DoesNotRun_WithoutASceneFromTheBuild()
+    {
+        var engine = _content.Engine;
+        engine.Scenes.CreateScene("made in code");
+        engine.CreateObject("thing").AddComponent<ScnTraceRecorder>().label = "code";
+        engine.RunFrames(2);
+
+        Assert.DoesNotContain("hook", SceneTrace.For(engine));
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Perch.Core;
+using Perch.Scenes;
+
+namespace Perch.Tests.Scenes;
+
+public sealed class TemplateTests : IDisposable
+{
+    private const string BREAD = """
+        { "name": "Bread", "tag": "Food", "layer": "Food",
+          "components": [ { "type": "ScnProbe", "label": "bread", "count": 3 } ],
+          "children": [ { "name": "Crumb", "position": [0, 0.5, 0],
+                          "components": [ { "type": "ScnProbe", "label": "crumb", "target": "#Bread" } ] } ] }
+        """;
+
+    private readonly SceneTestContent _content = new();
+
+    public TemplateTests() => _content.Write("content/templates/bread.json", BREAD);
+
+    public void Dispose() => _content.Dispose();
+
+    [Fact]
+    public void Instance_TakesTheTemplate_WithItsOwnOverrides()
+    {
+        var roots = Load("""
+            { "template": "content/templates/bread.json", "name": "Bread 2", "position": [4, 0, 1], "rotation": [0, 180, 0],
+              "components": [ { "type": "ScnProbe", "count": 9 }, { "type": "ScnTraceRecorder", "label": "added" } ],
+              "overrides": { "Crumb": { "active": false, "components": [ { "type": "ScnProbe", "label": "big crumb" } ] } } },
+            { "template": "content/templates/bread.json", "position": [1, 0, 0] }
+            """);
+
+        var changed = roots[0];
+        var changedProbe = changed.GetComponent<ScnProbe>()!;
+        Assert.Equal("Bread 2", changed.Name);
+        Assert.Equal("Food", changed.Tag);
+        Assert.Equal(new Vector3(4, 0, 1), changed.Transform.LocalPosition);
+        Assert.True(VectorMath.AreEqual(new Vector3(0, 0, -1), changed.Transform.Forward), changed.Transform.Forward.ToString());
+        Assert.Equal((9, "bread", 1f), (changedProbe.count, changedProbe.label, changedProbe.speed));
+        Assert.Equal(2, changed.Components.Count);
+        var changedCrumb = changed.Transform.Find("Crumb")!.SceneObject;
+        Assert.False(changedCrumb.ActiveSelf);
+        Assert.Equal("big crumb", changedCrumb.GetComponent<ScnProbe>()!.label);
+
+        var plain = roots[1];
+        Assert.Equal("Bread", plain.Name);
+        Assert.Equal(3, plain.GetComponent<ScnProbe>()!.count);
+        Assert.True(plain.Transform.Find("Crumb")!.SceneObject.ActiveInHierarchy);
+        Assert.Equal("crumb", plain.Transform.Find("Crumb")!.SceneObject.GetComponent<ScnProbe>()!.label);
+
+        // A reference inside the template points at the root of its own instance, never another one.
+        Assert.Same(changed, changedCrumb.GetComponent<ScnProbe>()!.target);
+        Assert.Same(plain, plain.Transform.Find("Crumb")!.SceneObject.GetComponent<ScnProbe>()!.target);
+    }
+
+    [Fact]
+    public void SceneReferences_ReachIntoInstances_AndNestedTemplatesKeepTheirOwnReferences()
+    {
+        _content.Write("content/templates/enemy.json", """
+            { "name": "Enemy", "components": [ { "type": "ScnProbe", "other": "#Enemy/Snack/Crumb:ScnProbe" } ],
+              "children": [ { "template": "content/templates/bread.json", "name": "Snack" } ] }
+            """);
+        var roots = Load("""
+            { "template": "content/templates/enemy.json", "name": "Boss", "id": "boss" },
+            { "name": "Player", "components": [ { "type": "ScnProbe", "target": "#Boss/Snack", "other": "@boss" } ] }
+            """);
+
+        var boss = roots[0];
+        var snack = boss.Transform.Find("Snack")!.SceneObject;
+        var crumb = snack.Transform.Find("Crumb")!.SceneObject;
+        Assert.Same(crumb.GetComponent<ScnProbe>(), boss.GetComponent<ScnProbe>()!.other);
+        Assert.Same(snack, crumb.GetComponent<ScnProbe>()!.target);
+        var player = roots[1].GetComponent<ScnProbe>()!;
+        Assert.Same(snack, player.target);
+        Assert.Same(boss.GetComponent<ScnProbe>(), player.other);
+    }
+
+    [Fact]
+    public void TemplateField_IsParsedOnce_AndInstantiatesLiveCopies()
+    {
+        var roots = Load("""
+            { "name": "Spawner", "components": [ { "type": "ScnProbe", "spawn": "content/templates/bread.json" } ] },
+            { "name": "Other", "components": [ { "type": "ScnProbe", "spawn": "content/templates/bread.json" } ] }
+            """);
+        var template = roots[0].GetComponent<ScnProbe>()!.spawn!;
+        Assert.Same(template, roots[1].GetComponent<ScnProbe>()!.spawn);
+        Assert.Same(template, _content.Engine.Scenes.Resources.LoadTemplate("content/templates/bread.json"));
+
+        var copy = _content.Engine.Instantiate(template, new Vector3(0, 0, 5), Quaternion.Identity);
+
+        Assert.True(copy.ActiveInHierarchy);
+        Assert.Equal(new Vector3(0, 0, 5), copy.Transform.Position);
+        Assert.Equal(3, copy.GetComponent<ScnProbe>()!.count);
+        Assert.Same(copy, copy.Transform.Find("Crumb")!.SceneObject.GetComponent<ScnProbe>()!.target);
+    }
+
+    [Theory]
+    [InlineData("""{ "name": "Loop", "children": [ { "template": "content/templates/loop.json" } ] }""", "content/templates/loop.json instances itself")]
+    [InlineData("""{ "name": "Loop", "components": [ { "type": "ScnProbe", "speed": true } ] }""", "SCENES: content/templates/loop.json, object \"Loop\", component ScnProbe, field \"speed\": expected a number, got true.")]
+    [InlineData("""[ "not", "an", "object" ]""", "content/templates/loop.json: a template file must hold one JSON object")]
+    public void BrokenTemplate_StopsTheSceneThatUsesIt(string template, string expected)
+    {
+        _content.Write("content/templates/loop.json", template);
+        var index = _content.AddScene("s", """{ "objects": [ { "name": "Fine" }, { "template": "content/templates/loop.json" } ] }""");
+
+        Assert.Null(_content.Engine.Scenes.LoadScene(index));
+        Assert.Contains(expected, _content.Log.Lines.Single());
+        Assert.Null(_content.Engine.FindObject("Fine"));
+    }
+
+    [Fact]
+    public void OverrideOfAnObjectTheTemplateLacks_IsReported()
+    {
+        var index = _content.AddScene("s", """
+            { "objects": [ { "template": "content/templates/bread.json", "overrides": { "Crust": { "active": false } } } ] }
+            """);
+
+        Assert.Null(_content.Engine.Scenes.LoadScene(index));
+        Assert.Contains("object \"bread\", field \"overrides\": the template has no object \"Crust\"", _content.Log.Lines.Single());
+    }
+
+    private IReadOnlyList<SceneObject> Load(string objects)
+    {
+        var index = _content.AddScene("level", "{ \"objects\": [ " + objects + " ] }");
+        var scene = _content.Engine.Scenes.LoadScene(index);
+        Assert.True(scene != null, string.Join("\n", _content.Log.Lines));
+        return scene.Roots;
+    }
+}
