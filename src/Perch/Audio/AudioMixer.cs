@@ -9,7 +9,8 @@ namespace Perch.Audio;
 /// parameter names a group's volume: <see cref="SetFloat"/> takes that group out of snapshot control until
 /// <see cref="ClearFloat"/> gives it back, so a player's volume setting survives a mood change.</para>
 /// <para>Transitions interpolate the levels in decibels over real (unscaled) seconds, so a paused game still fades.
-/// <see cref="Advance"/> is called once a frame by the audio system. Main thread only.</para>
+/// The audio system advances its own mixer, and any other mixer a source routes into, once a frame. Main thread
+/// only.</para>
 /// </remarks>
 public sealed partial class AudioMixer
 {
@@ -21,6 +22,7 @@ public sealed partial class AudioMixer
     private AudioMixerSnapshot? _transitionTarget;
     private float _transitionSeconds;
     private float _transitionElapsed;
+    private int _lastAdvancedFrame = -1;
 
     /// <summary>Creates an empty mixer; add the master group first.</summary>
     public AudioMixer(string name = "Mixer")
@@ -196,7 +198,8 @@ public sealed partial class AudioMixer
         Advance(0f);
     }
 
-    /// <summary>Moves a running transition on by <paramref name="realSeconds"/>; the audio system calls it every frame.</summary>
+    /// <summary>Moves a running transition on by <paramref name="realSeconds"/>; the audio system does this every frame.</summary>
+    /// <remarks>Call it yourself only for a mixer no source routes into (tools, tests).</remarks>
     public void Advance(float realSeconds)
     {
         if (_transitionTarget is null)
@@ -222,5 +225,17 @@ public sealed partial class AudioMixer
         {
             _transitionTarget = null;
         }
+    }
+
+    /// <summary>Advances once per engine frame, however many sources route into this mixer.</summary>
+    internal void AdvanceForFrame(int frame, float realSeconds)
+    {
+        if (frame == _lastAdvancedFrame)
+        {
+            return;
+        }
+
+        _lastAdvancedFrame = frame;
+        Advance(realSeconds);
     }
 }

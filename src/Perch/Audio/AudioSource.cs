@@ -245,8 +245,9 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>The audio stage: clocks, levels and pitch of every voice of this source.</summary>
-    internal void UpdateVoices(IAudioOutput output, float realSeconds, float listenerGain)
+    internal void UpdateVoices(IAudioOutput output, int frame, float realSeconds, float listenerGain)
     {
+        OutputGroup?.Mixer.AdvanceForFrame(frame, realSeconds);
         float gain = BaseGain(listenerGain);
         _main.Update(output, realSeconds, gain, _pitch);
         for (int i = 0; i < MAX_ONE_SHOTS; i++)

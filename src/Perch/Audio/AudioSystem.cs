@@ -27,7 +27,8 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>True when sound can actually be heard.</summary>
     public bool IsAvailable => Output.IsAvailable;
 
-    /// <summary>The mixer sources route into (by default one master group); replace it with the project's.</summary>
+    /// <summary>The project's mixer (content/project.json, "audioMixer"; one master group when the project has none).</summary>
+    /// <remarks>Sources that name their output group find it here. It may be replaced at run time.</remarks>
     public AudioMixer Mixer
     {
         get => _mixer;
@@ -75,20 +76,23 @@ public sealed class AudioSystem : EngineSystem
         {
             Engine.Log.Info("AUDIO: no audio device; the game runs silent.");
         }
+
+        LoadMixer(Engine.Scenes.Settings.AudioMixer, Scenes.ProjectSettings.FILE_PATH);
     }
 
     /// <inheritdoc />
     protected internal override void OnEndFrame()
     {
         float realSeconds = Engine.Time.UnscaledDeltaTime;
-        _mixer.Advance(realSeconds);
+        int frame = Engine.Time.FrameCount;
+        _mixer.AdvanceForFrame(frame, realSeconds);
         float listenerGain = ListenerGain;
         IAudioOutput output = Output;
 
         // Backwards, so a source that unregisters while being updated does not skip its neighbour.
         for (int i = _sources.Count - 1; i >= 0; i--)
         {
-            _sources[i].UpdateVoices(output, realSeconds, listenerGain);
+            _sources[i].UpdateVoices(output, frame, realSeconds, listenerGain);
         }
     }
 

@@ -36,6 +36,7 @@ public sealed class Engine : IDisposable
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         Loop = new FrameLoop(this);
+        Audio.AudioAssets.RegisterLoaders(this);
 
         // The project's physics timing is designer data; a broken settings file stops start-up with its reason.
         ProjectSettings settings = Scenes.Settings;

@@ -93,7 +93,9 @@ internal static class DesignerValueReader
             return new ArrayValuePlan(itemType, ReadItems(value, itemType, context));
         }
 
-        if (type == typeof(Template) || (value.ValueKind == JsonValueKind.String && IsRecordType(type) && !type.IsValueType))
+        // A string names an asset file for templates, data-asset classes and any type with a registered loader
+        // (clips, mixers), whether or not that type could also be written out field by field.
+        if (type == typeof(Template) || (value.ValueKind == JsonValueKind.String && !type.IsValueType && (IsRecordType(type) || context.HasAssetLoader(type))))
         {
             return value.ValueKind switch
             {

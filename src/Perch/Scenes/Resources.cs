@@ -112,6 +112,15 @@ public sealed class Resources
         }
     }
 
+    /// <summary>True when <see cref="RegisterLoader{T}"/> was called for this type.</summary>
+    internal bool HasLoader(Type type)
+    {
+        lock (_sync)
+        {
+            return _loaders.ContainsKey(type);
+        }
+    }
+
     /// <summary>A template for a template instance or field; null with the problem (a located error where possible).</summary>
     internal TemplateEntry? GetTemplateForCompile(string contentPath, out Exception? problem)
     {
@@ -338,5 +347,7 @@ public sealed class Resources
             throw new DesignerValueException($"a data asset cannot reference scene objects (\"{text}\")");
 
         public object Asset(string path, Type fieldType) => resources.GetAssetForField(path, fieldType);
+
+        public bool HasAssetLoader(Type fieldType) => resources.HasLoader(fieldType);
     }
 }
