@@ -47,6 +47,7 @@ public sealed class AudioSource : Component
     private bool _isGroupSetInCode;
     private AudioSystem? _system;
     private bool _hasWarnedNoClip;
+    private bool _hasWarnedInactive;
 
     /// <summary>The clip <see cref="Play"/> plays.</summary>
     public AudioClip? Clip
@@ -152,6 +153,7 @@ public sealed class AudioSource : Component
     {
         if (_system is null)
         {
+            WarnInactive();
             return;
         }
 
@@ -177,6 +179,7 @@ public sealed class AudioSource : Component
         ArgumentNullException.ThrowIfNull(clip);
         if (_system is null)
         {
+            WarnInactive();
             return;
         }
 
@@ -265,6 +268,15 @@ public sealed class AudioSource : Component
 
         AudioMixerGroup? group = OutputGroup;
         return _volume * listenerGain * (group?.EffectiveGain ?? 1f);
+    }
+
+    private void WarnInactive()
+    {
+        if (!_hasWarnedInactive && !IsDestroyed)
+        {
+            _hasWarnedInactive = true;
+            Engine.Log.Warning("AUDIO: " + ToString() + " is disabled or inactive; nothing is played.");
+        }
     }
 
     // A group written by name in a scene is looked up in the current mixer, again whenever the mixer is replaced;

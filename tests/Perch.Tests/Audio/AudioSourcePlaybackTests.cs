@@ -134,8 +134,9 @@ public class AudioSourcePlaybackTests
     [InlineData("destroy")]
     public void Switching_A_Source_Off_Stops_All_Its_Sounds(string how)
     {
+        var log = new MemoryLogSink();
         var output = new RecordingAudioOutput();
-        Engine engine = AudioTestEngines.Create(output);
+        Engine engine = AudioTestEngines.Create(output, log: log);
         AudioSource source = AudioTestEngines.AddSource(engine, AudioTestEngines.Clip(5f));
         source.Play();
         source.PlayOneShot(AudioTestEngines.Clip(5f));
@@ -160,9 +161,13 @@ public class AudioSourcePlaybackTests
         Assert.False(source.IsPlaying);
         Assert.Equal(0, engine.GetSystem<AudioSystem>().SourceCount);
 
-        // A switched-off source plays nothing.
+        // A switched-off source plays nothing, and says so once (a destroyed one stays quiet).
         source.Play();
+        source.PlayOneShot(AudioTestEngines.Clip(1f));
         Assert.False(source.IsPlaying);
+        Assert.Empty(output.Sounding());
+        int warnings = log.Lines.Count(l => l.Contains("is disabled or inactive", StringComparison.Ordinal));
+        Assert.Equal(how == "destroy" ? 0 : 1, warnings);
     }
 
     [Fact]
