@@ -1,0 +1,32 @@
+using Perch.Core;
+using Perch.Persistence;
+using Perch.Platform;
+
+namespace Peckish.Framework;
+
+/// <summary>
+/// What the host tells the game about its surroundings: the persistent data folder and the analytics settings.
+/// One per engine, set by the start-up code before the first scene loads.
+/// </summary>
+/// <remarks>Main thread only. Unset, the data folder is the user's application data folder for "Peckish".</remarks>
+public sealed class GameEnvironment : EngineSystem
+{
+    /// <summary>The name of the game's folder under the user's application data.</summary>
+    public const string APPLICATION_NAME = "Peckish";
+
+    private DataFolder? _dataFolder;
+
+    /// <summary>The folder where the storage file and the analytics outbox live.</summary>
+    public DataFolder DataFolder => _dataFolder ??= DataFolder.ForApplication(APPLICATION_NAME);
+
+    /// <summary>The analytics clients' settings (identifiers and keys); empty unless the host sets them.</summary>
+    public AnalyticsSettings Analytics { get; private set; } = new();
+
+    /// <summary>Sets the data folder and the analytics settings.</summary>
+    public void Configure(DataFolder dataFolder, AnalyticsSettings? analytics = null)
+    {
+        ArgumentNullException.ThrowIfNull(dataFolder);
+        _dataFolder = dataFolder;
+        Analytics = analytics ?? new AnalyticsSettings();
+    }
+}

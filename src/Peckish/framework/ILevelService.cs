@@ -1,0 +1,28 @@
+using Perch.Core;
+
+namespace Peckish.Framework;
+
+/// <summary>The level scene's own service: its targets, the player, the camera and the confetti.</summary>
+public interface ILevelService
+{
+    /// <summary>Registers food or an enemy that must go before the level is won.</summary>
+    void AddTarget(SceneObject obj);
+
+    /// <summary>Removes a target; the last one gone wins the level.</summary>
+    void RemoveTarget(SceneObject obj);
+
+    /// <summary>The placement of the <paramref name="index"/>-th closest target, or null.</summary>
+    Transform? GetCloseTarget(int index);
+
+    /// <summary>The confetti effect of the player.</summary>
+    SceneObject? Confetti { get; set; }
+
+    /// <summary>The level camera.</summary>
+    SceneObject? Cam { get; set; }
+
+    /// <summary>The player.</summary>
+    SceneObject? Player { get; set; }
+
+    /// <summary>Loses the level.</summary>
+    void Defeat();
+}

@@ -1,0 +1,118 @@
+using System.Collections;
+using Peckish.UI;
+using Perch.Core;
+using Perch.Scenes;
+
+namespace Peckish.Framework;
+
+/// <summary>
+/// The scene service: swaps the one current scene (title or level) for another behind the fader, next to the
+/// boot, services and UI scenes, which it never unloads.
+/// </summary>
+/// <remarks>
+/// One change: cover (0.25 s real time), DeInit, unload the current scene, load the new one additively and poll
+/// it once per frame, make it active, SceneLoaded, Init when a level is to begin, uncover (0.25 s). Loads are not
+/// queued; the fader, a full-screen click target while it is up, keeps the screens' buttons from starting a
+/// second one. Main thread only.
+/// </remarks>
+public sealed class SceneService : Component, ISceneService
+{
+    /// <summary>Real seconds of each fade around a scene change.</summary>
+    public const float FADE_SECONDS = 0.25f;
+
+    private int _currentBuildIndex = -1;
+
+    /// <summary>The running service; empty until one is created.</summary>
+    public static ISceneService? Instance
+    {
+        get => ServiceSlots.Scene;
+        private set => ServiceSlots.Scene = value;
+    }
+
+    /// <inheritdoc />
+    public int BuildIndex => _currentBuildIndex;
+
+    /// <inheritdoc />
+    public int Count => Engine.Scenes.SceneCountInBuild;
+
+    /// <inheritdoc />
+    public IEnumerator LoadScene(int buildIndex, bool init) => LoadRoutine(buildIndex, init);
+
+    /// <inheritdoc />
+    protected override void OnCreate() => Instance = this;
+
+    /// <inheritdoc />
+    protected override void OnStart()
+    {
+        // A run that began in some other scene (a level opened directly) has no boot component to load one:
+        // the scene already there becomes the current one.
+        if (Services.Boot is null)
+        {
+            _currentBuildIndex = Engine.Scenes.ActiveScene.BuildIndex;
+            ServicesEvents.SceneLoaded();
+        }
+    }
+
+    private static ITransitionController? CurrentFader()
+    {
+        ITransitionController? fader = UIController.Instance?.Transition;
+        return fader is Component component && !component.IsAlive() ? null : fader;
+    }
+
+    private IEnumerator LoadRoutine(int buildIndex, bool init)
+    {
+        ITransitionController? fader = CurrentFader();
+        if (fader is not null)
+        {
+            yield return StartRoutine(fader.Show(true, FADE_SECONDS));
+        }
+
+        GameService.Instance!.DeInit();
+        if (_currentBuildIndex != -1)
+        {
+            yield return StartRoutine(UnloadScene(_currentBuildIndex));
+        }
+
+        Scene? loaded = null;
+        if (Engine.Scenes.CanLoad(buildIndex))
+        {
+            SceneOperation load = Engine.Scenes.LoadSceneAsync(buildIndex);
+            while (!load.IsDone)
+            {
+                yield return null;
+            }
+
+            // A scene file with a problem loads nothing (the scene manager has logged why); it is handled like an
+            // index outside the build.
+            loaded = load.Scene;
+        }
+
+        if (loaded is not null && loaded.IsLoaded)
+        {
+            Engine.Scenes.SetActiveScene(loaded);
+            _currentBuildIndex = buildIndex;
+            ServicesEvents.SceneLoaded();
+            if (init)
+            {
+                GameService.Instance!.Init();
+            }
+        }
+
+        fader = CurrentFader();
+        if (fader is not null)
+        {
+            yield return StartRoutine(fader.Show(false, FADE_SECONDS));
+        }
+    }
+
+    private IEnumerator UnloadScene(int buildIndex)
+    {
+        SceneOperation unload = Engine.Scenes.UnloadSceneAsync(buildIndex);
+        while (!unload.IsDone)
+        {
+            yield return null;
+        }
+
+        _currentBuildIndex = -1;
+    }
+}

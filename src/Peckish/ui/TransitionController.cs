@@ -1,0 +1,72 @@
+using System.Collections;
+using Perch.Scenes;
+using Perch.UI;
+
+namespace Peckish.UI;
+
+// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
+using Peckish.Framework;
+
+/// <summary>
+/// The full-screen fader: drives the cover image's alpha over real time, so fades keep their speed whatever the
+/// time scale. While enabled the image also catches every click, so nothing can be tapped mid-change.
+/// </summary>
+/// <remarks>Fades run on this component; a second fade started during one runs alongside it, the later writer
+/// winning each frame. Main thread only.</remarks>
+public sealed class TransitionController : Perch.Core.Component, ITransitionController
+{
+    /// <summary>The full-screen cover; its colour is set in the scene, the code changes only alpha and enabled.</summary>
+    [Designer]
+    public Image TransitionImage = null!;
+
+    /// <inheritdoc />
+    public void Transition(Action? callback, float duration) => StartRoutine(TransitionCoroutine(callback, duration));
+
+    /// <inheritdoc />
+    public IEnumerator Show(bool show, float duration)
+    {
+        if (show)
+        {
+            TransitionImage.Enabled = true;
+            yield return StartRoutine(Fade(1f, duration));
+        }
+        else
+        {
+            yield return StartRoutine(Fade(0f, duration));
+            TransitionImage.Enabled = false;
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnCreate()
+    {
+        TransitionImage.Enabled = false;
+        SetTransitionImageAlpha(0f);
+    }
+
+    private IEnumerator TransitionCoroutine(Action? callback, float duration)
+    {
+        TransitionImage.Enabled = true;
+        yield return StartRoutine(Fade(1f, duration));
+        callback?.Invoke();
+        yield return StartRoutine(Fade(0f, duration));
+        TransitionImage.Enabled = false;
+    }
+
+    private IEnumerator Fade(float alpha, float duration)
+    {
+        float startAlpha = TransitionImage.Color.A;
+        float step = 1f / duration;
+        float t = 0f;
+        while (t < 1f)
+        {
+            t += step * Time.UnscaledDeltaTime;
+            SetTransitionImageAlpha(startAlpha + ((alpha - startAlpha) * Math.Clamp(t, 0f, 1f)));
+            yield return null;
+        }
+
+        SetTransitionImageAlpha(alpha);
+    }
+
+    private void SetTransitionImageAlpha(float a) => TransitionImage.Color = TransitionImage.Color with { A = a };
+}

@@ -1,0 +1,85 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Perch.Platform;
+
+/// <summary>
+/// The app-events analytics layer: named events with a value to sum and a few parameters, queued in the outbox
+/// as lines <c>{"service":"app","event":…,"valueToSum":…,"parameters":{…},"time":…}</c>.
+/// </summary>
+/// <remarks>Main thread only. Events logged before <see cref="Initialize"/> are dropped, as a real client would.</remarks>
+public sealed class AppEventsClient
+{
+    private AnalyticsOutbox? _outbox;
+
+    /// <summary>Whether <see cref="Initialize"/> has run.</summary>
+    public bool IsInitialized => _outbox is not null;
+
+    /// <summary>Readies the client to queue into <paramref name="outbox"/>.</summary>
+    /// <remarks>An empty application id is allowed: events are still queued, to be sent once an id is configured.</remarks>
+    public void Initialize(AnalyticsOutbox outbox, AnalyticsSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(outbox);
+        ArgumentNullException.ThrowIfNull(settings);
+        _outbox = outbox;
+    }
+
+    /// <summary>Queues an app event; parameter values may be strings, integers, floats or bools.</summary>
+    /// <returns>False when the event was dropped.</returns>
+    public bool LogAppEvent(string eventName, float valueToSum, IReadOnlyDictionary<string, object> parameters)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(eventName);
+        ArgumentNullException.ThrowIfNull(parameters);
+        if (_outbox is null)
+        {
+            return false;
+        }
+
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("service", "app");
+            json.WriteString("event", eventName);
+            json.WriteNumber("valueToSum", valueToSum);
+            json.WriteStartObject("parameters");
+            foreach (KeyValuePair<string, object> parameter in parameters)
+            {
+                WriteValue(json, parameter.Key, parameter.Value);
+            }
+
+            json.WriteEndObject();
+            json.WriteString("time", DateTimeOffset.UtcNow);
+            json.WriteEndObject();
+        }
+
+        return _outbox.Append(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
+    }
+
+    private static void WriteValue(Utf8JsonWriter json, string name, object value)
+    {
+        switch (value)
+        {
+            case int i:
+                json.WriteNumber(name, i);
+                break;
+            case long l:
+                json.WriteNumber(name, l);
+                break;
+            case float f:
+                json.WriteNumber(name, f);
+                break;
+            case double d:
+                json.WriteNumber(name, d);
+                break;
+            case bool b:
+                json.WriteBoolean(name, b);
+                break;
+            case string s:
+                json.WriteString(name, s);
+                break;
+            default:
+                throw new ArgumentException("Parameter \"" + name + "\" has an unsupported type " + value.GetType().Name + ".", nameof(value));
+        }
+    }
+}
