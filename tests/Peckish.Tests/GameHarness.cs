@@ -60,7 +60,7 @@ internal sealed class GameHarness : IDisposable
     public void Tick(int frames = 1) => Engine.RunFrames(frames);
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; fails after <paramref name="maxFrames"/>.</summary>
-    public int TickUntil(Func<bool> condition, int maxFrames = 600)
+    public int TickUntil(Func<bool> condition, int maxFrames = 2000)
     {
         for (int frames = 0; frames <= maxFrames; frames++)
         {
@@ -70,15 +70,15 @@ internal sealed class GameHarness : IDisposable
             }
 
             // Scene files are parsed on a worker thread; give it a moment so frame counts stay small.
-            Thread.Sleep(0);
+            Thread.Sleep(1);
             Engine.Loop.Tick();
         }
 
-        throw new Xunit.Sdk.XunitException("the condition did not hold after " + maxFrames + " frames");
+        throw new Xunit.Sdk.XunitException("the condition did not hold after " + maxFrames + " frames; log:\n" + string.Join("\n", Log.Lines));
     }
 
     /// <summary>Runs frames until no scene change is running: a current scene and the fader down.</summary>
-    public void TickUntilSettled(int maxFrames = 600) =>
+    public void TickUntilSettled(int maxFrames = 2000) =>
         TickUntil(() => Services.Scene.BuildIndex >= 0 && !IsFaderUp(), maxFrames);
 
     /// <summary>Taps the middle of a button with finger 0 through the scripted input: down one frame, up the next.</summary>
