@@ -22,7 +22,6 @@ public sealed class UIControllerTests : IDisposable
         Assert.False(ui.Defeat.SceneObject.ActiveSelf);
         Assert.True(ui.Reward.SceneObject.ActiveSelf);
         Assert.False(((TransitionController)ui.Transition).TransitionImage.Enabled);
-        Assert.Same(ui.Root, ui.Root);
         Assert.NotNull(ui.Root);
     }
 
