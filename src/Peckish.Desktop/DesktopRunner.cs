@@ -8,6 +8,7 @@ internal static class DesktopRunner
 {
     public const int EXIT_OK = 0;
     public const int EXIT_CRASH = 1;
+    public const int EXIT_BAD_START = 2;
     public const int EXIT_NO_CONTENT = 3;
     public const int EXIT_NO_DISPLAY = 4;
 
@@ -55,6 +56,11 @@ internal static class DesktopRunner
             using Engine engine = createGame(engineOptions, options);
             RunFrames(engine, options);
             return EXIT_OK;
+        }
+        catch (DesktopStartException e)
+        {
+            Console.Error.WriteLine("Peckish: " + e.Message);
+            return EXIT_BAD_START;
         }
         catch (Exception e)
         {

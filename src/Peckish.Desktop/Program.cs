@@ -1,3 +1,4 @@
+using Peckish.Framework;
 using Perch.Core;
 
 namespace Peckish.Desktop;
@@ -26,17 +27,18 @@ internal static class Program
 
     private static Engine CreateGame(EngineOptions engineOptions, DesktopOptions options)
     {
-        var engine = new Engine(engineOptions);
-        int start = options.Scene ?? 0;
-        if (engine.Scenes.CanLoad(start))
+        try
         {
-            engine.Scenes.LoadScene(start);
+            return PeckishGame.Create(engineOptions, new GameOptions
+            {
+                DataDir = options.DataDir,
+                Autoplay = options.Autoplay,
+                StartScene = options.Scene,
+            });
         }
-        else
+        catch (ArgumentOutOfRangeException e) when (e.ParamName == "gameOptions")
         {
-            engine.Log.Error("SCENES: build index " + start + " is not in the build (" + engine.Scenes.SceneCountInBuild + " scenes).");
+            throw new DesktopStartException("--scene " + options.Scene + " is not a scene of the build.", e);
         }
-
-        return engine;
     }
 }

@@ -7,7 +7,7 @@ namespace Peckish.Framework;
 public sealed class ConfigsContainer : Component, IConfigsContainer
 {
     [Designer]
-    private Config? _game;
+    private Config _game = null!;
 
     /// <summary>The running container; empty until one is created.</summary>
     public static IConfigsContainer? Instance
@@ -17,7 +17,7 @@ public sealed class ConfigsContainer : Component, IConfigsContainer
     }
 
     /// <inheritdoc />
-    public Config Game => _game!;
+    public Config Game => _game;
 
     /// <inheritdoc />
     protected override void OnCreate() => Instance = this;
