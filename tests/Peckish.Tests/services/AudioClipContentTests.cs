@@ -1,6 +1,6 @@
 using Perch.Audio;
 
-namespace Peckish.Tests.Services;
+namespace Peckish.Tests.AudioServices;
 
 public class AudioClipContentTests
 {

@@ -1,7 +1,7 @@
 using Peckish.Services;
 using Perch.Core;
 
-namespace Peckish.Tests.Services;
+namespace Peckish.Tests.AudioServices;
 
 public sealed class AudioServiceDataTests : IDisposable
 {

@@ -4,10 +4,9 @@ using Perch.Audio;
 using Perch.Core;
 using Perch.Rendering;
 
-namespace Peckish.Tests.Services;
+namespace Peckish.Tests.AudioServices;
 
-// The registry and the game events are class-wide; these tests reset them and must not run beside each other.
-[Collection("Class-wide services")]
+// The registry and the game events are class-wide: each test starts from empty slots and no handlers.
 public sealed class AudioServiceTests : IDisposable
 {
     private readonly MemoryLogSink _log = new();
@@ -52,7 +51,7 @@ public sealed class AudioServiceTests : IDisposable
     [Fact]
     public void The_Service_Registers_At_Creation_And_Has_No_Sources_Before_A_Scene_Load()
     {
-        Assert.Same(_service, Framework.Services.Audio);
+        Assert.Same(_service, Peckish.Framework.Services.Audio);
         Assert.Same(_service, AudioService.Instance);
         Assert.Empty(_service.Sources);
         Assert.Throws<ArgumentOutOfRangeException>(() => _service.PlayMusic(_music, true));

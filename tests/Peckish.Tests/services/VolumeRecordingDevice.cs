@@ -3,7 +3,7 @@ using Perch.Core;
 using Perch.Input;
 using Perch.Rendering;
 
-namespace Peckish.Tests.Services;
+namespace Peckish.Tests.AudioServices;
 
 /// <summary>A headless device whose audio output remembers the level each voice was started or set to.</summary>
 internal sealed class VolumeRecordingDevice : IDevice, IAudioOutput
