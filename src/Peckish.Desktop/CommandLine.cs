@@ -80,6 +80,12 @@ internal static class CommandLine
             }
         }
 
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            error = "--screenshot needs a window; it cannot be combined with --headless.";
+            return null;
+        }
+
         return options;
     }
 

@@ -1,3 +1,6 @@
+using Peckish.Framework;
+using Perch.Core;
+
 namespace Peckish.Desktop;
 
 internal static class Program
@@ -19,6 +22,23 @@ internal static class Program
             return 0;
         }
 
-        return 0;
+        return DesktopRunner.Run(options, CreateGame);
+    }
+
+    private static Engine CreateGame(EngineOptions engineOptions, DesktopOptions options)
+    {
+        try
+        {
+            return PeckishGame.Create(engineOptions, new GameOptions
+            {
+                DataDir = options.DataDir,
+                Autoplay = options.Autoplay,
+                StartScene = options.Scene,
+            });
+        }
+        catch (ArgumentOutOfRangeException e) when (e.ParamName == "gameOptions")
+        {
+            throw new DesktopStartException("--scene " + options.Scene + " is not a scene of the build.", e);
+        }
     }
 }

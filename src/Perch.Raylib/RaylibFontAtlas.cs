@@ -119,7 +119,8 @@ internal sealed class RaylibFontAtlas
 
         if (wanted.Count > 0)
         {
-            log(LogLevel.Warning, "FONT: " + wanted.Count + " requested characters are in none of the font files and draw as '?'.");
+            log(LogLevel.Warning, "FONT: " + wanted.Count + " requested characters are in none of the font files and draw as '?' (first: U+"
+                + wanted[0].ToString("X4", System.Globalization.CultureInfo.InvariantCulture) + ").");
         }
 
         return Pack(id, baseSize, kept);

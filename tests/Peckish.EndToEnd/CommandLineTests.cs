@@ -17,6 +17,7 @@ public class CommandLineTests
     [InlineData("--frames abc", "--frames takes a whole number")]
     [InlineData("--window 10x10", "--window takes a size")]
     [InlineData("--scene -3", "--scene takes a whole number of at least 0")]
+    [InlineData("--headless --screenshot out.png", "--screenshot needs a window")]
     public void Bad_Options_Give_A_Clear_Message_And_A_Nonzero_Exit(string args, string message)
     {
         DesktopProcess.Result result = DesktopProcess.Run(TimeSpan.FromSeconds(60), args.Split(' '));

@@ -23,7 +23,10 @@ internal static class DesktopProcess
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public static Result Run(TimeSpan timeout, params string[] args)
+    public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, withDisplay: true, args);
+
+    /// <summary>Runs the game; without a display the DISPLAY variable is cleared, as on a server.</summary>
+    public static Result Run(TimeSpan timeout, bool withDisplay, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -32,6 +35,12 @@ internal static class DesktopProcess
             UseShellExecute = false,
             WorkingDirectory = ExecutableFolder,
         };
+        if (!withDisplay)
+        {
+            start.Environment["DISPLAY"] = string.Empty;
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+
         start.ArgumentList.Add(Path.Combine(ExecutableFolder, "Peckish.Desktop.dll"));
         foreach (string arg in args)
         {

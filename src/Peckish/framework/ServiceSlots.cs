@@ -16,6 +16,7 @@ internal static class ServiceSlots
     internal static ISceneService? Scene;
     internal static IUIController? UI;
     internal static INavigationService? Navigation;
+    internal static IAudioService? Audio;
     internal static IFeedbackService? Feedback;
     internal static IStorageService? Storage;
     internal static ILocalisationService? Localisation;
@@ -31,6 +32,7 @@ internal static class ServiceSlots
         Scene = null;
         UI = null;
         Navigation = null;
+        Audio = null;
         Feedback = null;
         Storage = null;
         Localisation = null;

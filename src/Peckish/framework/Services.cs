@@ -35,6 +35,9 @@ public static class Services
     /// <summary>The navigation service.</summary>
     public static INavigationService Navigation => ServiceSlots.Navigation!;
 
+    /// <summary>The audio service.</summary>
+    public static IAudioService Audio => ServiceSlots.Audio!;
+
     /// <summary>The haptic feedback service.</summary>
     public static IFeedbackService Feedback => ServiceSlots.Feedback!;
 

@@ -91,21 +91,20 @@ public sealed class InputService : Component, IInputService
 
     private void TouchInput()
     {
-        InputSystem input = _input!;
-        int count = input.TouchCount;
+        int count = CountTouching(out Touch first);
         bool click;
         if (_allowTouch)
         {
             click = count > 0;
         }
-        else if (count == 0 || input.GetTouch(0).Phase != TouchPhase.Began)
+        else if (count == 0 || first.Phase != TouchPhase.Began)
         {
             _allowTouch = false;
             click = false;
         }
         else
         {
-            bool overUI = _ui!.IsPointerOverUI(input.GetTouch(0).FingerId);
+            bool overUI = _ui!.IsPointerOverUI(first.FingerId);
             _allowTouch = !overUI;
             click = !overUI && count > 0;
         }
@@ -113,9 +112,8 @@ public sealed class InputService : Component, IInputService
         _point = Vector3.Zero;
         if (click)
         {
-            Vector2 position = input.GetTouch(0).Position;
-            _point.X = position.X;
-            _point.Y = position.Y;
+            _point.X = first.Position.X;
+            _point.Y = first.Position.Y;
         }
         else
         {
@@ -123,6 +121,32 @@ public sealed class InputService : Component, IInputService
         }
 
         ProcessInput(click);
+    }
+
+    // The input system also lists touches in the frame they ended; a lifted finger no longer touches the screen,
+    // so it neither keeps a press alive nor gives the point.
+    private int CountTouching(out Touch first)
+    {
+        InputSystem input = _input!;
+        first = default;
+        int count = 0;
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            Touch touch = input.GetTouch(i);
+            if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            {
+                continue;
+            }
+
+            if (count == 0)
+            {
+                first = touch;
+            }
+
+            count++;
+        }
+
+        return count;
     }
 
     private void ProcessInput(bool click)

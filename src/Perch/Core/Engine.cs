@@ -27,12 +27,21 @@ public sealed class Engine : IDisposable
         }
 
         Device = options.Device ?? new HeadlessDevice();
+
+        // The device reports its own start-up problems (no audio device, missing fonts) through our log.
+        Device.AttachLog(Log);
         Random = new SeededRandom(options.Seed);
         ContentRoot = options.ContentRoot;
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         Loop = new FrameLoop(this);
+        Audio.AudioAssets.RegisterLoaders(this);
+
+        // The project's physics timing is designer data; a broken settings file stops start-up with its reason.
+        ProjectSettings settings = Scenes.Settings;
+        Time.FixedDeltaTime = settings.FixedStepSeconds;
+        Time.MaxStepsPerFrame = settings.MaxStepsPerFrame;
     }
 
     /// <summary>The options the engine was made with.</summary>
@@ -55,6 +64,12 @@ public sealed class Engine : IDisposable
 
     /// <summary>Scenes by build index, loading and unloading.</summary>
     public SceneManager Scenes { get; }
+
+    /// <summary>Data assets by content path.</summary>
+    public Resources Resources => Scenes.Resources;
+
+    /// <summary>The <c>content</c> folder itself.</summary>
+    public string ContentFolder => Path.Combine(ContentRoot, "content");
 
     /// <summary>The frame loop.</summary>
     public FrameLoop Loop { get; }
@@ -175,19 +190,25 @@ public sealed class Engine : IDisposable
         return Instantiate(original, position, rotation, parent, keepLocal: false);
     }
 
-    /// <summary>A new object tree built from a template, in the active scene or under a parent.</summary>
+    /// <summary>A new object tree built from a template, in the active scene or under a parent (keeping its local placement).</summary>
     public SceneObject Instantiate(Template template, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(template);
-        SceneObject prototype = template.GetPrototype(this);
-        return Instantiate(prototype, prototype.Transform.LocalPosition, prototype.Transform.LocalRotation, parent, keepLocal: parent is not null);
+        SceneObject built = template.Build(this, parent?.SceneObject.Scene ?? Scenes.ActiveScene, parent);
+        ResumeBuiltObject(built);
+        return built;
     }
 
     /// <summary>A new object tree built from a template at a world position and rotation.</summary>
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(template);
-        return Instantiate(template.GetPrototype(this), position, rotation, parent, keepLocal: false);
+
+        // Built fresh from the template's data, so no two copies share a mutable designer value.
+        SceneObject built = template.Build(this, parent?.SceneObject.Scene ?? Scenes.ActiveScene, parent);
+        built.Transform.SetPositionAndRotation(position, rotation);
+        ResumeBuiltObject(built);
+        return built;
     }
 
     /// <summary>Marks an object and its children for destruction at the end of this frame.</summary>

@@ -105,13 +105,6 @@ public sealed class RenderSystem : EngineSystem
     }
 
     /// <inheritdoc />
-    protected internal override void OnAttach()
-    {
-        // The device exists before the engine; this is the first moment it can write to the engine's log.
-        Engine.Device.AttachLog(Engine.Log);
-    }
-
-    /// <inheritdoc />
     protected internal override void OnRender()
     {
         BuildFrame();

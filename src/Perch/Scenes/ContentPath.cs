@@ -14,12 +14,12 @@ internal static class ContentPath
     public const string PREFIX = "content/";
 
     /// <summary>
-    /// Checks a content path and returns the full file path under <paramref name="contentRoot"/> (the folder
-    /// that holds <c>content/</c>), or null with a reason when the path is not acceptable.
+    /// Checks a content path and returns the full file path under <paramref name="contentFolder"/> (the
+    /// <c>content</c> folder itself), or null with a reason when the path is not acceptable.
     /// </summary>
-    public static string? Resolve(string contentRoot, string path, out string? problem)
+    public static string? Resolve(string contentFolder, string path, out string? problem)
     {
-        ArgumentNullException.ThrowIfNull(contentRoot);
+        ArgumentNullException.ThrowIfNull(contentFolder);
         ArgumentNullException.ThrowIfNull(path);
         if (!path.StartsWith(PREFIX, StringComparison.Ordinal))
         {
@@ -27,10 +27,14 @@ internal static class ContentPath
             return null;
         }
 
-        return ResolveRelative(contentRoot, path, out problem);
+        return ResolveRelative(contentFolder, path[PREFIX.Length..], out problem);
     }
 
-    /// <summary>Like <see cref="Resolve"/> for a path already relative to <paramref name="folder"/>.</summary>
+    /// <summary>Like <see cref="Resolve(string, string, out string?)"/> for an engine, whose content root holds <c>content/</c>.</summary>
+    public static string? Resolve(Perch.Core.Engine engine, string path, out string? problem) =>
+        Resolve(Path.Combine(engine.ContentRoot, "content"), path, out problem);
+
+    /// <summary>Like <see cref="Resolve(string, string, out string?)"/> for a path already relative to <paramref name="folder"/>.</summary>
     public static string? ResolveRelative(string folder, string relative, out string? problem)
     {
         if (!IsSafeRelative(relative))

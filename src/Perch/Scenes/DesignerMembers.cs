@@ -13,19 +13,21 @@ namespace Perch.Scenes;
 /// </remarks>
 internal static class DesignerMembers
 {
-    private static readonly ConcurrentDictionary<Type, IReadOnlyDictionary<string, DesignerMember>> s_cache = new();
+    private static readonly ConcurrentDictionary<Type, IReadOnlyDictionary<string, DesignerMember>> s_componentCache = new();
+    private static readonly ConcurrentDictionary<Type, IReadOnlyDictionary<string, DesignerMember>> s_recordCache = new();
 
     /// <summary>Members of a component type: its [Designer] fields only.</summary>
     public static IReadOnlyDictionary<string, DesignerMember> ForComponent(Type type) =>
-        s_cache.GetOrAdd(type, static t => Collect(t, allowPublicFallback: false));
+        s_componentCache.GetOrAdd(type, static t => Collect(t, allowPublicFallback: false));
 
     /// <summary>Members of a nested value or data-asset type.</summary>
     public static IReadOnlyDictionary<string, DesignerMember> ForRecord(Type type) =>
-        s_cache.GetOrAdd(type, static t => Collect(t, allowPublicFallback: true));
+        s_recordCache.GetOrAdd(type, static t => Collect(t, allowPublicFallback: true));
 
     private static Dictionary<string, DesignerMember> Collect(Type type, bool allowPublicFallback)
     {
         var members = new Dictionary<string, DesignerMember>(StringComparer.Ordinal);
+        var publicMembers = new Dictionary<string, DesignerMember>(StringComparer.OrdinalIgnoreCase);
         const BindingFlags DECLARED = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
         // Walk from the most derived type up, so a derived field hides a base field of the same name.
@@ -45,11 +47,12 @@ internal static class DesignerMembers
             return members;
         }
 
+        // Plain records are written by hand in data files, so their member names match ignoring case ("time" sets Time).
         foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
         {
             if (!field.IsInitOnly)
             {
-                members.TryAdd(field.Name, new DesignerMember(field));
+                publicMembers.TryAdd(field.Name, new DesignerMember(field));
             }
         }
 
@@ -57,10 +60,10 @@ internal static class DesignerMembers
         {
             if (property.SetMethod is { IsPublic: true } && property.GetIndexParameters().Length == 0)
             {
-                members.TryAdd(property.Name, new DesignerMember(property));
+                publicMembers.TryAdd(property.Name, new DesignerMember(property));
             }
         }
 
-        return members;
+        return publicMembers;
     }
 }

@@ -88,7 +88,14 @@ internal static class DesignerValueReader
             return new ListValuePlan(type, ReadItems(value, itemType, context));
         }
 
-        if (type == typeof(Template) || (value.ValueKind == JsonValueKind.String && IsRecordType(type) && !type.IsValueType))
+        if (IsListInterface(type, out itemType))
+        {
+            return new ArrayValuePlan(itemType, ReadItems(value, itemType, context));
+        }
+
+        // A string names an asset file for templates, data-asset classes and any type with a registered loader
+        // (clips, mixers), whether or not that type could also be written out field by field.
+        if (type == typeof(Template) || (value.ValueKind == JsonValueKind.String && !type.IsValueType && (IsRecordType(type) || context.HasAssetLoader(type))))
         {
             return value.ValueKind switch
             {
@@ -106,6 +113,11 @@ internal static class DesignerValueReader
             }
 
             return ReadRecord(value, type, context);
+        }
+
+        if (!type.IsAbstract && !type.IsInterface && value.ValueKind == JsonValueKind.Object && FindConstructor(type, value) is { } constructor)
+        {
+            return ReadConstructed(value, constructor, context);
         }
 
         throw new DesignerValueException($"fields of type {type.Name} cannot be set from a file");
@@ -139,6 +151,95 @@ internal static class DesignerValueReader
         }
 
         return new RecordValuePlan(type, assignments);
+    }
+
+    /// <summary>
+    /// A class with no parameterless constructor (a curve built from its keys) is built through the public
+    /// constructor whose parameter names match the written keys, ignoring case; unwritten parameters must be optional.
+    /// </summary>
+    private static ConstructorInfo? FindConstructor(Type type, JsonElement value)
+    {
+        ConstructorInfo? best = null;
+        foreach (var constructor in type.GetConstructors())
+        {
+            var parameters = constructor.GetParameters();
+            var fits = true;
+            foreach (var parameter in parameters)
+            {
+                fits &= parameter.IsOptional || HasKey(value, parameter.Name!);
+            }
+
+            foreach (var property in value.EnumerateObject())
+            {
+                fits &= Array.Exists(parameters, p => string.Equals(p.Name, property.Name, StringComparison.OrdinalIgnoreCase));
+            }
+
+            if (fits && (best == null || parameters.Length > best.GetParameters().Length))
+            {
+                best = constructor;
+            }
+        }
+
+        return best;
+    }
+
+    private static bool HasKey(JsonElement value, string name)
+    {
+        foreach (var property in value.EnumerateObject())
+        {
+            if (string.Equals(property.Name, name, StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static ConstructedValuePlan ReadConstructed(JsonElement value, ConstructorInfo constructor, IDesignerValueContext context)
+    {
+        var parameters = constructor.GetParameters();
+        var arguments = new ValuePlan[parameters.Length];
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            var parameter = parameters[i];
+            arguments[i] = new ConstantValuePlan(parameter.HasDefaultValue ? parameter.DefaultValue : null);
+            foreach (var property in value.EnumerateObject())
+            {
+                if (string.Equals(property.Name, parameter.Name, StringComparison.OrdinalIgnoreCase))
+                {
+                    try
+                    {
+                        arguments[i] = Read(property.Value, parameter.ParameterType, context);
+                    }
+                    catch (DesignerValueException e)
+                    {
+                        throw e.Inside(property.Name);
+                    }
+                }
+            }
+        }
+
+        return new ConstructedValuePlan(constructor, arguments);
+    }
+
+    private static bool IsListInterface(Type type, out Type itemType)
+    {
+        itemType = typeof(object);
+        if (!type.IsInterface || !type.IsGenericType)
+        {
+            return false;
+        }
+
+        var definition = type.GetGenericTypeDefinition();
+        if (definition != typeof(IReadOnlyList<>) && definition != typeof(IList<>) && definition != typeof(IEnumerable<>)
+            && definition != typeof(IReadOnlyCollection<>) && definition != typeof(ICollection<>))
+        {
+            return false;
+        }
+
+        itemType = type.GetGenericArguments()[0];
+        return true;
     }
 
     /// <summary>Whether a field of this type holds a reference into the scene.</summary>

@@ -17,8 +17,6 @@ internal sealed class FileScope(string file)
     /// <summary>Records an id; false when the file already uses it.</summary>
     public bool AddId(string id, NodePlan node) => _ids.TryAdd(id, node);
 
-    public bool HasId(string id) => _ids.ContainsKey(id);
-
     public NodePlan? FindTopLevel(string name) => _topLevel.GetValueOrDefault(name);
 
     public NodePlan? FindId(string id) => _ids.GetValueOrDefault(id);

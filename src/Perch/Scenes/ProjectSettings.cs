@@ -47,22 +47,22 @@ public sealed class ProjectSettings
     public IReadOnlyList<string> Tags => _tags;
 
     /// <summary>Seconds per fixed physics step (default 0.02).</summary>
-    public float FixedStepSeconds { get; private init; } = 0.02f;
+    public float FixedStepSeconds { get; private init; }
 
     /// <summary>Most fixed steps run in one frame before the rest of the accumulated time is dropped (default 8).</summary>
-    public int MaxStepsPerFrame { get; private init; } = 8;
+    public int MaxStepsPerFrame { get; private init; }
 
     /// <summary>Gravity in metres per second squared (default (0, −9.81, 0)).</summary>
-    public Vector3 Gravity { get; private init; } = new(0f, -9.81f, 0f);
+    public Vector3 Gravity { get; private init; }
 
     /// <summary>Default window width in pixels (540).</summary>
-    public int WindowWidth { get; private init; } = 540;
+    public int WindowWidth { get; private init; }
 
     /// <summary>Default window height in pixels (960).</summary>
-    public int WindowHeight { get; private init; } = 960;
+    public int WindowHeight { get; private init; }
 
     /// <summary>Default window title ("Peckish").</summary>
-    public string WindowTitle { get; private init; } = "Peckish";
+    public string WindowTitle { get; private init; } = "";
 
     /// <summary>The "navigationAreas" section as written (an empty object when absent).</summary>
     public JsonElement NavigationAreas { get; private init; }
@@ -113,13 +113,19 @@ public sealed class ProjectSettings
             }
 
             var layers = ReadLayers(source, root);
-            var settings = new ProjectSettings(ReadBuildList(source, root), ReadTags(source, root), layers, ReadIgnoreMatrix(source, root, layers))
+            var (step, maxSteps, gravity) = ReadPhysics(source, root);
+            var (width, height, title) = ReadWindow(source, root);
+            return new ProjectSettings(ReadBuildList(source, root), ReadTags(source, root), layers, ReadIgnoreMatrix(source, root, layers))
             {
+                FixedStepSeconds = step,
+                MaxStepsPerFrame = maxSteps,
+                Gravity = gravity,
+                WindowWidth = width,
+                WindowHeight = height,
+                WindowTitle = title,
                 NavigationAreas = ReadFreeForm(source, root, "navigationAreas"),
                 AudioMixer = ReadFreeForm(source, root, "audioMixer"),
             };
-
-            return ReadPhysicsAndWindow(source, root, settings);
         }
     }
 
@@ -283,11 +289,11 @@ public sealed class ProjectSettings
         return index >= 0 ? index : throw Fail(source, "layerCollisionIgnore", $"{name.GetRawText()} is not a layer name");
     }
 
-    private static ProjectSettings ReadPhysicsAndWindow(string source, JsonElement root, ProjectSettings settings)
+    private static (float Step, int MaxSteps, Vector3 Gravity) ReadPhysics(string source, JsonElement root)
     {
-        var step = settings.FixedStepSeconds;
-        var maxSteps = settings.MaxStepsPerFrame;
-        var gravity = settings.Gravity;
+        var step = 0.02f;
+        var maxSteps = 8;
+        var gravity = new Vector3(0f, -9.81f, 0f);
         if (root.TryGetProperty("physics", out var physics))
         {
             Object(source, "physics", physics);
@@ -312,9 +318,14 @@ public sealed class ProjectSettings
             }
         }
 
-        var width = settings.WindowWidth;
-        var height = settings.WindowHeight;
-        var title = settings.WindowTitle;
+        return (step, maxSteps, gravity);
+    }
+
+    private static (int Width, int Height, string Title) ReadWindow(string source, JsonElement root)
+    {
+        var width = 540;
+        var height = 960;
+        var title = "Peckish";
         if (root.TryGetProperty("window", out var window))
         {
             Object(source, "window", window);
@@ -334,17 +345,7 @@ public sealed class ProjectSettings
             }
         }
 
-        return new ProjectSettings(settings._buildList, settings._tags, settings._layers, settings._ignoreMask)
-        {
-            FixedStepSeconds = step,
-            MaxStepsPerFrame = maxSteps,
-            Gravity = gravity,
-            WindowWidth = width,
-            WindowHeight = height,
-            WindowTitle = title,
-            NavigationAreas = settings.NavigationAreas,
-            AudioMixer = settings.AudioMixer,
-        };
+        return (width, height, title);
     }
 
     private static JsonElement ReadFreeForm(string source, JsonElement root, string key)

@@ -112,10 +112,19 @@ public sealed class Resources
         }
     }
 
+    /// <summary>True when <see cref="RegisterLoader{T}"/> was called for this type.</summary>
+    internal bool HasLoader(Type type)
+    {
+        lock (_sync)
+        {
+            return _loaders.ContainsKey(type);
+        }
+    }
+
     /// <summary>A template for a template instance or field; null with the problem (a located error where possible).</summary>
     internal TemplateEntry? GetTemplateForCompile(string contentPath, out Exception? problem)
     {
-        var full = ContentPath.Resolve(_engine.ContentRoot, contentPath, out var pathProblem);
+        var full = ContentPath.Resolve(_engine, contentPath, out var pathProblem);
         if (full == null)
         {
             problem = new DesignerValueException(pathProblem!);
@@ -154,7 +163,7 @@ public sealed class Resources
     /// <exception cref="DesignerValueException">The path is bad or the asset does not load.</exception>
     internal object GetAssetForField(string contentPath, Type type)
     {
-        var full = ContentPath.Resolve(_engine.ContentRoot, contentPath, out var problem)
+        var full = ContentPath.Resolve(_engine, contentPath, out var problem)
             ?? throw new DesignerValueException(problem!);
         if (type == typeof(Template))
         {
@@ -187,12 +196,12 @@ public sealed class Resources
         if (path.StartsWith(ContentPath.PREFIX, StringComparison.Ordinal))
         {
             content = path;
-            full = ContentPath.Resolve(_engine.ContentRoot, path, out problem);
+            full = ContentPath.Resolve(_engine, path, out problem);
         }
         else
         {
             content = RESOURCES_FOLDER + path;
-            full = ContentPath.Resolve(_engine.ContentRoot, content, out problem);
+            full = ContentPath.Resolve(_engine, content, out problem);
         }
 
         if (full == null)
@@ -338,5 +347,7 @@ public sealed class Resources
             throw new DesignerValueException($"a data asset cannot reference scene objects (\"{text}\")");
 
         public object Asset(string path, Type fieldType) => resources.GetAssetForField(path, fieldType);
+
+        public bool HasAssetLoader(Type fieldType) => resources.HasLoader(fieldType);
     }
 }

@@ -327,5 +327,7 @@ internal sealed class SceneCompiler
         }
 
         public object Asset(string path, Type fieldType) => compiler._resources.GetAssetForField(path, fieldType);
+
+        public bool HasAssetLoader(Type fieldType) => compiler._resources.HasLoader(fieldType);
     }
 }

@@ -39,10 +39,6 @@ internal sealed class SceneFormatException : Exception
     /// <summary>What was wrong, as one clause.</summary>
     public string Problem { get; }
 
-    /// <summary>Returns a copy located at a different object/component/field, keeping the file.</summary>
-    public SceneFormatException At(string? objectPath, string? component, string? field) =>
-        new(File, ObjectPath ?? objectPath, Component ?? component, Field ?? field, Problem);
-
     private static string Describe(string file, string? objectPath, string? component, string? field, string problem)
     {
         var text = new System.Text.StringBuilder("SCENES: ");

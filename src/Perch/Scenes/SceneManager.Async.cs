@@ -53,7 +53,19 @@ public sealed partial class SceneManager
             PendingLoad load = _pendingLoads[0];
 
             // Keep the start order, and never finish a load in the frame that started it.
-            if (load.StartFrame >= frame || (load.Work != null && !load.Work.IsCompleted))
+            if (load.StartFrame >= frame)
+            {
+                return;
+            }
+
+            // Headless frames take no real time, so a run would otherwise depend on how fast the worker parsed:
+            // there the next frame waits for the parse, which keeps tests and bots repeatable.
+            if (load.Work != null && !load.Work.IsCompleted && _engine.Device.IsHeadless)
+            {
+                ((IAsyncResult)load.Work).AsyncWaitHandle.WaitOne();
+            }
+
+            if (load.Work != null && !load.Work.IsCompleted)
             {
                 return;
             }

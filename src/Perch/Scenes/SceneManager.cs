@@ -155,7 +155,7 @@ public sealed partial class SceneManager
     /// <exception cref="SceneFormatException">The file is missing or has a problem.</exception>
     private CompiledFile ReadAndCompile(string path)
     {
-        string full = ContentPath.Resolve(_engine.ContentRoot, path, out string? problem)
+        string full = ContentPath.Resolve(_engine, path, out string? problem)
             ?? throw new SceneFormatException(path, problem!);
         string text;
         try
@@ -223,7 +223,7 @@ public sealed partial class SceneManager
 
     private ProjectSettings LoadSettings()
     {
-        string? full = ContentPath.Resolve(_engine.ContentRoot, ProjectSettings.FILE_PATH, out _);
+        string? full = ContentPath.Resolve(_engine, ProjectSettings.FILE_PATH, out _);
         return full != null && File.Exists(full) ? ProjectSettings.Load(full) : ProjectSettings.Default;
     }
 

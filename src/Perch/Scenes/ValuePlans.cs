@@ -58,3 +58,18 @@ internal sealed class RecordValuePlan(Type type, IReadOnlyList<KeyValuePair<Desi
         return record;
     }
 }
+
+/// <summary>A value built through a constructor from its written arguments.</summary>
+internal sealed class ConstructedValuePlan(System.Reflection.ConstructorInfo constructor, ValuePlan[] arguments) : ValuePlan
+{
+    public override object? Create(BuildScopes? scopes)
+    {
+        var values = new object?[arguments.Length];
+        for (var i = 0; i < arguments.Length; i++)
+        {
+            values[i] = arguments[i].Create(scopes);
+        }
+
+        return constructor.Invoke(values);
+    }
+}

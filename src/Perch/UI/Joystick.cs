@@ -52,7 +52,14 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
     public RectTransform? Background
     {
         get => background;
-        set => background = value;
+        set
+        {
+            background = value;
+            if (hideWhenReleased && !IsHeld && value is not null)
+            {
+                value.SceneObject.SetActive(false);
+            }
+        }
     }
 
     /// <summary>The knob rectangle.</summary>

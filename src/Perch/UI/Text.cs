@@ -19,7 +19,7 @@ public sealed class Text : Graphic
     [Designer]
     private string text = string.Empty;
 
-    /// <summary>The font (empty: the device's default font).</summary>
+    /// <summary>The font (empty: the default font, see <see cref="DefaultFonts"/>).</summary>
     [Designer]
     private FontAsset? font;
 
@@ -35,6 +35,15 @@ public sealed class Text : Graphic
     [Designer]
     private bool wrap = true;
 
+    /// <summary>Use the bold face of the default font (when no font is set).</summary>
+    [Designer]
+    private bool bold;
+
+    private UISystem? _ui;
+    private FontAsset? _defaultFont;
+    private string? _defaultFontText;
+    private bool _defaultFontBold;
+
     private readonly TextLayout _layout = new();
 
     /// <summary>Makes a text that does not catch the pointer.</summary>
@@ -47,7 +56,7 @@ public sealed class Text : Graphic
         set => text = value ?? string.Empty;
     }
 
-    /// <summary>The font; null draws with the device's default font.</summary>
+    /// <summary>The font; null draws with the default font.</summary>
     public FontAsset? Font
     {
         get => font;
@@ -75,18 +84,47 @@ public sealed class Text : Graphic
         set => wrap = value;
     }
 
+    /// <summary>True to use the bold face of the default font.</summary>
+    public bool Bold
+    {
+        get => bold;
+        set => bold = value;
+    }
+
+    /// <summary>The font the text is drawn with: its own, or the default one.</summary>
+    public FontAsset EffectiveFont
+    {
+        get
+        {
+            if (font is not null)
+            {
+                return font;
+            }
+
+            // Asking only when the string or face changed keeps the per-frame cost at a reference compare.
+            if (_defaultFont is null || !ReferenceEquals(_defaultFontText, text) || _defaultFontBold != bold)
+            {
+                _defaultFont = (_ui ??= Engine.GetSystem<UISystem>()).DefaultFonts.Get(bold, text);
+                _defaultFontText = text;
+                _defaultFontBold = bold;
+            }
+
+            return _defaultFont;
+        }
+    }
+
     /// <summary>The laid-out lines (brought up to date by this call).</summary>
     public TextLayout Layout
     {
         get
         {
-            _layout.Update(text, font, fontSize, RectTransform.Rect.Width, wrap);
+            _layout.Update(text, EffectiveFont, fontSize, RectTransform.Rect.Width, wrap);
             return _layout;
         }
     }
 
     /// <summary>Width and height the text needs at its size, in canvas units, before wrapping.</summary>
-    public Vector2 PreferredSize => font?.Measure(text, fontSize) ?? FontAsset.MeasureWithoutMetrics(text, fontSize, FontMetrics.DefaultLineSpacing);
+    public Vector2 PreferredSize => EffectiveFont.Measure(text, fontSize);
 
     /// <inheritdoc />
     internal override void Draw(UIDrawList list, in UIProjection projection)
@@ -99,17 +137,18 @@ public sealed class Text : Graphic
 
         RectTransform rect = RectTransform;
         UIRect local = rect.Rect;
-        _layout.Update(text, font, fontSize, local.Width, wrap);
+        FontAsset drawFont = EffectiveFont;
+        _layout.Update(text, drawFont, fontSize, local.Width, wrap);
         float pixelsPerUnit = projection.PixelsPerUnit(rect, local);
         if (pixelsPerUnit <= 0f)
         {
             return;
         }
 
-        float lineAdvance = fontSize * (font?.LineSpacing ?? FontMetrics.DefaultLineSpacing);
+        float lineAdvance = fontSize * drawFont.LineSpacing;
         float top = VerticalPlace(local, _layout.Height);
         Matrix4x4 toWorld = rect.Transform.LocalToWorld;
-        int fontId = font?.Id ?? 0;
+        int fontId = drawFont.Id;
         for (int i = 0; i < _layout.LineCount; i++)
         {
             string line = _layout.GetLine(i);

@@ -38,6 +38,9 @@ public sealed partial class UISystem : EngineSystem, IRenderContributor
     private InputSystem? _input;
 
     /// <summary>The input this system reads.</summary>
+    private DefaultFonts? _defaultFonts;
+
+    /// <summary>The input this system routes.</summary>
     public InputSystem Input => _input ??= Engine.GetSystem<InputSystem>();
 
     /// <summary>Number of enabled canvases.</summary>
@@ -94,6 +97,9 @@ public sealed partial class UISystem : EngineSystem, IRenderContributor
 
         return null;
     }
+
+    /// <summary>The fonts of texts that name none.</summary>
+    public DefaultFonts DefaultFonts => _defaultFonts ??= new DefaultFonts(Engine);
 
     /// <inheritdoc />
     protected internal override void OnAttach()

@@ -43,6 +43,7 @@ public sealed class ProjectSettingsTests
         Assert.Equal("Ingore Raycast", settings.LayerToName(2));
         Assert.Equal(-1, settings.NameToLayer(""));
         Assert.Contains("Untagged", settings.Tags);
+        Assert.Equal((540, 960, "Peckish"), (ProjectSettings.Default.WindowWidth, ProjectSettings.Default.WindowHeight, ProjectSettings.Default.WindowTitle));
     }
 
     [Theory]

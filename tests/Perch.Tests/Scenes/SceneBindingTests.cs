@@ -15,6 +15,7 @@ public sealed class SceneBindingTests : IDisposable
         var probe = LoadProbe("""
             "speed": 2.5, "count": 7, "label": "crumb", "flag": true, "mood": "Angry",
             "size": [1, 2], "offset": [1, 2, 3], "turn": [0, 90, 0], "tint": "#ff000080", "colour": [0.5, 0.25, 1],
+            "engineColour": "#00ff00", "curve": { "keys": [ { "time": 0, "value": 0 }, { "time": 2, "value": 4, "inTangent": 1 } ] },
             "optional": 4, "counts": [1, 2, 3], "weights": [0.5, 1.5], "sound": { "volume": 0.25, "clips": ["peck", "coo"] }
             """);
 
@@ -28,6 +29,8 @@ public sealed class SceneBindingTests : IDisposable
         Assert.True(VectorMath.AreEqual(new Vector3(1, 0, 0), Vector3.Transform(Vector3.UnitZ, probe.turn)), "a 90 degree yaw turns forward to the right");
         Assert.Equal(new Vector4(1, 0, 0, 128 / 255f), probe.tint);
         Assert.Equal((0.5f, 0.25f, 1f, 1f), (probe.colour.R, probe.colour.G, probe.colour.B, probe.colour.A));
+        Assert.Equal(new Perch.Rendering.Color(0, 1, 0, 1), probe.engineColour);
+        Assert.Equal([new(0, 0), new(2, 4, 1)], probe.curve!.Keys);
         Assert.Equal(4f, probe.optional);
         Assert.Equal([1, 2, 3], probe.counts);
         Assert.Equal([0.5f, 1.5f], probe.weights);

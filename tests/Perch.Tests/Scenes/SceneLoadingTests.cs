@@ -172,4 +172,18 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.NotSame(first.Roots[0], second.Roots[0]);
         Assert.Equal(2, scenes.LoadedSceneCount);
     }
+
+    [Fact]
+    public void LoadSceneAsync_OnAHeadlessDevice_IsDone_InTheNextFrame_However_Slow_The_Parse()
+    {
+        // Many objects make the parse take far longer than a headless frame, which takes no real time at all.
+        var objects = string.Join(",", Enumerable.Range(0, 3000).Select(i => "{ \"name\": \"O" + i + "\", \"position\": [" + i + ", 0, 0] }"));
+        var big = _content.AddScene("big", "{ \"objects\": [" + objects + "] }");
+
+        var load = _content.Engine.Scenes.LoadSceneAsync(big);
+        _content.Engine.Loop.Tick();
+
+        Assert.True(load.IsDone);
+        Assert.Equal(3000, load.Scene!.Roots.Count);
+    }
 }

@@ -55,6 +55,8 @@ internal sealed class ScnProbe : Component
     [Designer] public Quaternion turn = Quaternion.Identity;
     [Designer] public Vector4 tint;
     [Designer] public Color colour;
+    [Designer] public Perch.Rendering.Color engineColour;
+    [Designer] public Perch.Animation.AnimationCurve? curve;
     [Designer] public float? optional;
     [Designer] public List<int> counts = [];
     [Designer] public float[] weights = [];

@@ -1,0 +1,100 @@
+using Perch.Core;
+using Perch.Raylib;
+
+namespace Peckish.Desktop;
+
+/// <summary>Opens the device the options ask for, builds the game on it and runs the frame loop until it is done.</summary>
+internal static class DesktopRunner
+{
+    public const int EXIT_OK = 0;
+    public const int EXIT_CRASH = 1;
+    public const int EXIT_BAD_START = 2;
+    public const int EXIT_NO_CONTENT = 3;
+    public const int EXIT_NO_DISPLAY = 4;
+
+    /// <summary>Runs the game; returns the process exit code.</summary>
+    public static int Run(DesktopOptions options, Func<EngineOptions, DesktopOptions, Engine> createGame)
+    {
+        string contentRoot = AppContext.BaseDirectory;
+        string projectFile = Path.Combine(contentRoot, "content", "project.json");
+        if (!File.Exists(projectFile))
+        {
+            Console.Error.WriteLine("Peckish: the game's content is missing (looked for " + projectFile + ").");
+            return EXIT_NO_CONTENT;
+        }
+
+        if (!options.Headless && !HasDisplay())
+        {
+            Console.Error.WriteLine("Peckish: there is no display to open a window on; run with --headless, or under a virtual screen.");
+            return EXIT_NO_DISPLAY;
+        }
+
+        var sinks = new List<ILogSink> { new ConsoleLogSink() };
+        FileLogSink? fileLog = options.LogPath is null ? null : new FileLogSink(options.LogPath);
+        if (fileLog is not null)
+        {
+            sinks.Add(fileLog);
+        }
+
+        try
+        {
+            IDevice device = options.Headless
+                ? new HeadlessDevice(1.0 / 60.0, options.WindowWidth, options.WindowHeight)
+                : new RaylibDevice(new RaylibDeviceOptions
+                {
+                    Width = options.WindowWidth,
+                    Height = options.WindowHeight,
+                    IsFullscreen = options.Fullscreen,
+                });
+            var engineOptions = new EngineOptions
+            {
+                ContentRoot = contentRoot,
+                Device = device,
+                Seed = options.Seed ?? Environment.TickCount,
+                LogSinks = sinks,
+            };
+            using Engine engine = createGame(engineOptions, options);
+            RunFrames(engine, options);
+            return EXIT_OK;
+        }
+        catch (DesktopStartException e)
+        {
+            Console.Error.WriteLine("Peckish: " + e.Message);
+            return EXIT_BAD_START;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("Peckish: the game stopped on an unexpected error: " + e);
+            return EXIT_CRASH;
+        }
+        finally
+        {
+            fileLog?.Dispose();
+        }
+    }
+
+    private static void RunFrames(Engine engine, DesktopOptions options)
+    {
+        int frame = 0;
+        while (!engine.Device.ShouldClose)
+        {
+            bool isLast = options.Frames > 0 && frame == options.Frames - 1;
+            if (isLast && options.ScreenshotPath is not null)
+            {
+                engine.Device.Renderer.RequestScreenshot(Path.GetFullPath(options.ScreenshotPath));
+            }
+
+            engine.Loop.Tick();
+            frame++;
+            if (options.Frames > 0 && frame >= options.Frames)
+            {
+                break;
+            }
+        }
+    }
+
+    private static bool HasDisplay() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+}

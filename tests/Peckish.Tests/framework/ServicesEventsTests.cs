@@ -1,0 +1,152 @@
+namespace Peckish.Tests.Framework;
+
+using Peckish.Framework;
+using Perch.Core;
+
+public sealed class ServicesEventsTests : IDisposable
+{
+    private readonly Engine _engine = new(new EngineOptions());
+    private readonly List<string> _trace = [];
+
+    public ServicesEventsTests() => GameHarness.ResetClassWideState();
+
+    public void Dispose()
+    {
+        _engine.Dispose();
+        GameHarness.ResetClassWideState();
+    }
+
+    [Fact]
+    public void Raise_WithNoHandlers_DoesNothing()
+    {
+        ServicesEvents.Init();
+        ServicesEvents.DeInit();
+        ServicesEvents.Victory();
+        ServicesEvents.Defeat();
+        ServicesEvents.SceneLoaded();
+    }
+
+    [Fact]
+    public void Listeners_AreCalled_InCreationOrder_OnEveryEvent()
+    {
+        AddListener("A");
+        AddListener("B");
+
+        ServicesEvents.Init();
+        ServicesEvents.Victory();
+        ServicesEvents.DeInit();
+        ServicesEvents.Defeat();
+
+        Assert.Equal(["A Init", "B Init", "A Victory", "B Victory", "A DeInit", "B DeInit", "A Defeat", "B Defeat"], _trace);
+    }
+
+    [Fact]
+    public void Listener_DestroyedMidLevel_GetsNothingAfterwards_AndOneCreatedLater_MissesEarlierEvents()
+    {
+        RecordingListener a = AddListener("A");
+        ServicesEvents.Init();
+
+        _engine.Destroy(a.SceneObject);
+        _engine.Loop.Tick();
+        AddListener("B");
+        ServicesEvents.Victory();
+
+        Assert.Equal(["A Init", "B Victory"], _trace);
+    }
+
+    [Fact]
+    public void Listener_OnAnInactiveObject_StillHearsEvents()
+    {
+        RecordingListener a = AddListener("A");
+        a.SceneObject.SetActive(false);
+
+        ServicesEvents.Defeat();
+
+        Assert.Equal(["A Defeat"], _trace);
+    }
+
+    [Fact]
+    public void HandlerAddedTwice_RunsTwice_AndRemovingTakesOutOneOccurrence()
+    {
+        void First() => _trace.Add("first");
+        void Second() => _trace.Add("second");
+        ServicesEvents.OnSceneLoaded += First;
+        ServicesEvents.OnSceneLoaded += Second;
+        ServicesEvents.OnSceneLoaded += First;
+        ServicesEvents.SceneLoaded();
+        ServicesEvents.OnSceneLoaded -= First;
+        ServicesEvents.OnSceneLoaded -= () => _trace.Add("never added");
+        ServicesEvents.SceneLoaded();
+
+        Assert.Equal(["first", "second", "first", "first", "second"], _trace);
+    }
+
+    [Fact]
+    public void HandlerRemovedDuringARaise_StillRunsInThatRaise_ButNotTheNext()
+    {
+        void Second() => _trace.Add("second");
+        void First()
+        {
+            _trace.Add("first");
+            ServicesEvents.OnInit -= Second;
+        }
+
+        ServicesEvents.OnInit += First;
+        ServicesEvents.OnInit += Second;
+        ServicesEvents.Init();
+        ServicesEvents.Init();
+
+        Assert.Equal(["first", "second", "first"], _trace);
+    }
+
+    [Fact]
+    public void HandlerThatThrows_EndsTheRaise_AndReachesTheRaiser()
+    {
+        ServicesEvents.OnDefeat += () => throw new InvalidOperationException("broken handler");
+        ServicesEvents.OnDefeat += () => _trace.Add("after");
+
+        Assert.Throws<InvalidOperationException>(ServicesEvents.Defeat);
+        Assert.Empty(_trace);
+    }
+
+    [Fact]
+    public void ConcurrentSubscriptions_AreNeverLost()
+    {
+        const int PER_THREAD = 2000;
+        int calls = 0;
+        Action handler = () => Interlocked.Increment(ref calls);
+        Parallel.For(0, 4, _ =>
+        {
+            for (int i = 0; i < PER_THREAD; i++)
+            {
+                ServicesEvents.OnVictory += handler;
+            }
+        });
+
+        ServicesEvents.Victory();
+
+        Assert.Equal(4 * PER_THREAD, calls);
+    }
+
+    [Fact]
+    public void Registry_IsEmpty_BeforeAnyServiceIsCreated()
+    {
+        Assert.Null(Services.Boot);
+        Assert.Null(Services.Game);
+        Assert.Null(Services.Scene);
+        Assert.Null(Services.UI);
+        Assert.Null(Services.Input);
+        Assert.Null(Services.Storage);
+        Assert.Null(Services.Feedback);
+        Assert.Null(Services.Config);
+        Assert.Null(Services.Level);
+    }
+
+    private RecordingListener AddListener(string label)
+    {
+        RecordingListener listener = _engine.CreateObject(label).AddComponent<RecordingListener>();
+        listener.Label = label;
+        listener.Trace = _trace;
+        return listener;
+    }
+}

@@ -1,0 +1,138 @@
+namespace Peckish.Tests.Framework;
+
+using Peckish.Framework;
+using Perch.Core;
+using Perch.Persistence;
+
+public sealed class StorageServiceTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "peckish-storage-" + Guid.NewGuid().ToString("N"));
+    private readonly List<Engine> _engines = [];
+    private readonly MemoryLogSink _log = new();
+
+    public StorageServiceTests() => GameHarness.ResetClassWideState();
+
+    private string StoragePath => Path.Combine(_folder, "storage.dat");
+
+    public void Dispose()
+    {
+        _engines.ForEach(e => e.Dispose());
+        GameHarness.ResetClassWideState();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Theory]
+    [InlineData("storage-level5.dat")]
+    [InlineData("storage-level5-classic-runtime.dat")]
+    public void ReferenceFiles_ReadAsLevelFive(string fixture)
+    {
+        Directory.CreateDirectory(_folder);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "framework", "Fixtures", fixture), StoragePath);
+
+        Assert.Equal(5, NewRun().Get(StorageKeys.Level, 1));
+    }
+
+    public static TheoryData<string, byte[]> HostileFiles => new()
+    {
+        { "empty file", [] },
+        { "random bytes", RandomBytes(2048) },
+        { "truncated reference file", Fixture("storage-level5.dat")[..600] },
+        { "huge file", new byte[200_000] },
+        { "reference file with its value record broken", [.. Fixture("storage-level5.dat")[..0x552], 0x09, 0x63, 0, 0, 0, 0x0b] },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileFiles))]
+    public void UnusableFile_GivesAnEmptyStore_AndIsLeftUntilTheNextSave(string description, byte[] content)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(StoragePath, content);
+
+        IStorageService storage = NewRun();
+
+        Assert.True(storage.Get(StorageKeys.Level, 1) == 1, description);
+        Assert.Equal(content, File.ReadAllBytes(StoragePath));
+        storage.Save();
+        Assert.Empty(KeyValueFile.Load(StoragePath));
+        Assert.NotEqual(content, File.ReadAllBytes(StoragePath));
+    }
+
+    [Fact]
+    public void SetAndSave_IsReadByTheNextRun_WhileSetWithoutSave_IsLost()
+    {
+        IStorageService first = NewRun();
+        Assert.Equal(1, first.Get(StorageKeys.Level, 1));
+        first.Set(StorageKeys.Level, 5);
+        first.Save();
+        first.Set(StorageKeys.Level, 6);
+
+        Assert.Equal(5, NewRun().Get(StorageKeys.Level, 1));
+    }
+
+    [Fact]
+    public void SaveAfterSet_PutsEverySetOnDisk_AtOnce()
+    {
+        IStorageService storage = NewRun();
+        storage.SaveAfterSet = true;
+
+        storage.Set("Coins", 12);
+
+        Assert.Equal(12, KeyValueFile.Load(StoragePath)["Coins"]);
+    }
+
+    [Fact]
+    public void Get_ReturnsTheCallersDefault_ForAbsentKeys_AndForAValueOfAnotherType()
+    {
+        IStorageService storage = NewRun();
+        storage.Set(StorageKeys.Level, "seven");
+
+        Assert.Equal("none", storage.Get(StorageKeys.Shop, "none"));
+        Assert.Equal(2.5f, storage.Get("Speed", 2.5f));
+        Assert.Equal(1, storage.Get(StorageKeys.Level, 1));
+        Assert.Equal("seven", storage.Get(StorageKeys.Level, "x"));
+        Assert.True(_log.Contains("\"Level\" holds a String"));
+    }
+
+    [Fact]
+    public void Set_OnAnExistingKey_ReplacesTheValue_AlsoWithAnotherType()
+    {
+        IStorageService storage = NewRun();
+        storage.Set("Key", 3);
+        storage.Set("Key", true);
+        storage.Save();
+
+        Assert.True(NewRun().Get("Key", false));
+    }
+
+    [Fact]
+    public void ValueTheFileCannotHold_FailsTheSave_AndKeepsThePreviousFile()
+    {
+        IStorageService storage = NewRun();
+        storage.Set(StorageKeys.Level, 4);
+        storage.Save();
+        storage.Set("Position", new System.Numerics.Vector3(1, 2, 3));
+
+        storage.Save();
+
+        Assert.Equal(4, KeyValueFile.Load(StoragePath)["Level"]);
+        Assert.True(_log.Contains("STORAGE:"));
+    }
+
+    private static byte[] Fixture(string name) => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "framework", "Fixtures", name));
+
+    private static byte[] RandomBytes(int count)
+    {
+        var bytes = new byte[count];
+        new Random(7).NextBytes(bytes);
+        bytes[0] = 0;
+        return bytes;
+    }
+
+    private IStorageService NewRun()
+    {
+        var engine = new Engine(new EngineOptions { LogSinks = [_log] });
+        _engines.Add(engine);
+        engine.GetSystem<GameEnvironment>().Configure(new DataFolder(_folder));
+        return engine.CreateObject("Storage").AddComponent<StorageService>();
+    }
+}

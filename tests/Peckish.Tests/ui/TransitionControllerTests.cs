@@ -1,0 +1,94 @@
+namespace Peckish.Tests.UI;
+
+using Peckish.Framework;
+using Peckish.UI;
+using Perch.Core;
+
+public sealed class TransitionControllerTests : IDisposable
+{
+    private readonly GameHarness _game = new(frameSeconds: 0.02);
+
+    public void Dispose() => _game.Dispose();
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    [InlineData(3f)]
+    public void QuarterSecondFade_AtFiftyFps_Takes13Steps_WhateverTheTimeScale(float timeScale)
+    {
+        TransitionController fader = StartFader();
+        _game.Engine.Time.TimeScale = timeScale;
+        var alphas = new List<float>();
+
+        Routine show = fader.StartRoutine(fader.Show(true, 0.25f));
+        alphas.Add(fader.TransitionImage.Color.A);
+        for (int frame = 1; frame <= 12; frame++)
+        {
+            _game.Tick();
+            alphas.Add(fader.TransitionImage.Color.A);
+        }
+
+        float[] expected = [.. Enumerable.Range(1, 13).Select(step => Math.Min(1f, step * 0.08f))];
+        Assert.Equal(expected, alphas, (a, b) => Math.Abs(a - b) < 1e-4f);
+        Assert.False(show.IsDone);
+        _game.Tick(2);
+        Assert.True(show.IsDone);
+        Assert.True(fader.TransitionImage.Enabled);
+        Assert.Equal(1f, fader.TransitionImage.Color.A);
+    }
+
+    [Fact]
+    public void Uncover_WhileAlreadyTransparent_StillLastsTheFullDuration_ThenDisablesTheImage()
+    {
+        TransitionController fader = StartFader();
+        fader.TransitionImage.Enabled = true;
+        double startedAt = _game.Engine.Time.UnscaledTimeAsDouble;
+
+        Routine hide = fader.StartRoutine(fader.Show(false, 0.25f));
+        _game.TickUntil(() => hide.IsDone);
+
+        Assert.InRange(_game.Engine.Time.UnscaledTimeAsDouble - startedAt, 0.25, 0.25 + 0.06);
+        Assert.False(fader.TransitionImage.Enabled);
+        Assert.Equal(0f, fader.TransitionImage.Color.A);
+    }
+
+    [Fact]
+    public void Transition_WithNoCallback_FadesInAndOut_AndDisablesTheImage()
+    {
+        TransitionController fader = StartFader();
+        var peak = 0f;
+
+        fader.Transition(null, 0.1f);
+        _game.TickUntil(() =>
+        {
+            peak = Math.Max(peak, fader.TransitionImage.Color.A);
+            return !fader.TransitionImage.Enabled;
+        });
+
+        Assert.Equal(1f, peak);
+        Assert.Equal(0f, fader.TransitionImage.Color.A);
+    }
+
+    [Fact]
+    public void Transition_RunsItsCallback_WhileTheScreenIsCovered()
+    {
+        TransitionController fader = StartFader();
+        var alphaAtCallback = -1f;
+
+        fader.Transition(() => alphaAtCallback = fader.TransitionImage.Color.A, 0.1f);
+        _game.TickUntil(() => !fader.TransitionImage.Enabled);
+
+        Assert.Equal(1f, alphaAtCallback);
+    }
+
+    private TransitionController StartFader()
+    {
+        _game.Start(startScene: 4);
+        _game.TickUntilSettled();
+        var fader = (TransitionController)Services.UI.Transition;
+        Assert.False(fader.TransitionImage.Enabled);
+        Assert.Equal(0f, fader.TransitionImage.Color.A);
+        Assert.Equal(0.0627f, fader.TransitionImage.Color.R, 3);
+        return fader;
+    }
+}
