@@ -70,7 +70,7 @@ public sealed class AnimationSystem : EngineSystem
     private AnimatorController? ReadController(string contentPath)
     {
         // Designer data must never reach files outside the game's own content folder.
-        string? fullPath = ContentPath.Resolve(Engine.ContentRoot, contentPath, out string? problem);
+        string? fullPath = ContentPath.Resolve(Path.Combine(Engine.ContentRoot, "content"), contentPath, out string? problem);
         if (fullPath is null)
         {
             Engine.Log.Error(LOG_TAG + "Controller path refused: " + problem + ".");
