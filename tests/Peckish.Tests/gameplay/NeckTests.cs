@@ -94,6 +94,43 @@ public class NeckTests
         Assert.Null(player.trCh!.food);
     }
 
+    [Fact]
+    public void Enemy_PecksThePlayerInReach_AimingAtItsFirstOfTwoAttackPoints()
+    {
+        using var world = new GameWorld();
+        world.Emitter("Hit", "FriendDamageEffect");
+        PlayerController player = world.Pigeon<PlayerController>("Pigeon", new Vector3(0f, 0f, 3f), "Player");
+        player.stats!.damageEffectTag = "FriendDamageEffect";
+        SceneObject chest = world.Engine.CreateObject("Chest", player.Transform);
+        chest.Transform.LocalPosition = new Vector3(-0.4f, 0.5f, 0f);
+        SceneObject tail = world.Engine.CreateObject("Tail", player.Transform);
+        tail.Transform.LocalPosition = new Vector3(0.4f, 0.5f, 0f);
+        player.attackPoints = [chest, tail];
+        EnemyAI enemy = world.Pigeon<EnemyAI>("Enemy", Vector3.Zero, "Enemy", "Player");
+        enemy.stats!.attack = 1;
+        enemy.stats.attackReload = 0.7f;
+
+        // The neck picks its target in its first frames; the strike kind is chosen from it on contact.
+        world.Frames(3);
+        player.Transform.Position = new Vector3(0f, 0f, 0.8f);
+        int turnsToChest = 0;
+        for (int frame = 0; frame < 150; frame++)
+        {
+            world.Frames(1);
+            if (enemy.isEating)
+            {
+                Vector3 facing = enemy.pigeon!.Transform.Forward;
+                Vector3 toChest = Vector3.Normalize(chest.Transform.Position - enemy.pigeon.Transform.Position);
+                Vector3 toTail = Vector3.Normalize(tail.Transform.Position - enemy.pigeon.Transform.Position);
+                Assert.True(Vector3.Dot(facing, toChest) > Vector3.Dot(facing, toTail), "the enemy turned to the last attack point");
+                turnsToChest++;
+            }
+        }
+
+        Assert.True(turnsToChest > 0);
+        Assert.InRange(player.stats.health, 0, 2);
+    }
+
     [Theory]
     [InlineData(0, -1)]
     [InlineData(1, 0)]

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Peckish.Gameplay;
 using Peckish.Visuals;
+using Perch.Core;
 using Perch.Particles;
+using Perch.Rendering;
+using Perch.UI;
 
 namespace Peckish.Tests.Gameplay;
 
@@ -57,6 +60,33 @@ public class StatsTests
         };
 
         Assert.Equal(expected, HealthBarColors.For(value));
+    }
+
+    [Theory]
+    [InlineData(10, 10, "green")]
+    [InlineData(4, 10, "yellow")]
+    [InlineData(2, 10, "red")]
+    public void HealthBar_IsFilledByHealth_AndItsFillColouredByTheValue(int health, int max, string colour)
+    {
+        using var world = new GameWorld();
+        EnemyAI enemy = world.Pigeon<EnemyAI>("Enemy", Vector3.Zero, "Enemy");
+        enemy.stats!.health = max;
+        SceneObject bar = world.Engine.CreateObject("Bar", enemy.Transform);
+        bar.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        SceneObject fill = world.Engine.CreateObject("Fill", bar.Transform);
+        Image image = fill.AddComponent<Image>();
+        Slider slider = bar.AddComponent<Slider>();
+        slider.FillRect = fill.GetComponent<RectTransform>();
+        bar.AddComponent<HealthBarHandler>();
+        enemy.stats.slider = slider;
+        world.Frames(1);
+
+        enemy.stats.health = health;
+        world.Frames(1);
+
+        Assert.Equal(health / (float)max, slider.Value, 0.0001f);
+        Vector4 expected = colour == "green" ? HealthBarColors.Green : colour == "yellow" ? HealthBarColors.Yellow : HealthBarColors.Red;
+        Assert.Equal(new Color(expected.X, expected.Y, expected.Z, expected.W), image.Color);
     }
 
     [Fact]
