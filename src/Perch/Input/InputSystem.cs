@@ -1,0 +1,116 @@
+using System.Numerics;
+using Perch.Core;
+
+namespace Perch.Input;
+
+/// <summary>
+/// This frame's input: touches, mouse, keys and the gamepad, read from the device once per frame in the
+/// input stage (or from a <see cref="ScriptedInput"/> when one is set).
+/// </summary>
+/// <remarks>
+/// <para>Positions are pixels from the lower-left corner of the screen, y up. Without a touch screen the
+/// primary mouse button acts as touch 0 with the phases Began, Moved or Stationary, and Ended; the device
+/// (or the script) reports it that way, so touch-driven code works on the desktop.</para>
+/// <para>Other systems that run in the input stage call <see cref="EnsurePolled"/> first, so the order in
+/// which the systems were made does not matter. Main thread only; a frame's poll allocates nothing.</para>
+/// </remarks>
+public sealed class InputSystem : EngineSystem
+{
+    private InputSnapshot _snapshot;
+    private int _polledFrame = -1;
+
+    /// <summary>When set, input comes from this script instead of the device (tests, bots).</summary>
+    public ScriptedInput? Script { get; set; }
+
+    /// <summary>The whole snapshot of this frame.</summary>
+    public ref readonly InputSnapshot Snapshot => ref _snapshot;
+
+    /// <summary>This frame's touches, including ones that ended this frame.</summary>
+    public TouchList Touches => new(this);
+
+    /// <summary>Number of touches this frame, including ones that ended this frame.</summary>
+    public int TouchCount => _snapshot.TouchCount;
+
+    /// <summary>Mouse position in pixels from the lower-left corner.</summary>
+    public Vector2 MousePosition => _snapshot.MousePosition;
+
+    /// <summary>Mouse movement since the last frame in pixels.</summary>
+    public Vector2 MouseDelta => _snapshot.MouseDelta;
+
+    /// <summary>Wheel movement this frame.</summary>
+    public float MouseWheel => _snapshot.MouseWheel;
+
+    /// <summary>True when a gamepad is attached.</summary>
+    public bool IsGamepadConnected => _snapshot.IsGamepadConnected;
+
+    /// <summary>The touch at <paramref name="index"/> (0 to <see cref="TouchCount"/> − 1), in the order they began.</summary>
+    public Touch GetTouch(int index) => _snapshot.GetTouch(index);
+
+    /// <summary>Finds this frame's touch of a finger.</summary>
+    public bool TryGetTouchByFingerId(int fingerId, out Touch touch)
+    {
+        for (int i = 0; i < _snapshot.TouchCount; i++)
+        {
+            touch = _snapshot.GetTouch(i);
+            if (touch.FingerId == fingerId)
+            {
+                return true;
+            }
+        }
+
+        touch = default;
+        return false;
+    }
+
+    /// <summary>True while the mouse button is held.</summary>
+    public bool IsMouseButtonDown(MouseButton button) => _snapshot.IsMouseButtonDown(button);
+
+    /// <summary>True in the frame the mouse button went down.</summary>
+    public bool WasMouseButtonPressed(MouseButton button) => _snapshot.WasMouseButtonPressed(button);
+
+    /// <summary>True in the frame the mouse button came up.</summary>
+    public bool WasMouseButtonReleased(MouseButton button) => _snapshot.WasMouseButtonReleased(button);
+
+    /// <summary>True while the key is held.</summary>
+    public bool IsKeyDown(Key key) => _snapshot.IsKeyDown(key);
+
+    /// <summary>True in the frame the key went down.</summary>
+    public bool WasKeyPressed(Key key) => _snapshot.WasKeyPressed(key);
+
+    /// <summary>True in the frame the key came up.</summary>
+    public bool WasKeyReleased(Key key) => _snapshot.WasKeyReleased(key);
+
+    /// <summary>True while the gamepad button is held.</summary>
+    public bool IsGamepadButtonDown(GamepadButton button) => _snapshot.IsGamepadButtonDown(button);
+
+    /// <summary>True in the frame the gamepad button went down.</summary>
+    public bool WasGamepadButtonPressed(GamepadButton button) => _snapshot.WasGamepadButtonPressed(button);
+
+    /// <summary>The gamepad axis: sticks −1..1 (y up), triggers 0..1; 0 without a gamepad.</summary>
+    public float GetGamepadAxis(GamepadAxis axis) => _snapshot.GetGamepadAxis(axis);
+
+    /// <summary>Polls the device (or the script) unless this frame was polled already.</summary>
+    public void EnsurePolled()
+    {
+        int frame = Engine.Time.FrameCount;
+        if (_polledFrame == frame)
+        {
+            return;
+        }
+
+        _polledFrame = frame;
+        ScriptedInput? script = Script;
+        if (script is null)
+        {
+            Engine.Device.PollInput(ref _snapshot);
+            return;
+        }
+
+        _snapshot.BeginUpdate();
+        script.Report(ref _snapshot);
+        _snapshot.EndUpdate();
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnInput() => EnsurePolled();
+}

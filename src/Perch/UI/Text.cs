@@ -1,0 +1,143 @@
+using System.Numerics;
+using Perch.Rendering;
+using Perch.Scenes;
+
+namespace Perch.UI;
+
+/// <summary>
+/// A text in its rectangle: a string in a font at a size and colour, aligned and (optionally) wrapped to the
+/// rectangle's width.
+/// </summary>
+/// <remarks>
+/// Measuring uses the font's device metrics, so what is laid out here is what the device draws. Lines are
+/// rebuilt only when the text, font, size or width changes; an unchanged text draws without allocating.
+/// Text does not catch the pointer unless <see cref="Graphic.RaycastTarget"/> is set.
+/// </remarks>
+public sealed class Text : Graphic
+{
+    /// <summary>The string shown.</summary>
+    [Designer]
+    private string text = string.Empty;
+
+    /// <summary>The font (empty: the device's default font).</summary>
+    [Designer]
+    private FontAsset? font;
+
+    /// <summary>Text size in canvas units (the height of one line's box).</summary>
+    [Designer]
+    private float fontSize = 32f;
+
+    /// <summary>Where the text sits in its rectangle.</summary>
+    [Designer]
+    private TextAlignment alignment = TextAlignment.UpperLeft;
+
+    /// <summary>Break lines to fit the rectangle's width.</summary>
+    [Designer]
+    private bool wrap = true;
+
+    private readonly TextLayout _layout = new();
+
+    /// <summary>Makes a text that does not catch the pointer.</summary>
+    public Text() => RaycastTarget = false;
+
+    /// <summary>The string shown ('\n' starts a new line).</summary>
+    public string Value
+    {
+        get => text;
+        set => text = value ?? string.Empty;
+    }
+
+    /// <summary>The font; null draws with the device's default font.</summary>
+    public FontAsset? Font
+    {
+        get => font;
+        set => font = value;
+    }
+
+    /// <summary>Text size in canvas units.</summary>
+    public float FontSize
+    {
+        get => fontSize;
+        set => fontSize = MathF.Max(0f, value);
+    }
+
+    /// <summary>Where the text sits in its rectangle.</summary>
+    public TextAlignment Alignment
+    {
+        get => alignment;
+        set => alignment = value;
+    }
+
+    /// <summary>True to break lines to fit the rectangle's width.</summary>
+    public bool Wrap
+    {
+        get => wrap;
+        set => wrap = value;
+    }
+
+    /// <summary>The laid-out lines (brought up to date by this call).</summary>
+    public TextLayout Layout
+    {
+        get
+        {
+            _layout.Update(text, font, fontSize, RectTransform.Rect.Width, wrap);
+            return _layout;
+        }
+    }
+
+    /// <summary>Width and height the text needs at its size, in canvas units, before wrapping.</summary>
+    public Vector2 PreferredSize => font?.Measure(text, fontSize) ?? FontAsset.MeasureWithoutMetrics(text, fontSize, FontMetrics.DefaultLineSpacing);
+
+    /// <inheritdoc />
+    internal override void Draw(UIDrawList list, in UIProjection projection)
+    {
+        Color tint = DrawColor;
+        if (tint.A <= 0f || fontSize <= 0f || text.Length == 0)
+        {
+            return;
+        }
+
+        RectTransform rect = RectTransform;
+        UIRect local = rect.Rect;
+        _layout.Update(text, font, fontSize, local.Width, wrap);
+        float pixelsPerUnit = projection.PixelsPerUnit(rect, local);
+        if (pixelsPerUnit <= 0f)
+        {
+            return;
+        }
+
+        float lineAdvance = fontSize * (font?.LineSpacing ?? FontMetrics.DefaultLineSpacing);
+        float top = VerticalPlace(local, _layout.Height);
+        Matrix4x4 toWorld = rect.Transform.LocalToWorld;
+        int fontId = font?.Id ?? 0;
+        for (int i = 0; i < _layout.LineCount; i++)
+        {
+            string line = _layout.GetLine(i);
+            if (line.Length == 0)
+            {
+                continue;
+            }
+
+            float x = HorizontalPlace(local, _layout.GetLineWidth(i));
+            float y = top - i * lineAdvance;
+            if (projection.TryMap(Vector3.Transform(new Vector3(x, y, 0f), toWorld), out Vector2 topLeft))
+            {
+                list.AddText(line, topLeft, fontId, fontSize * pixelsPerUnit, tint);
+            }
+        }
+    }
+
+    private float HorizontalPlace(UIRect local, float lineWidth) => ((int)alignment % 3) switch
+    {
+        0 => local.X,
+        1 => local.X + (local.Width - lineWidth) * 0.5f,
+        _ => local.X + local.Width - lineWidth,
+    };
+
+    private float VerticalPlace(UIRect local, float blockHeight) => ((int)alignment / 3) switch
+    {
+        0 => local.Y + local.Height,
+        1 => local.Y + (local.Height + blockHeight) * 0.5f,
+        _ => local.Y + blockHeight,
+    };
+}
