@@ -1,5 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using RunStrategy = BenchmarkDotNet.Engines.RunStrategy;
 using Perch.Core;
 using Perch.Raylib;
@@ -14,12 +16,15 @@ namespace Peckish.Bench;
 /// the same meshes directly with the same shader, uniforms, projection and model matrices.
 /// </summary>
 /// <remarks>
-/// Needs a display: run under xvfb-run. Both sides share one window and one GL context and swap once per
-/// frame without pacing, so the difference is what Perch adds per frame. Under a software rasteriser most
+/// Needs a display: run under xvfb-run. Each side gets a fresh window of the same size with the same device
+/// set-up and swaps once per frame without pacing, so the difference is what Perch adds per frame. Load
+/// from other processes on the machine shows as noise: compare medians, and pin the rasteriser's threads
+/// (LP_NUM_THREADS) so both sides get the same share. Under a software rasteriser most
 /// of the time is vertex and pixel work that both sides pay alike.
 /// </remarks>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 15, iterationCount: 60)]
+[MedianColumn]
+[Config(typeof(FramePerCall))]
 public class RenderBench
 {
     private const int COLUMNS = 40;
@@ -134,6 +139,17 @@ public class RenderBench
     /// <summary>Perch: one whole frame of the engine (every stage of the loop, draw list, present, swap).</summary>
     [Benchmark]
     public void PerchFrame() => _engine.Loop.Tick();
+
+    /// <summary>One frame per measured call; each side in its own process and window, as BenchmarkDotNet does.</summary>
+    private sealed class FramePerCall : ManualConfig
+    {
+        public FramePerCall() =>
+            AddJob(Job.Default
+                .WithStrategy(RunStrategy.Monitoring)
+                .WithLaunchCount(1)
+                .WithWarmupCount(20)
+                .WithIterationCount(80));
+    }
 
     private static Vector3 Gl(Vector3 v) => new(v.X, v.Y, -v.Z);
 }

@@ -15,6 +15,7 @@ namespace Peckish.Bench;
 /// which it does right before that frame is swapped to the screen. Shutting down afterwards is not timed.
 /// Needs a display (xvfb-run) and a Release build of src/Peckish.Desktop.
 /// </remarks>
+[MedianColumn]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 11)]
 public class RenderStartupBench
 {
