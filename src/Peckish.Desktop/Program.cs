@@ -50,7 +50,15 @@ internal static class Program
     // A scene outside the build runs on the bare engine: nothing of the game's flow is started around it.
     private static Engine CreateShowcase(EngineOptions engineOptions, string scenePath)
     {
-        var engine = new Engine(engineOptions);
+        var engine = new Engine(new EngineOptions
+        {
+            ContentRoot = engineOptions.ContentRoot,
+            Device = engineOptions.Device,
+            Seed = engineOptions.Seed,
+            LogSinks = engineOptions.LogSinks,
+            LogLevel = engineOptions.LogLevel,
+            RunsStartupHooks = false,
+        });
         if (engine.Scenes.LoadScene(scenePath) is null)
         {
             engine.Dispose();

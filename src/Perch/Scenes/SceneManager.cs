@@ -236,7 +236,10 @@ public sealed partial class SceneManager
         if (!_hasLoadedFirstScene)
         {
             _hasLoadedFirstScene = true;
-            AfterFirstSceneLoadHooks.Run(_engine);
+            if (_engine.Options.RunsStartupHooks)
+            {
+                AfterFirstSceneLoadHooks.Run(_engine);
+            }
         }
 
         return scene;
