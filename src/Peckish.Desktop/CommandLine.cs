@@ -13,6 +13,7 @@ internal static class CommandLine
           --frames N         quit after N frames
           --autoplay         a bot plays through the real input path and the real buttons
           --scene INDEX      start in that build index without the boot scene
+          --scene FILE       run a scene file outside the build alone (content/scenes/demo.json: the showcase)
           --seed N           seed of the game's random numbers
           --screenshot FILE  write the last frame to a PNG (windowed only)
           --log FILE         also write the log to a file
@@ -54,6 +55,9 @@ internal static class CommandLine
                     break;
                 case "--frames":
                     options.Frames = Number(args, ref i, arg, minimum: 1, ref error) ?? 0;
+                    break;
+                case "--scene" when i + 1 < args.Count && args[i + 1].StartsWith("content/", StringComparison.Ordinal):
+                    options.ScenePath = args[++i];
                     break;
                 case "--scene":
                     options.Scene = Number(args, ref i, arg, minimum: 0, ref error);

@@ -15,6 +15,9 @@ internal sealed class DesktopOptions
     /// <summary>Build index to start in, skipping the boot scene; null starts from boot.</summary>
     public int? Scene { get; set; }
 
+    /// <summary>A scene file outside the build (a showcase scene) to run alone, without the game around it.</summary>
+    public string? ScenePath { get; set; }
+
     public int? Seed { get; set; }
 
     public string? ScreenshotPath { get; set; }

@@ -27,6 +27,11 @@ internal static class Program
 
     private static Engine CreateGame(EngineOptions engineOptions, DesktopOptions options)
     {
+        if (options.ScenePath is not null)
+        {
+            return CreateShowcase(engineOptions, options.ScenePath);
+        }
+
         try
         {
             return PeckishGame.Create(engineOptions, new GameOptions
@@ -40,5 +45,26 @@ internal static class Program
         {
             throw new DesktopStartException("--scene " + options.Scene + " is not a scene of the build.", e);
         }
+    }
+
+    // A scene outside the build runs on the bare engine: nothing of the game's flow is started around it.
+    private static Engine CreateShowcase(EngineOptions engineOptions, string scenePath)
+    {
+        var engine = new Engine(new EngineOptions
+        {
+            ContentRoot = engineOptions.ContentRoot,
+            Device = engineOptions.Device,
+            Seed = engineOptions.Seed,
+            LogSinks = engineOptions.LogSinks,
+            LogLevel = engineOptions.LogLevel,
+            RunsStartupHooks = false,
+        });
+        if (engine.Scenes.LoadScene(scenePath) is null)
+        {
+            engine.Dispose();
+            throw new DesktopStartException("the scene " + scenePath + " could not be loaded (see the log above).", null);
+        }
+
+        return engine;
     }
 }

@@ -15,6 +15,12 @@ public sealed class EngineOptions
     /// <summary>Log sinks to attach at start-up.</summary>
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = [];
 
+    /// <summary>
+    /// False keeps the <c>[AfterFirstSceneLoad]</c> methods from running, for a scene that must run alone
+    /// (a showcase, a benchmark) without the game that happens to be loaded.
+    /// </summary>
+    public bool RunsStartupHooks { get; init; } = true;
+
     /// <summary>Lowest log level written.</summary>
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
 }

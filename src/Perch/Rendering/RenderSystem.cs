@@ -1,10 +1,12 @@
 using Perch.Core;
+using Perch.Particles;
 
 namespace Perch.Rendering;
 
 /// <summary>
-/// Builds the frame's draw list in the render stage from every enabled camera, light and mesh renderer plus
-/// the registered contributors (particles, UI), and presents it through the device's renderer.
+/// Builds the frame's draw list in the render stage from every enabled camera, light and mesh renderer, the
+/// live particles of every enabled emitter, and the registered contributors (UI), and presents it through
+/// the device's renderer.
 /// </summary>
 /// <remarks>
 /// Made on first use by <see cref="Engine.GetSystem{T}"/>; components register themselves while enabled.
@@ -91,6 +93,8 @@ public sealed class RenderSystem : EngineSystem
             _renderers[i].Contribute(frame);
         }
 
+        AddParticles(frame);
+
         for (int i = 0; i < _contributors.Count; i++)
         {
             try
@@ -130,6 +134,31 @@ public sealed class RenderSystem : EngineSystem
     internal void AddRenderer(MeshRenderer renderer) => _renderers.Add(renderer);
 
     internal void RemoveRenderer(MeshRenderer renderer) => _renderers.Remove(renderer);
+
+    private void AddParticles(RenderFrame frame)
+    {
+        // The particle system exists only once an emitter was enabled; looking it up never creates it.
+        ParticleEmitterSystem? particles = Engine.TryGetSystem<ParticleEmitterSystem>();
+        if (particles is null)
+        {
+            return;
+        }
+
+        IReadOnlyList<ParticleEmitter> emitters = particles.Emitters;
+        for (int e = 0; e < emitters.Count; e++)
+        {
+            ReadOnlySpan<Particle> live = emitters[e].Particles;
+            for (int i = 0; i < live.Length; i++)
+            {
+                ref readonly Particle p = ref live[i];
+                ref ParticleBillboard billboard = ref frame.Particles.Add();
+                billboard.Position = p.Position;
+                billboard.Size = p.Size;
+                billboard.Color = new Color(p.Color.X, p.Color.Y, p.Color.Z, p.Color.W);
+                billboard.TextureId = 0;
+            }
+        }
+    }
 
     private void AddCameraView(RenderFrame frame, Camera camera)
     {

@@ -133,6 +133,27 @@ public sealed partial class SceneManager
         return BringIn(buildIndex, path, compiled);
     }
 
+    /// <summary>
+    /// Loads a scene file that is not part of the build (a showcase or tool scene) next to the loaded ones,
+    /// with build index −1; null (and a logged reason) when the path or the file has a problem.
+    /// </summary>
+    public Scene? LoadScene(string contentPath)
+    {
+        ArgumentNullException.ThrowIfNull(contentPath);
+        CompiledFile compiled;
+        try
+        {
+            compiled = ReadAndCompile(contentPath);
+        }
+        catch (SceneFormatException e)
+        {
+            _engine.Log.Error(e.Message);
+            return null;
+        }
+
+        return BringIn(-1, contentPath, compiled);
+    }
+
     /// <summary>Frame stage 1: bring in asynchronous loads whose files were parsed.</summary>
     internal void ProcessFinishedLoads()
     {
@@ -215,7 +236,10 @@ public sealed partial class SceneManager
         if (!_hasLoadedFirstScene)
         {
             _hasLoadedFirstScene = true;
-            AfterFirstSceneLoadHooks.Run(_engine);
+            if (_engine.Options.RunsStartupHooks)
+            {
+                AfterFirstSceneLoadHooks.Run(_engine);
+            }
         }
 
         return scene;

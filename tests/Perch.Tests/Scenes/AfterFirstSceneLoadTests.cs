@@ -30,4 +30,19 @@ public sealed class AfterFirstSceneLoadTests : IDisposable
 
         Assert.DoesNotContain("hook", SceneTrace.For(engine));
     }
+
+    [Fact]
+    public void Scene_File_Outside_The_Build_Runs_Alone_When_Hooks_Are_Off()
+    {
+        _content.Write("content/scenes/showcase.json", """{ "objects": [ { "name": "Show", "components": [ { "type": "ScnTraceRecorder", "label": "show" } ] } ] }""");
+        _content.RunsStartupHooks = false;
+        var engine = _content.Engine;
+
+        var scene = engine.Scenes.LoadScene("content/scenes/showcase.json");
+        engine.RunFrames(2);
+
+        Assert.Equal(-1, scene!.BuildIndex);
+        Assert.Equal(["create show", "start show"], SceneTrace.For(engine));
+        Assert.Null(engine.Scenes.LoadScene("content/../outside.json"));
+    }
 }

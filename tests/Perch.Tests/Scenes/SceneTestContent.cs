@@ -24,6 +24,9 @@ internal sealed class SceneTestContent : IDisposable
     /// <summary>Extra project.json keys, written as raw JSON members (", \"tags\": [...]").</summary>
     public string ProjectExtras { get; set; } = ", \"tags\": [\"Food\", \"Enemy\"], \"layers\": [\"Default\", \"TransparentFX\", \"\", \"\", \"\", \"UI\", \"\", \"\", \"Food\"]";
 
+    /// <summary>False before first use of <see cref="Engine"/> keeps the start-up hooks from running.</summary>
+    public bool RunsStartupHooks { get; set; } = true;
+
     /// <summary>The engine, created on first use after the files are written.</summary>
     public Engine Engine => _engine ??= CreateEngine();
 
@@ -85,6 +88,6 @@ internal sealed class SceneTestContent : IDisposable
     {
         var build = string.Join(", ", _build.Select(b => "\"" + b + "\""));
         Write("content/project.json", "{ \"build\": [" + build + "]" + ProjectExtras + " }");
-        return new Engine(new EngineOptions { ContentRoot = Root, LogSinks = [Log] });
+        return new Engine(new EngineOptions { ContentRoot = Root, LogSinks = [Log], RunsStartupHooks = RunsStartupHooks });
     }
 }
