@@ -72,6 +72,17 @@ public class PhysicsStepBench
             OurLayer();
             RawJitter();
         }
+
+        // Equal work or the ratio means nothing: the same trigger reports and the same bodies awake.
+        int ourEvents = OurLayer();
+        int rawEvents = RawJitter();
+        int ourAwake = _ours.Jitter.RigidBodies.ActiveCount;
+        int rawAwake = _raw.RigidBodies.ActiveCount;
+        if (ourEvents != rawEvents || ourAwake != rawAwake)
+        {
+            throw new InvalidOperationException(
+                $"The two scenes drifted apart: {ourEvents} vs {rawEvents} trigger events, {ourAwake} vs {rawAwake} bodies awake.");
+        }
     }
 
     [GlobalCleanup]
@@ -124,12 +135,6 @@ public class PhysicsStepBench
         _ours.Step(DT);
         return _ours.TriggerEvents.Length;
     }
-
-    /// <summary>Event counts of one step on each side, to check both do the same work.</summary>
-    internal (int Ours, int Raw) StepBothAndCountEvents() => (OurLayer(), RawJitter());
-
-    /// <summary>Awake bodies on each side, to check the scenes stay alike.</summary>
-    internal (int Ours, int Raw) ActiveBodies() => (_ours.Jitter.RigidBodies.ActiveCount, _raw.RigidBodies.ActiveCount);
 
     private static Vector3 WalkVelocity(int i, float t) => new(MathF.Cos(t + i) * 2f, 0f, MathF.Sin(t + i) * 2f);
 
