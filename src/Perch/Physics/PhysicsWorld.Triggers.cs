@@ -13,7 +13,7 @@ public sealed partial class PhysicsWorld
     private const int TRIGGER_LIST_CAPACITY = 16;
 
     private readonly List<PhysicsShape> _triggers = new(128);
-    private readonly List<TriggerEvent> _events = new(256);
+    private readonly List<TriggerEvent> _events = new(512);
     private readonly List<TriggerEvent> _pendingLeaves = new(32);
     private readonly List<IDynamicTreeProxy> _candidates = new(64);
     private long _passMark;
