@@ -43,6 +43,16 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
     [Designer]
     private bool hideWhenReleased = true;
 
+    /// <summary>Show the stick, deflected, while keys or a gamepad steer, so those players see it too.</summary>
+    [Designer]
+    private bool showForKeys = true;
+
+    /// <summary>Where the stick shows for keys and gamepads, as a fraction of the area from its lower-left corner.</summary>
+    [Designer]
+    private Vector2 keyRestPoint = new(0.5f, 0.25f);
+
+    private bool _isShownForKeys;
+
     private InputSystem? _input;
     private Vector2 _dragAxes;
     private Vector2 _origin;
@@ -129,6 +139,7 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
         }
 
         _pointerId = eventData.PointerId;
+        _isShownForKeys = false;
         _origin = local;
         _dragAxes = Vector2.Zero;
         if (background is not null)
@@ -191,6 +202,39 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
 
     /// <inheritdoc />
     protected internal override void OnDisable() => Release();
+
+    /// <inheritdoc />
+    protected internal override void OnFrame()
+    {
+        if (IsHeld || !showForKeys || _input is null || !background.IsAlive())
+        {
+            return;
+        }
+
+        Vector2 axes = Larger(KeyAxes(_input), PadAxes(_input));
+        RectTransform? area = GetComponent<RectTransform>();
+        if (axes == Vector2.Zero || area is null)
+        {
+            if (_isShownForKeys)
+            {
+                _isShownForKeys = false;
+                Release();
+            }
+
+            return;
+        }
+
+        if (!_isShownForKeys)
+        {
+            _isShownForKeys = true;
+            UIRect rect = area.Rect;
+            _origin = new Vector2(rect.X + (rect.Width * keyRestPoint.X), rect.Y + (rect.Height * keyRestPoint.Y));
+            background!.SceneObject.SetActive(true);
+            background.Transform.Position = area.Transform.TransformPoint(new Vector3(_origin, 0f));
+        }
+
+        PlaceKnob(area, axes * radius);
+    }
 
     private void Release()
     {

@@ -141,4 +141,22 @@ public class JoystickTests
 
         Assert.True(scene.UI.IsPointerOverUI(4));
     }
+
+    [Fact]
+    public void Keys_Show_The_Stick_At_Its_Rest_Point_Deflected_And_Hide_It_When_Let_Go()
+    {
+        (UIScene scene, Joystick stick) = Build();
+
+        scene.Input.SetKey(Key.Right, true);
+        scene.Engine.RunFrames(1);
+
+        // The area is the lower half of a 540 x 960 screen; the rest point is a quarter of the way up it.
+        Assert.True(stick.Background!.SceneObject.ActiveSelf);
+        Assert.Equal(new Vector3(270, 120, 0), stick.Background.Transform.Position);
+        Assert.Equal(new Vector3(350, 120, 0), stick.Knob!.Transform.Position);
+
+        scene.Input.SetKey(Key.Right, false);
+        scene.Engine.RunFrames(1);
+        Assert.False(stick.Background.SceneObject.ActiveSelf);
+    }
 }
