@@ -26,7 +26,7 @@ public class DemoSceneTests
             // A character missing from every font file would be drawn as '?', which inks about as much as a
             // CJK glyph, so the pixel count below cannot tell them apart; the font's own report can.
             Assert.DoesNotContain("FONT:", result.Output, StringComparison.Ordinal);
-            DemoPng png = DemoPng.Load(shot);
+            ScreenshotPng png = ScreenshotPng.Load(shot);
             Assert.Equal((540, 960), (png.Width, png.Height));
 
             // Not blank: a real picture has many colours and a spread of brightness.
@@ -92,10 +92,10 @@ public class DemoSceneTests
 
     private static double Luminance(byte r, byte g, byte b) => (0.2126 * r) + (0.7152 * g) + (0.0722 * b);
 
-    private static int Count(DemoPng png, int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match) =>
+    private static int Count(ScreenshotPng png, int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match) =>
         Pixels(png, x0, y0, x1, y1, match).Count;
 
-    private static List<double> Pixels(DemoPng png, int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match)
+    private static List<double> Pixels(ScreenshotPng png, int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match)
     {
         var found = new List<double>();
         for (int y = y0; y < y1; y++)

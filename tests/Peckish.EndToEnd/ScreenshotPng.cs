@@ -7,11 +7,11 @@ namespace Peckish.EndToEnd;
 /// Reads the 8-bit RGB or RGBA, non-interlaced PNGs the game writes for screenshots, so tests can look at
 /// pixels without an imaging library.
 /// </summary>
-internal sealed class DemoPng
+internal sealed class ScreenshotPng
 {
     private readonly byte[] _rgba;
 
-    private DemoPng(int width, int height, byte[] rgba)
+    private ScreenshotPng(int width, int height, byte[] rgba)
     {
         Width = width;
         Height = height;
@@ -32,7 +32,7 @@ internal sealed class DemoPng
         }
     }
 
-    public static DemoPng Load(string path)
+    public static ScreenshotPng Load(string path)
     {
         byte[] file = File.ReadAllBytes(path);
         ReadOnlySpan<byte> signature = [137, 80, 78, 71, 13, 10, 26, 10];
@@ -76,7 +76,7 @@ internal sealed class DemoPng
         using var inflater = new ZLibStream(compressed, CompressionMode.Decompress);
         using var raw = new MemoryStream();
         inflater.CopyTo(raw);
-        return new DemoPng(width, height, Unfilter(raw.ToArray(), width, height, channels));
+        return new ScreenshotPng(width, height, Unfilter(raw.ToArray(), width, height, channels));
     }
 
     private static byte[] Unfilter(byte[] raw, int width, int height, int channels)
@@ -123,5 +123,43 @@ internal sealed class DemoPng
         int p = a + b - c;
         int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+
+    /// <summary>Perceived brightness of a colour, 0 to 255.</summary>
+    public static double Luminance(byte r, byte g, byte b) => (0.2126 * r) + (0.7152 * g) + (0.0722 * b);
+
+    /// <summary>How many pixels of the box (rows counted from the top) match.</summary>
+    public int Count(int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match)
+    {
+        int found = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                var (r, g, b, _) = this[x, y];
+                if (match(r, g, b))
+                {
+                    found++;
+                }
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>Distinct colours over every other pixel: a blank or flat picture has only a few.</summary>
+    public int DistinctColours()
+    {
+        var colours = new HashSet<int>();
+        for (int y = 0; y < Height; y += 2)
+        {
+            for (int x = 0; x < Width; x += 2)
+            {
+                var (r, g, b, _) = this[x, y];
+                colours.Add((r << 16) | (g << 8) | b);
+            }
+        }
+
+        return colours.Count;
     }
 }
