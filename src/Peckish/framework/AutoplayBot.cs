@@ -11,6 +11,7 @@ namespace Peckish.Framework;
 /// A bot that plays through the screens the way a player does: it taps the title, presses next on the victory
 /// screen and restart on the defeat screen, by holding and lifting a scripted finger over the button's screen
 /// rectangle, so every tap goes through the input system, the UI pointer routing and the button's own click.
+/// In a level it steers the pigeon with the arrow keys (<see cref="AutoplaySteering"/>).
 /// </summary>
 /// <remarks>
 /// It waits <see cref="ReactionFrames"/> frames after a screen appears before it taps, as a player would, and
@@ -18,6 +19,7 @@ namespace Peckish.Framework;
 /// </remarks>
 public sealed class AutoplayBot : EngineSystem
 {
+    private readonly AutoplaySteering _steering = new();
     private ScriptedInput? _script;
     private Button? _target;
     private int _seenFrames;
@@ -43,6 +45,8 @@ public sealed class AutoplayBot : EngineSystem
         {
             return;
         }
+
+        _steering.Step(Engine, _script);
 
         // A finger put down last frame is lifted now, so the tap ends (and clicks) in the next frame.
         if (_isFingerDown)

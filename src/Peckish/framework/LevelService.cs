@@ -1,63 +1,207 @@
+using System.Collections;
+using System.Numerics;
+using Peckish.Gameplay;
 using Perch.Core;
+using Perch.Rendering;
 
 namespace Peckish.Framework;
 
 /// <summary>
-/// The level scene's service, in its first form: it counts the level's targets and ends the level through the
-/// game service, won when the last target is removed, lost on <see cref="Defeat"/>. The closing routines, effects
-/// and nearest-target queries of the full level service are not here yet.
+/// The level's goals and outcome: the targets (food and enemies) that must all go for a victory, the player,
+/// its confetti and the camera, the closing routines of victory and defeat, and the nearest off-screen food.
 /// </summary>
-/// <remarks>Each level scene brings its own instance, which takes over the slot when the level loads. Main thread only.</remarks>
-public sealed class LevelService : Component, ILevelService
+/// <remarks>
+/// One per level scene; it writes the class-wide slot at creation, so each new level's service replaces the
+/// last one's. Main thread only.
+/// </remarks>
+public partial class LevelService : Component, ILevelService
 {
-    private readonly List<SceneObject> _targets = new(32);
+    private readonly List<SceneObject> _targets = new();
+    private readonly List<Transform> _candidates = new();
+    private readonly List<float> _candidateDistances = new();
+    private readonly WaitSeconds _victoryWait = new(VICTORY_STEP_SECONDS);
+    private readonly WaitSeconds _defeatWait = new(DEFEAT_SECONDS);
 
-    /// <summary>The service of the current level; empty until a level scene has loaded.</summary>
+    // Victory: confetti and IK off, 0.15 s, animations and joystick off, 0.15 s, then the outcome.
+    private const float VICTORY_STEP_SECONDS = 0.15f;
+    private const float DEFEAT_SECONDS = 0.1f;
+
+    private bool _isFilled;
+
+    /// <summary>The running level's service (the last one created); never cleared.</summary>
     public static ILevelService? Instance
     {
         get => ServiceSlots.Level;
         private set => ServiceSlots.Level = value;
     }
 
-    /// <inheritdoc />
+    /// <summary>The player's confetti effect object; the player's statistics set it.</summary>
     public SceneObject? Confetti { get; set; }
 
-    /// <inheritdoc />
+    /// <summary>The level camera's object; the camera registrator sets it.</summary>
     public SceneObject? Cam { get; set; }
 
-    /// <inheritdoc />
+    /// <summary>The player's object; the player's statistics set it.</summary>
     public SceneObject? Player { get; set; }
 
-    /// <summary>Number of targets still in the level.</summary>
+    /// <summary>Number of targets still to go.</summary>
     public int TargetCount => _targets.Count;
 
-    /// <inheritdoc />
+    /// <summary>True once at least one target registered; a victory is only possible from then on.</summary>
+    public bool IsFilled => _isFilled;
+
+    /// <summary>Adds a goal of the level.</summary>
     public void AddTarget(SceneObject obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        if (!_targets.Contains(obj))
+        _targets.Add(obj);
+        if (!_isFilled && _targets.Count > 0)
         {
-            _targets.Add(obj);
+            _isFilled = true;
         }
     }
 
-    /// <inheritdoc />
+    /// <summary>Removes a goal; the removal that leaves none starts the victory routine.</summary>
     public void RemoveTarget(SceneObject obj)
     {
-        ArgumentNullException.ThrowIfNull(obj);
-        if (_targets.Remove(obj) && _targets.Count == 0)
+        _targets.Remove(obj);
+
+        // A service going down with its scene starts nothing: its routines would end with it anyway.
+        if (_isFilled && _targets.Count == 0 && IsAlive() && SceneObject.ActiveInHierarchy)
         {
-            Services.Game.Victory();
+            StartRoutine(VictoryRoutine());
         }
     }
 
-    /// <inheritdoc />
-    /// <remarks>Not answered yet: always null.</remarks>
-    public Transform? GetCloseTarget(int index) => null;
+    /// <summary>
+    /// The off-screen food at place <paramref name="index"/> by distance from the player (0 = closest), or null.
+    /// A single off-screen food is returned for every index.
+    /// </summary>
+    public Transform? GetCloseTarget(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        CollectOffScreenFood();
+        if (_candidates.Count == 0)
+        {
+            return null;
+        }
+
+        if (_candidates.Count == 1)
+        {
+            return _candidates[0];
+        }
+
+        // Ordering needs the player; once it is gone (dead) there is no "closest" any more.
+        if (!Player.IsAlive() || index > _candidates.Count - 1)
+        {
+            return null;
+        }
+
+        SortCandidatesByDistance(Player.Transform.Position);
+        return _candidates[index];
+    }
+
+    /// <summary>Starts the defeat routine; every call starts one more (the game keeps the first outcome).</summary>
+    public void Defeat() => StartRoutine(DefeatRoutine());
 
     /// <inheritdoc />
-    public void Defeat() => Services.Game.Defeat();
+    protected override void OnCreate()
+    {
+        Instance = this;
+        EnsureEffects();
+    }
 
-    /// <inheritdoc />
-    protected override void OnCreate() => Instance = this;
+    private bool IsAlive() => !IsDestroyed && !SceneObject.IsDestroyed;
+
+    private void CollectOffScreenFood()
+    {
+        _candidates.Clear();
+        Camera? camera = Camera.FindMain(Engine);
+        if (camera is null)
+        {
+            return;
+        }
+
+        int width = camera.PixelWidth;
+        int height = camera.PixelHeight;
+        for (int i = 0; i < _targets.Count; i++)
+        {
+            SceneObject target = _targets[i];
+            if (!target.IsAlive() || target.GetComponent<Food>() is null)
+            {
+                continue;
+            }
+
+            if (OffScreenTest.IsOffScreen(camera.WorldToScreenPoint(target.Transform.Position), width, height))
+            {
+                _candidates.Add(target.Transform);
+            }
+        }
+    }
+
+    // Insertion sort over a reused list: a handful of foods, asked twice per frame, no garbage.
+    private void SortCandidatesByDistance(Vector3 from)
+    {
+        _candidateDistances.Clear();
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            _candidateDistances.Add(Vector3.Distance(_candidates[i].Position, from));
+        }
+
+        for (int i = 1; i < _candidates.Count; i++)
+        {
+            Transform item = _candidates[i];
+            float distance = _candidateDistances[i];
+            int j = i - 1;
+            while (j >= 0 && _candidateDistances[j] > distance)
+            {
+                _candidates[j + 1] = _candidates[j];
+                _candidateDistances[j + 1] = _candidateDistances[j];
+                j--;
+            }
+
+            _candidates[j + 1] = item;
+            _candidateDistances[j + 1] = distance;
+        }
+    }
+
+    private IEnumerator VictoryRoutine()
+    {
+        Controller? player = null;
+        if (Confetti.IsAlive())
+        {
+            Confetti.SetActive(true);
+            player = Confetti.Transform.Parent?.SceneObject.GetComponent<Controller>();
+        }
+
+        if (player.IsAlive())
+        {
+            player.ActivateIK(false);
+        }
+
+        yield return _victoryWait;
+        if (player.IsAlive())
+        {
+            player.AnimateMove(false);
+            player.AnimateAttack(false);
+        }
+
+        RemoveJoystick();
+        PlayHaptic(isSuccess: true);
+        yield return _victoryWait;
+        if (player.IsAlive())
+        {
+            player.Enabled = false;
+        }
+
+        ReportOutcome(isVictory: true);
+    }
+
+    private IEnumerator DefeatRoutine()
+    {
+        yield return _defeatWait;
+        RemoveJoystick();
+        PlayHaptic(isSuccess: false);
+        ReportOutcome(isVictory: false);
+    }
 }

@@ -20,12 +20,17 @@ internal sealed class LayerFilter : IBroadPhaseFilter
 
         if (a.RigidBody.Tag is not PhysicsBody bodyA || b.RigidBody.Tag is not PhysicsBody bodyB)
         {
-            // A trigger body carries its shape as the tag; triggers report through their own overlap pass.
-            return false;
+            return true;
         }
 
-        PhysicsShape? shapeA = bodyA.FindSolid(a);
-        PhysicsShape? shapeB = bodyB.FindSolid(b);
-        return shapeA == null || shapeB == null || _layers.Collides(shapeA.Layer, shapeB.Layer);
+        // Triggers report through their own overlap pass and never get contacts.
+        PhysicsShape? shapeA = bodyA.FindShape(a);
+        PhysicsShape? shapeB = bodyB.FindShape(b);
+        if (shapeA == null || shapeB == null)
+        {
+            return true;
+        }
+
+        return !shapeA.IsRegisteredTrigger && !shapeB.IsRegisteredTrigger && _layers.Collides(shapeA.Layer, shapeB.Layer);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Perch.Physics;
 
@@ -39,6 +40,10 @@ public sealed class PhysicsBody
     internal Vector3 PendingForce;
     internal bool HasPendingForce;
     internal int WorldIndex = -1;
+
+    // Number of the first trigger pass that sees this body's latest teleport, kind change or shape change;
+    // until then the pass cannot reuse last step's overlap results for it.
+    internal int ChangedPass;
 
     internal PhysicsBody(PhysicsWorld world, BodyKind kind, Vector3 position, Quaternion rotation)
     {
@@ -88,14 +93,7 @@ public sealed class PhysicsBody
             }
 
             ApplyMotionSettings();
-            for (int i = 0; i < _shapes.Count; i++)
-            {
-                PhysicsShape shape = _shapes[i];
-                if (shape.TriggerBody != null)
-                {
-                    shape.TriggerBody.MotionType = value == BodyKind.Static ? MotionType.Static : MotionType.Kinematic;
-                }
-            }
+            MarkChanged();
         }
     }
 
@@ -336,15 +334,7 @@ public sealed class PhysicsBody
 
         _body.Position = position;
         _body.Orientation = _rotation;
-        for (int i = 0; i < _shapes.Count; i++)
-        {
-            RigidBody? trigger = _shapes[i].TriggerBody;
-            if (trigger != null)
-            {
-                trigger.Position = position;
-                trigger.Orientation = _rotation;
-            }
-        }
+        MarkChanged();
     }
 
     internal void MarkDestroyed()
@@ -353,7 +343,9 @@ public sealed class PhysicsBody
         IsDestroyed = true;
     }
 
-    internal PhysicsShape? FindSolid(RigidBodyShape jitterShape)
+    // The shape (solid or trigger) behind a library shape of this body. Bodies hold one or two shapes, so a
+    // scan beats any lookup table.
+    internal PhysicsShape? FindShape(RigidBodyShape jitterShape)
     {
         for (int i = 0; i < _shapes.Count; i++)
         {
@@ -374,15 +366,17 @@ public sealed class PhysicsBody
         }
 
         shape.JitterShape = shape.BuildJitterShape();
+        _body.AddShape(shape.JitterShape, MassInertiaUpdateMode.Preserve);
         if (shape.IsTrigger)
         {
-            World.AddTrigger(shape, _body.Position, _body.Orientation);
+            World.AddTrigger(shape);
         }
         else
         {
-            _body.AddShape(shape.JitterShape, MassInertiaUpdateMode.Preserve);
             ApplyMass();
         }
+
+        MarkChanged();
     }
 
     internal void DetachShape(PhysicsShape shape)
@@ -392,18 +386,19 @@ public sealed class PhysicsBody
             return;
         }
 
-        if (shape.TriggerBody != null)
+        _body.RemoveShape(shape.JitterShape, MassInertiaUpdateMode.Preserve);
+        if (shape.IsRegisteredTrigger)
         {
             World.RemoveTrigger(shape);
         }
         else
         {
-            _body.RemoveShape(shape.JitterShape, MassInertiaUpdateMode.Preserve);
             ApplyMass();
             _body.SetActivationState(true);
         }
 
         shape.JitterShape = null;
+        MarkChanged();
     }
 
     internal void RebuildShape(PhysicsShape shape)
@@ -413,22 +408,18 @@ public sealed class PhysicsBody
             return;
         }
 
+        // Swap the shape in place: a trigger keeps what is inside it (no leave and enter again).
         RigidBodyShape fresh = shape.BuildJitterShape();
-        if (shape.TriggerBody != null)
+        _body.RemoveShape(shape.JitterShape, MassInertiaUpdateMode.Preserve);
+        _body.AddShape(fresh, MassInertiaUpdateMode.Preserve);
+        shape.JitterShape = fresh;
+        if (!shape.IsRegisteredTrigger)
         {
-            // Swap the trigger's shape in place so what is inside it stays inside (no leave and enter again).
-            shape.TriggerBody.RemoveShape(shape.JitterShape, MassInertiaUpdateMode.Preserve);
-            shape.TriggerBody.AddShape(fresh, MassInertiaUpdateMode.Preserve);
-        }
-        else
-        {
-            _body.RemoveShape(shape.JitterShape, MassInertiaUpdateMode.Preserve);
-            _body.AddShape(fresh, MassInertiaUpdateMode.Preserve);
             ApplyMass();
             _body.SetActivationState(true);
         }
 
-        shape.JitterShape = fresh;
+        MarkChanged();
     }
 
     internal void OnShapeLayerChanged(PhysicsShape shape)
@@ -439,6 +430,8 @@ public sealed class PhysicsBody
             _body.ClearContactCache();
             _body.SetActivationState(true);
         }
+
+        MarkChanged();
     }
 
     internal void ApplyDamping()
@@ -478,13 +471,48 @@ public sealed class PhysicsBody
         return axes;
     }
 
+    // The library's own mass-from-shapes would count trigger shapes too; this is the same sum over the solid
+    // shapes only (at unit density, then scaled to the mass), so a trigger adds neither mass nor inertia.
     private void ApplyMass()
     {
-        if (_body != null)
+        if (_body == null)
         {
-            _body.SetMassInertia(_mass);
+            return;
         }
+
+        JSymmetricMatrix inertia = JSymmetricMatrix.Zero;
+        float unitMass = 0f;
+        bool anySolid = false;
+        foreach (RigidBodyShape jitterShape in _body.Shapes)
+        {
+            if (FindShape(jitterShape) is { IsRegisteredTrigger: true })
+            {
+                continue;
+            }
+
+            jitterShape.CalculateMassInertia(out JSymmetricMatrix shapeInertia, out _, out float shapeMass);
+            inertia += shapeInertia;
+            unitMass += shapeMass;
+            anySolid = true;
+        }
+
+        JSymmetricMatrix inverseInertia = JSymmetricMatrix.Identity;
+        float inverseUnitMass = 1f;
+        if (anySolid)
+        {
+            if (!JSymmetricMatrix.Inverse(inertia, out inverseInertia))
+            {
+                throw new InvalidOperationException("The body's shapes give an inertia that cannot be inverted.");
+            }
+
+            inverseUnitMass = 1f / unitMass;
+        }
+
+        inverseInertia = JSymmetricMatrix.Multiply(inverseInertia, 1f / (inverseUnitMass * _mass));
+        _body.SetMassInertia(inverseInertia, 1f / _mass, setAsInverse: true);
     }
+
+    private void MarkChanged() => ChangedPass = World.TriggerPass + 1;
 
     private void ApplyMotionSettings()
     {
@@ -519,6 +547,8 @@ public sealed class PhysicsBody
             body.Velocity = _velocity;
             body.AngularVelocity = _angularVelocity;
         }
+
+        MarkChanged();
     }
 
     private void RemoveJitterBody()
@@ -535,7 +565,7 @@ public sealed class PhysicsBody
         for (int i = 0; i < _shapes.Count; i++)
         {
             PhysicsShape shape = _shapes[i];
-            if (shape.TriggerBody != null)
+            if (shape.IsRegisteredTrigger)
             {
                 World.RemoveTrigger(shape);
             }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Perch.Physics;
@@ -23,14 +22,20 @@ public sealed class PhysicsShape
     private bool _isEnabled = true;
 
     // The shape in the physics library while this shape is simulated; rebuilt whenever its size or pose changes.
+    // A trigger sits on its own body like a solid shape: the layer filter keeps it out of contacts and the
+    // body's mass is worked out from the solid shapes only.
     internal RigidBodyShape? JitterShape;
 
-    // Triggers live on a body of their own that follows the owner, so they add no mass and make no contacts.
-    internal RigidBody? TriggerBody;
+    // Whether the world's trigger pass runs for this shape.
+    internal bool IsRegisteredTrigger;
 
-    // Shapes overlapping this trigger after the last step, and the scratch set for the current one.
-    internal HashSet<PhysicsShape>? Inside;
-    internal HashSet<PhysicsShape>? Now;
+    // Solid shapes overlapping this trigger after the last step, and the scratch list for the current one.
+    internal List<PhysicsShape>? Inside;
+    internal List<PhysicsShape>? Now;
+
+    // Scratch stamp of the trigger pass: tells, for the trigger being updated, whether this solid shape was
+    // inside it and whether it has been seen again, without a set lookup.
+    internal long PassMark;
 
     internal PhysicsShape(PhysicsBody body, in ShapeGeometry geometry, bool isTrigger, int layer)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Perch.Physics;
 
@@ -160,10 +161,31 @@ public sealed partial class PhysicsWorld
                 }
             }
 
-            jitter.Velocity = rest;
+            SetVelocityAfterStep(body, jitter, rest);
             jitter.AngularVelocity = (Vector3)jitter.AngularVelocity - body.DriveAngular;
             body.DriveLinear = Vector3.Zero;
             body.DriveAngular = Vector3.Zero;
+        }
+    }
+
+    // Sets a dynamic body's velocity right after its step. The library's setter refits a sweeping body's
+    // tree box to the new speed; the step has just fitted it to the faster driven speed, and a box grown for
+    // a faster body still holds every hit the slower one can make, so the refit is skipped then.
+    private static void SetVelocityAfterStep(PhysicsBody body, RigidBody jitter, Vector3 velocity)
+    {
+        ref RigidBodyData data = ref jitter.Data;
+        if ((body.Constraints & RigidbodyConstraints.FreezePosition) != 0
+            || velocity.LengthSquared() > ((Vector3)data.Velocity).LengthSquared())
+        {
+            jitter.Velocity = velocity;
+            return;
+        }
+
+        data.Velocity = velocity;
+        if (!MathHelper.CloseToZero(data.Velocity))
+        {
+            // What the setter does besides the refit: a moving body's sleep countdown starts again.
+            jitter.SetActivationState(true);
         }
     }
 

@@ -10,12 +10,14 @@ namespace Perch.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private const int TRIGGER_SET_CAPACITY = 16;
+    private const int TRIGGER_LIST_CAPACITY = 16;
 
     private readonly List<PhysicsShape> _triggers = new(128);
-    private readonly List<TriggerEvent> _events = new(256);
+    private readonly List<TriggerEvent> _events = new(512);
     private readonly List<TriggerEvent> _pendingLeaves = new(32);
     private readonly List<IDynamicTreeProxy> _candidates = new(64);
+    private long _passMark;
+    private bool _triggerHistoryStale;
 
     /// <summary>Trigger reports of the last <see cref="Step"/>: leaves of removed shapes first, then per trigger.</summary>
     /// <remarks>
@@ -26,34 +28,30 @@ public sealed partial class PhysicsWorld
     /// </remarks>
     public ReadOnlySpan<TriggerEvent> TriggerEvents => CollectionsMarshal.AsSpan(_events);
 
-    internal void AddTrigger(PhysicsShape shape, JVector position, JQuaternion orientation)
+    // Number of trigger passes run so far; bodies stamp their changes against it.
+    internal int TriggerPass { get; private set; }
+
+    internal void AddTrigger(PhysicsShape shape)
     {
-        RigidBody body = Jitter.CreateRigidBody();
-        body.Tag = shape;
-        body.Position = position;
-        body.Orientation = orientation;
-        body.AddShape(shape.JitterShape!, MassInertiaUpdateMode.Preserve);
-        body.AffectedByGravity = false;
-        body.MotionType = shape.Body.Kind == BodyKind.Static ? MotionType.Static : MotionType.Kinematic;
-        shape.TriggerBody = body;
-        shape.Inside ??= new HashSet<PhysicsShape>(TRIGGER_SET_CAPACITY);
-        shape.Now ??= new HashSet<PhysicsShape>(TRIGGER_SET_CAPACITY);
+        shape.IsRegisteredTrigger = true;
+        shape.Inside ??= new List<PhysicsShape>(TRIGGER_LIST_CAPACITY);
+        shape.Now ??= new List<PhysicsShape>(TRIGGER_LIST_CAPACITY);
         _triggers.Add(shape);
     }
 
     internal void RemoveTrigger(PhysicsShape shape)
     {
         // What was inside hears one leave at the next step, as if the trigger had moved away.
-        foreach (PhysicsShape other in shape.Inside!)
+        List<PhysicsShape> inside = shape.Inside!;
+        for (int i = 0; i < inside.Count; i++)
         {
-            _pendingLeaves.Add(new TriggerEvent(TriggerPhase.Leave, shape, other));
+            _pendingLeaves.Add(new TriggerEvent(TriggerPhase.Leave, shape, inside[i]));
         }
 
-        shape.Inside.Clear();
+        inside.Clear();
         shape.Now!.Clear();
         _triggers.Remove(shape);
-        Jitter.Remove(shape.TriggerBody!);
-        shape.TriggerBody = null;
+        shape.IsRegisteredTrigger = false;
     }
 
     private void UpdateTriggers()
@@ -65,34 +63,43 @@ public sealed partial class PhysicsWorld
         }
 
         _pendingLeaves.Clear();
+        int pass = ++TriggerPass;
+
+        // After a layer matrix change last step's results say nothing about this one.
+        bool historyValid = !_triggerHistoryStale;
+        _triggerHistoryStale = false;
         for (int i = 0; i < _triggers.Count; i++)
         {
-            UpdateTrigger(_triggers[i]);
+            UpdateTrigger(_triggers[i], pass, historyValid);
         }
     }
 
-    private void UpdateTrigger(PhysicsShape trigger)
+    private void UpdateTrigger(PhysicsShape trigger, int pass, bool historyValid)
     {
-        RigidBody triggerBody = trigger.TriggerBody!;
-        RigidBody owner = trigger.Body.Jitter!;
-        bool ownerIsStatic = trigger.Body.Kind == BodyKind.Static;
-        if (!ownerIsStatic)
+        PhysicsBody owner = trigger.Body;
+        RigidBody body = owner.Jitter!;
+        ref RigidBodyData td = ref body.Data;
+        bool ownerIsStatic = owner.Kind == BodyKind.Static;
+
+        // A body that is asleep or static after the step was not moved by it; unless code moved or reshaped
+        // it since the last pass, a pair of two such bodies overlaps exactly as it did then.
+        bool triggerAtRest = historyValid && !td.IsActive && owner.ChangedPass != pass;
+
+        // Stamps for this trigger in this pass: `wasInside` on what overlapped it last step, `seen` on what
+        // overlaps it now. They are unique per trigger and pass (and never run out), so nothing needs clearing.
+        long wasInside = ++_passMark;
+        long seen = ++_passMark;
+        List<PhysicsShape> inside = trigger.Inside!;
+        List<PhysicsShape> now = trigger.Now!;
+        now.Clear();
+        for (int i = 0; i < inside.Count; i++)
         {
-            // Follow the owner after its step; a trigger carries nothing, so a teleport is right here.
-            ref RigidBodyData ownerData = ref owner.Data;
-            ref RigidBodyData data = ref triggerBody.Data;
-            if (ownerData.Position != data.Position || ownerData.Orientation != data.Orientation)
-            {
-                triggerBody.Position = ownerData.Position;
-                triggerBody.Orientation = ownerData.Orientation;
-            }
+            inside[i].PassMark = wasInside;
         }
 
-        HashSet<PhysicsShape> now = trigger.Now!;
-        HashSet<PhysicsShape> inside = trigger.Inside!;
-        now.Clear();
         RigidBodyShape shape = trigger.JitterShape!;
-        ref RigidBodyData td = ref triggerBody.Data;
+        int layer = trigger.Layer;
+
         // The exact box, not the tree's, which is grown by the body's predicted motion.
         shape.CalculateBoundingBox(td.Orientation, td.Position, out JBoundingBox box);
         _candidates.Clear();
@@ -106,37 +113,45 @@ public sealed partial class PhysicsWorld
             }
 
             RigidBody? otherBody = candidate.RigidBody;
-            if (otherBody == null || otherBody == triggerBody || otherBody.Tag is not PhysicsBody otherOwner)
+            if (otherBody == null || otherBody == body || otherBody.Tag is not PhysicsBody otherOwner)
             {
                 continue;
             }
 
-            if (otherOwner == trigger.Body || (ownerIsStatic && otherOwner.Kind == BodyKind.Static))
+            if (ownerIsStatic && otherOwner.Kind == BodyKind.Static)
             {
                 continue;
             }
 
-            PhysicsShape? other = otherOwner.FindSolid(candidate);
-            if (other == null || !Layers.Collides(trigger.Layer, other.Layer) || now.Contains(other))
+            PhysicsShape? other = otherOwner.FindShape(candidate);
+            if (other == null || other.IsRegisteredTrigger || other.PassMark == seen || !Layers.Collides(layer, other.Layer))
             {
                 continue;
             }
 
+            bool overlaps;
             ref RigidBodyData od = ref otherBody.Data;
-            if (NarrowPhase.Overlap(shape, candidate, td.Orientation, od.Orientation, td.Position, od.Position))
+            if (triggerAtRest && !od.IsActive && otherOwner.ChangedPass != pass)
             {
+                overlaps = other.PassMark == wasInside;
+            }
+            else
+            {
+                overlaps = NarrowPhase.Overlap(shape, candidate, td.Orientation, od.Orientation, td.Position, od.Position);
+            }
+
+            if (overlaps)
+            {
+                _events.Add(new TriggerEvent(other.PassMark == wasInside ? TriggerPhase.Stay : TriggerPhase.Enter, trigger, other));
+                other.PassMark = seen;
                 now.Add(other);
             }
         }
 
-        foreach (PhysicsShape other in now)
+        for (int i = 0; i < inside.Count; i++)
         {
-            _events.Add(new TriggerEvent(inside.Contains(other) ? TriggerPhase.Stay : TriggerPhase.Enter, trigger, other));
-        }
-
-        foreach (PhysicsShape other in inside)
-        {
-            if (!now.Contains(other))
+            PhysicsShape other = inside[i];
+            if (other.PassMark != seen)
             {
                 _events.Add(new TriggerEvent(TriggerPhase.Leave, trigger, other));
             }

@@ -119,12 +119,12 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void QueueForce(PhysicsBody body) => _forceQueue.Add(body);
 
-    internal static PhysicsShape? ShapeOf(RigidBody? body, Jitter2.Collision.Shapes.RigidBodyShape shape) => body?.Tag switch
-    {
-        PhysicsShape trigger => trigger,
-        PhysicsBody owner => owner.FindSolid(shape),
-        _ => null,
-    };
+    internal static PhysicsShape? ShapeOf(RigidBody? body, Jitter2.Collision.Shapes.RigidBodyShape shape) =>
+        body?.Tag is PhysicsBody owner ? owner.FindShape(shape) : null;
 
-    private void OnLayersChanged() => _layersChanged = true;
+    private void OnLayersChanged()
+    {
+        _layersChanged = true;
+        _triggerHistoryStale = true;
+    }
 }

@@ -12,8 +12,9 @@ public sealed class BootTests : IDisposable
     [InlineData(null, 4)]
     [InlineData(1, 4)]
     [InlineData(2, 5)]
-    [InlineData(3, 4)]
-    [InlineData(4, 5)]
+    [InlineData(3, 6)]
+    [InlineData(6, 9)]
+    [InlineData(7, 4)]
     public void WithoutTheTitle_TheStoredLevelOpens_ItsCyclicLevelScene(int? storedLevel, int expectedBuildIndex)
     {
         if (storedLevel is int level)

@@ -40,16 +40,16 @@ public sealed class GameServiceTests : IDisposable
     [Fact]
     public void NextOnTheLastLevelScene_LoadsTheFirstLevelScene()
     {
-        _game.WriteStoredLevel(2);
+        _game.WriteStoredLevel(6);
         StartInLevel();
-        Assert.Equal(5, Services.Scene.BuildIndex);
+        Assert.Equal(9, Services.Scene.BuildIndex);
         Services.Game.Victory();
 
         _game.Tap(Services.UI.Victory.NextButton);
         _game.TickUntilSettled();
 
         Assert.Equal(EngineConstants.START_LEVEL_INDEX, Services.Scene.BuildIndex);
-        Assert.Equal(3, Services.Game.Level);
+        Assert.Equal(7, Services.Game.Level);
     }
 
     [Fact]
@@ -128,10 +128,16 @@ public sealed class GameServiceTests : IDisposable
     public void LastTargetRemoved_WinsTheLevel_ThroughTheLevelService()
     {
         StartInLevel();
-        var food = _game.Engine.CreateObject("Bread");
-        Services.Level.AddTarget(food);
+        var foods = new List<Peckish.Gameplay.Food>();
+        _game.Engine.FindAll(foods);
+        Assert.NotEmpty(foods);
+        foreach (var food in foods)
+        {
+            food.SceneObject.Destroy();
+        }
 
-        Services.Level.RemoveTarget(food);
+        // The level's closing routine takes 0.3 s of game time before the outcome.
+        _game.Tick(30);
 
         Assert.True(Services.UI.Victory.SceneObject.ActiveSelf);
     }

@@ -10,8 +10,9 @@ using Peckish.Framework;
 /// </summary>
 public sealed class InputServiceTests : IDisposable
 {
-    private static readonly Vector2 GamePoint = new(270f, 400f);
-    private static readonly Vector2 SecondGamePoint = new(200f, 300f);
+    // Above the level's joystick area (the lower four fifths of the screen), which is UI and ignored here.
+    private static readonly Vector2 GamePoint = new(270f, 820f);
+    private static readonly Vector2 SecondGamePoint = new(200f, 800f);
     private readonly GameHarness _game = new();
     private readonly List<string> _frameEvents = [];
     private Vector2 _buttonPoint;

@@ -64,4 +64,72 @@ public sealed class PhysicsAllocationTests
         Assert.True(events > 0, "the scene produced no trigger events");
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void SteadySteps_WithSleepingBallsUnderStandingAndMovingTriggers_AllocateNothing()
+    {
+        using var t = new PhysicsTestWorld();
+        var balls = new List<PhysicsBody>();
+        for (int i = 0; i < 100; i++)
+        {
+            balls.Add(t.Sphere(BodyKind.Dynamic, new Vector3(i % 10 * 1.5f - 7f, 0.5f, i / 10 * 1.5f - 7f), layer: 3));
+        }
+
+        var walkers = new List<PhysicsBody>();
+        for (int i = 0; i < 5; i++)
+        {
+            PhysicsBody walker = t.World.CreateBody(BodyKind.Dynamic, new Vector3(i * 6f - 12f, 1f, 14f));
+            walker.AddShape(ShapeGeometry.Capsule(0.4f, 2f), layer: 2);
+            walker.Constraints = RigidbodyConstraints.OnlyYaw;
+            walkers.Add(walker);
+        }
+
+        var movers = new List<PhysicsBody>();
+        for (int i = 0; i < 20; i++)
+        {
+            BodyKind kind = i % 2 == 0 ? BodyKind.Static : BodyKind.Kinematic;
+            PhysicsBody zone = t.Box(kind, new Vector3(i % 5 * 3.5f - 7f, 1f, i / 5 * 3.5f - 7f), size: 2f, layer: 4, trigger: true);
+            if (kind == BodyKind.Kinematic)
+            {
+                movers.Add(zone);
+            }
+        }
+
+        int events = 0;
+        void Frame(int step)
+        {
+            float time = step * PhysicsTestWorld.DT;
+            for (int i = 0; i < walkers.Count; i++)
+            {
+                var walk = new Vector3(MathF.Cos(time + i), 0f, MathF.Sin(time + i)) * (2f * PhysicsTestWorld.DT);
+                walkers[i].MoveTo(walkers[i].Position + walk, walkers[i].Rotation);
+            }
+
+            var sweep = new Vector3(MathF.Cos(time), 0f, MathF.Sin(time)) * PhysicsTestWorld.DT;
+            foreach (PhysicsBody zone in movers)
+            {
+                zone.MoveTo(zone.Position + sweep, Quaternion.Identity);
+            }
+
+            t.World.Step(PhysicsTestWorld.DT);
+            events += t.World.TriggerEvents.Length;
+        }
+
+        // The balls settle and fall asleep; after that every step is like the one before.
+        for (int i = 0; i < 600; i++)
+        {
+            Frame(i);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 600; i < 1600; i++)
+        {
+            Frame(i);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(events > 0, "the scene produced no trigger events");
+        Assert.Contains(balls, b => b.IsSleeping);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -82,6 +82,67 @@ public sealed class TriggerTests
         Assert.Equal(TriggerPhase.Stay, Assert.Single(t.World.TriggerEvents.ToArray()).Phase);
     }
 
+    [Fact]
+    public void TriggerOnATumblingBody_ChangesNeitherItsMassNorItsMotion()
+    {
+        (Vector3, Quaternion)[] with = Tumble(withTrigger: true);
+        (Vector3, Quaternion)[] without = Tumble(withTrigger: false);
+
+        Assert.Equal(without, with);
+    }
+
+    public static TheoryData<string> ChangesAtRest => new()
+    {
+        "teleport the trigger away", "move the trigger shape away", "change the trigger layer", "turn the layer pair off",
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesAtRest))]
+    public void ChangeWhileTriggerAndSleeperRest_IsSeenAtTheNextStep(string change)
+    {
+        using var t = new PhysicsTestWorld();
+        t.World.Layers.Set(0, 3, false);
+        PhysicsBody zone = t.Sphere(BodyKind.Static, new Vector3(0f, 0.5f, 0f), radius: 1.5f, layer: 2, trigger: true);
+        PhysicsShape zoneShape = zone.GetShape(0);
+        zoneShape.Owner = "zone";
+        PhysicsBody sleeper = t.Box(BodyKind.Dynamic, new Vector3(0f, 0.5f, 0f));
+        sleeper.GetShape(0).Owner = "sleeper";
+        t.Steps(400);
+        Assert.True(sleeper.IsSleeping);
+        Assert.Equal("Stay zone>sleeper", t.StepAndDescribe());
+
+        // Moved off diagonally, just far enough that the shapes part while their boxes still overlap.
+        switch (change)
+        {
+            case "teleport the trigger away": zone.Teleport(new Vector3(1.6f, 0.5f, 1.6f), Quaternion.Identity); break;
+            case "move the trigger shape away": zoneShape.SetLocalPose(new Vector3(1.6f, 0f, 1.6f), Quaternion.Identity); break;
+            case "change the trigger layer": zoneShape.Layer = 3; break;
+            default: t.World.Layers.Set(0, 2, false); break;
+        }
+
+        Assert.Equal("Leave zone>sleeper", t.StepAndDescribe());
+        Assert.Equal("", t.StepAndDescribe());
+    }
+
+    [Fact]
+    public void StaticTriggerTeleportedOntoASleeper_ReportsEnterWithoutWakingIt()
+    {
+        using var t = new PhysicsTestWorld();
+        PhysicsBody zone = t.Sphere(BodyKind.Static, new Vector3(1.6f, 0.5f, 1.6f), radius: 1.5f, trigger: true);
+        zone.GetShape(0).Owner = "zone";
+        PhysicsBody sleeper = t.Box(BodyKind.Dynamic, new Vector3(0f, 0.5f, 0f));
+        sleeper.GetShape(0).Owner = "sleeper";
+        t.Steps(400);
+        Assert.True(sleeper.IsSleeping);
+        Assert.Equal("", t.StepAndDescribe());
+
+        zone.Teleport(new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
+
+        Assert.Equal("Enter zone>sleeper", t.StepAndDescribe());
+        Assert.Equal("Stay zone>sleeper", t.StepAndDescribe());
+        Assert.True(sleeper.IsSleeping);
+    }
+
     public static TheoryData<string> Departures => new() { "disable body", "disable shape", "destroy body", "remove shape" };
 
     [Theory]
@@ -205,5 +266,30 @@ public sealed class TriggerTests
         }
 
         return heights;
+    }
+
+    // A box dropped on its edge, with or without a big trigger sticking out to one side (low enough to
+    // sweep through the ground as the box rolls).
+    private static (Vector3, Quaternion)[] Tumble(bool withTrigger)
+    {
+        using var t = new PhysicsTestWorld();
+        PhysicsBody box = t.World.CreateBody(BodyKind.Dynamic, new Vector3(0f, 1.5f, 0f),
+            Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1f, 0f, 1f)), 0.6f));
+        box.AddShape(ShapeGeometry.Box(new Vector3(1f, 0.5f, 2f)));
+        if (withTrigger)
+        {
+            box.AddShape(ShapeGeometry.Sphere(1f), isTrigger: true, localPosition: new Vector3(1.5f, -0.5f, 0f));
+        }
+
+        box.Mass = 3f;
+
+        var poses = new (Vector3, Quaternion)[150];
+        for (int i = 0; i < poses.Length; i++)
+        {
+            t.Steps(1);
+            poses[i] = (box.Position, box.Rotation);
+        }
+
+        return poses;
     }
 }

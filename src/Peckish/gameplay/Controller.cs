@@ -1,0 +1,213 @@
+using System.Collections;
+using System.Numerics;
+using Perch.Animation;
+using Perch.Core;
+using Perch.IK;
+using Perch.Scenes;
+
+namespace Peckish.Gameplay;
+
+/// <summary>
+/// Moves a pigeon (the player's or an enemy's) by its heading every physics step, turns its visible model
+/// towards the heading, drives the "Run" and "Attack" animation switches and blends the neck's IK on and off.
+/// </summary>
+/// <remarks>
+/// Derived controllers fill <see cref="dir"/> in <see cref="GetDirection"/>. Only the model (<see cref="pigeon"/>)
+/// turns; the character's own object keeps its rotation, so its local axes stay the world's.
+/// </remarks>
+public class Controller : Component
+{
+    /// <summary>Animation switch of walking.</summary>
+    public const string RUN_PARAMETER = "Run";
+
+    /// <summary>Animation switch of a strike.</summary>
+    public const string ATTACK_PARAMETER = "Attack";
+
+    /// <summary>Point the base steering heads for; enemies set it to the player while chasing.</summary>
+    [Designer]
+    public SceneObject? target;
+
+    /// <summary>True while a strike sequence of this character's neck runs; the model does not turn meanwhile.</summary>
+    [Designer]
+    public bool isEating;
+
+    /// <summary>Last vertical joystick value (player only).</summary>
+    public float vAxis;
+
+    /// <summary>Last horizontal joystick value (player only).</summary>
+    public float hAxis;
+
+    /// <summary>Movement per physics step before scaling by <see cref="speed"/>; also the facing the model turns to.</summary>
+    public Vector3 dir;
+
+    /// <summary>Distance per physics step for a unit heading, world units.</summary>
+    [Designer]
+    public float speed;
+
+    /// <summary>True when the neck solver is fully on (after a blend-in finished; false from a blend-out's start).</summary>
+    public bool IKEnabled;
+
+    /// <summary>The solver that bends the neck towards the IK target.</summary>
+    [Designer]
+    public FabrikSolver? ikSolver;
+
+    /// <summary>This character's neck sensing.</summary>
+    [Designer]
+    public TriggerCheck? trCh;
+
+    /// <summary>Length of an IK blend in frames: the fraction grows by 1/steps per frame (at least 1).</summary>
+    [Designer]
+    public int steps = 4;
+
+    /// <summary>The visible model: its rotation is the character's facing.</summary>
+    [Designer]
+    public SceneObject? pigeon;
+
+    /// <summary>Holds the "Run" and "Attack" switches.</summary>
+    [Designer]
+    public Animator? anim;
+
+    /// <summary>Points on this character at which an attacker's neck aims.</summary>
+    [Designer]
+    public List<SceneObject> attackPoints = new();
+
+    /// <summary>This character's health and attack.</summary>
+    [Designer]
+    public Stats? stats;
+
+    /// <summary>Sets <see cref="dir"/> for this physics step and the "Run" switch.</summary>
+    public virtual void GetDirection()
+    {
+        if (!target.IsAlive())
+        {
+            return;
+        }
+
+        dir = target!.Transform.Position - Transform.Position;
+        AnimateMove(!ModelTurn.IsZero(dir));
+    }
+
+    /// <summary>Turns the model most of the way (85 %) towards <paramref name="direction"/> at once.</summary>
+    public void RotateDirection(Vector3 direction)
+    {
+        if (pigeon.IsAlive())
+        {
+            pigeon!.Transform.Rotation = VectorMath.Slerp(pigeon.Transform.Rotation, VectorMath.LookRotation(direction), ModelTurn.DIRECT_FRACTION);
+        }
+    }
+
+    /// <summary>Sets the "Run" switch.</summary>
+    public void AnimateMove(bool state)
+    {
+        if (anim.IsAlive())
+        {
+            anim!.SetBool(RUN_PARAMETER, state);
+        }
+    }
+
+    /// <summary>Sets the "Attack" switch.</summary>
+    public void AnimateAttack(bool state)
+    {
+        if (anim.IsAlive())
+        {
+            anim!.SetBool(ATTACK_PARAMETER, state);
+        }
+    }
+
+    /// <summary>Starts a blend-in when the solver is off; does nothing while it is on.</summary>
+    public void CheckIKActive()
+    {
+        if (ikSolver.IsAlive() && !ikSolver!.Enabled)
+        {
+            ActivateIK(true);
+        }
+    }
+
+    /// <summary>Starts a blend of the neck's IK, in (true) or out (false); every call starts one of its own.</summary>
+    public void ActivateIK(bool state) => StartRoutine(ActivateIKRoutine(state));
+
+    /// <inheritdoc />
+    protected override void OnStart() => IKEnabled = true;
+
+    /// <inheritdoc />
+    protected override void OnStep()
+    {
+        GetDirection();
+
+        // Per physics step, not per second: speed is tuned against the project's step length.
+        Transform.Translate(dir * speed, Space.Self);
+        if (!isEating && pigeon.IsAlive())
+        {
+            pigeon!.Transform.Rotation = ModelTurn.Towards(pigeon.Transform.Rotation, dir, ModelTurn.STEP_FRACTION);
+        }
+    }
+
+    private IEnumerator ActivateIKRoutine(bool state) => state ? BlendIn() : BlendOut();
+
+    private IEnumerator BlendIn()
+    {
+        if (!SetSolver(true))
+        {
+            yield break;
+        }
+
+        yield return null;
+
+        // Starts at home and hands the target over to whatever aimed it this frame (sensing runs before routines).
+        for (float i = 0f; BlendFraction.IsRunning(i); i = BlendFraction.Next(i, BlendSteps))
+        {
+            Transform? ikTarget = IKTarget;
+            if (ikTarget is null)
+            {
+                yield break;
+            }
+
+            ikTarget.LocalPosition = VectorMath.Slerp(trCh!.localHomePosition, ikTarget.LocalPosition, i);
+            yield return null;
+        }
+
+        SetSolver(true);
+        IKEnabled = true;
+    }
+
+    private IEnumerator BlendOut()
+    {
+        Transform? ikTarget = IKTarget;
+        if (ikTarget is null)
+        {
+            yield break;
+        }
+
+        Vector3 start = ikTarget.LocalPosition;
+        IKEnabled = false;
+        for (float i = 0f; BlendFraction.IsRunning(i); i = BlendFraction.Next(i, BlendSteps))
+        {
+            ikTarget = IKTarget;
+            if (ikTarget is null)
+            {
+                yield break;
+            }
+
+            ikTarget.LocalPosition = VectorMath.Slerp(start, trCh!.localHomePosition, i);
+            yield return null;
+        }
+
+        SetSolver(false);
+        IKEnabled = false;
+    }
+
+    private float BlendSteps => steps < 1 ? 1f : steps;
+
+    private Transform? IKTarget => trCh.IsAlive() && trCh!.IKtarget.IsAlive() ? trCh.IKtarget!.Transform : null;
+
+    private bool SetSolver(bool enabled)
+    {
+        if (!ikSolver.IsAlive())
+        {
+            return false;
+        }
+
+        ikSolver!.Enabled = enabled;
+        return true;
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Perch.Core;
+using Perch.Scenes;
+
+namespace Peckish.Gameplay;
+
+/// <summary>Keeps a neck's IK off while its target lies outside the sector in front of the pigeon.</summary>
+public class LimitIK : Component
+{
+    /// <summary>Largest allowed angle to the right of the facing (positive side), degrees.</summary>
+    [Designer]
+    public float leftAngle = 60f;
+
+    /// <summary>Largest allowed angle to the left of the facing (negative side), degrees.</summary>
+    [Designer]
+    public float rightAngle = 60f;
+
+    /// <summary>The neck whose target and controller are used.</summary>
+    [Designer]
+    public TriggerCheck? triggerCheck;
+
+    /// <inheritdoc />
+    protected override void OnFrame()
+    {
+        if (!triggerCheck.IsAlive() || !triggerCheck.pc.IsAlive())
+        {
+            return;
+        }
+
+        Controller pc = triggerCheck.pc;
+        SceneObject? target = triggerCheck.target;
+        float angle = 0f;
+        if (target.IsAlive() && pc.pigeon.IsAlive())
+        {
+            Transform model = pc.pigeon.Transform;
+            angle = NeckAngleLimit.SignedAngle(model.Forward, target.Transform.Position - model.Position);
+        }
+
+        if (target.IsAlive() && NeckAngleLimit.IsInside(angle, leftAngle, rightAngle))
+        {
+            pc.CheckIKActive();
+        }
+        else
+        {
+            pc.ActivateIK(false);
+        }
+    }
+}

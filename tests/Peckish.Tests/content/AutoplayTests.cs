@@ -1,0 +1,64 @@
+using Peckish.Framework;
+using Peckish.Gameplay;
+using Perch.Core;
+
+namespace Peckish.Tests.Content;
+
+public class AutoplayTests
+{
+    [Fact]
+    public void Autoplay_ClearsTheSixLevels_Headless_WithoutALoss()
+    {
+        ServiceSlots.ResetForTests();
+        ServicesEvents.ResetForTests();
+        var log = new MemoryLogSink();
+        string dataDir = Path.Combine(Path.GetTempPath(), "peckish-autoplay-" + Guid.NewGuid().ToString("N"));
+        using Engine engine = PeckishGame.Create(
+            new EngineOptions { ContentRoot = AppContext.BaseDirectory, Device = new HeadlessDevice(1.0 / 60.0), LogSinks = [log], LogLevel = LogLevel.Debug },
+            new GameOptions { DataDir = dataDir, Autoplay = true });
+
+        // Six levels of about half a minute each for the bot, with room to spare.
+        for (int frame = 0; frame < 40000 && !log.Contains("Analytics. Level 6: Complete"); frame++)
+        {
+            engine.Loop.Tick();
+            if (frame % 64 == 0)
+            {
+                // Scene files are read on a worker thread; let it run so a load does not take thousands of frames.
+                Thread.Sleep(1);
+            }
+        }
+
+        for (int level = 1; level <= 6; level++)
+        {
+            Assert.True(log.Contains("Analytics. Level " + level + ": Complete"), "level " + level + " was not cleared");
+        }
+
+        Assert.Equal([], log.Lines.Where(l => l.Contains(": Fail", StringComparison.Ordinal) || l == "Player Dead...").ToArray());
+        Assert.Equal(7, Peckish.Framework.Services.Storage.Get(StorageKeys.Level, 1));
+        Assert.Contains("Grump Dead...", log.Lines);
+        Assert.Contains("Patroller Dead...", log.Lines);
+    }
+
+    [Fact]
+    public void FirstLevel_ShowsTheMoveHint_UntilThePlayerFirstMoves()
+    {
+        ServiceSlots.ResetForTests();
+        ServicesEvents.ResetForTests();
+        string dataDir = Path.Combine(Path.GetTempPath(), "peckish-hint-" + Guid.NewGuid().ToString("N"));
+        var input = new Perch.Input.ScriptedInput();
+        using Engine engine = PeckishGame.Create(
+            new EngineOptions { ContentRoot = AppContext.BaseDirectory, Device = new HeadlessDevice(1.0 / 60.0) },
+            new GameOptions { DataDir = dataDir, StartScene = 4 });
+        engine.GetSystem<Perch.Input.InputSystem>().Script = input;
+        engine.RunFrames(60);
+        MoveHint? hint = engine.FindFirst<MoveHint>();
+        Assert.NotNull(hint);
+        Assert.Equal("Drag to move", hint.GetComponent<Perch.UI.Text>()!.Value);
+
+        input.SetKey(Perch.Input.Key.Up, true);
+        engine.RunFrames(5);
+
+        Assert.False(hint.SceneObject.ActiveSelf);
+        Assert.True(engine.FindFirst<PlayerController>()!.Transform.Position.Z > -5f);
+    }
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Peckish.Framework;
+using Peckish.Gameplay;
+using Peckish.Services;
+using Peckish.Visuals;
+using Perch.Core;
+using Perch.Rendering;
+using Perch.Scenes;
+
+namespace Peckish.Tests.Framework;
+
+public class LevelServiceTests
+{
+    [Fact]
+    public void Level_IsWon_OnlyWhenEveryTargetIsGone_ThreeTenthsOfASecondLater()
+    {
+        using var world = new GameWorld();
+        world.Game.Clock = () => world.Engine.Time.Time;
+        PlayerController player = world.Pigeon<PlayerController>("Pigeon", Vector3.Zero, "Player");
+        var targets = new[] { "A", "B", "C", "D" }.Select(n => world.Engine.CreateObject(n)).ToArray();
+        world.Frames(1);
+        foreach (SceneObject t in targets)
+        {
+            world.Level!.AddTarget(t);
+        }
+
+        for (int i = 0; i < 3; i++)
+        {
+            world.Level!.RemoveTarget(targets[i]);
+            world.Frames(20);
+        }
+
+        Assert.Null(world.Game.FirstOutcome);
+        world.Level!.RemoveTarget(targets[3]);
+        float removedAt = world.Engine.Time.Time;
+        world.Frames(30);
+
+        Assert.Equal("Victory", world.Game.FirstOutcome);
+        Assert.Equal(0.3f, world.Game.FirstOutcomeTime!.Value - removedAt, 0.021f);
+        Assert.True(world.Level.Confetti!.ActiveSelf);
+        Assert.False(player.Enabled);
+        Assert.Equal([FeedbackHapticTypes.Success], world.Feedback.Played);
+    }
+
+    [Theory]
+    [InlineData(5, "Defeat")]
+    [InlineData(9, "Defeat")]
+    [InlineData(11, "Victory")]
+    [InlineData(15, "Victory")]
+    public void Outcome_OfTheLastRemovalAndThePlayersDeath_IsDefeatOnlyIfTheDeathComesBeforeTPlusTwoTenths(int deathFramesAfter, string outcome)
+    {
+        using var world = new GameWorld();
+        world.Pigeon<PlayerController>("Pigeon", Vector3.Zero, "Player");
+        SceneObject food = world.Engine.CreateObject("Food");
+        world.Frames(1);
+        world.Level!.AddTarget(food);
+
+        world.Level.RemoveTarget(food);
+        world.Frames(deathFramesAfter);
+        world.Level.Defeat();
+        world.Frames(30);
+
+        Assert.Equal(outcome, world.Game.FirstOutcome);
+    }
+
+    [Fact]
+    public void PlayersDeath_DefeatsTheLevel()
+    {
+        using var world = new GameWorld();
+        world.Engine.CreateObject("Camera").AddComponent<CameraShakeProcessor>();
+        PlayerController player = world.Pigeon<PlayerController>("Pigeon", Vector3.Zero, "Player");
+        world.Frames(1);
+
+        player.stats!.Damage(3);
+        world.Frames(10);
+
+        Assert.True(player.IsDestroyed);
+        Assert.Contains("Pigeon Dead...", world.Log.Lines);
+        Assert.Equal("Defeat", world.Game.FirstOutcome);
+        Assert.Equal([FeedbackHapticTypes.Failure], world.Feedback.Played);
+    }
+
+    [Theory]
+    [InlineData(10f, 480f, true)]
+    [InlineData(11f, 480f, false)]
+    [InlineData(270f, 10f, true)]
+    [InlineData(270f, 11f, false)]
+    [InlineData(530f, 480f, true)]
+    [InlineData(529f, 480f, false)]
+    [InlineData(270f, 950f, true)]
+    [InlineData(270f, 949f, false)]
+    public void OffScreen_CountsTheTenPixelMarginLineAsOff(float x, float y, bool isOff) =>
+        Assert.Equal(isOff, OffScreenTest.IsOffScreen(new Vector3(x, y, 5f), 540, 960));
+
+    [Theory]
+    [InlineData(1, "Near")]
+    [InlineData(2, "Middle")]
+    [InlineData(3, "Middle")]
+    public void CloseTarget_AtIndexOne_IsTheOnlyOne_OrTheSecondClosest(int foods, string expected)
+    {
+        using var world = new GameWorld();
+        AddCamera(world);
+        world.Emitter("Crumbs", "Crumbs");
+        world.Pigeon<PlayerController>("Pigeon", Vector3.Zero, "Player");
+
+        // Far outside the camera's view, at growing distances from the player.
+        string[] names = ["Near", "Middle", "Far"];
+        for (int i = 0; i < foods; i++)
+        {
+            world.Food<Bread>(names[i], new Vector3(-40f - (20f * i), 0f, 0f));
+        }
+
+        world.Food<Bread>("Visible", new Vector3(0f, 0f, 8f));
+        world.Frames(1);
+
+        Assert.Equal(expected, world.Level!.GetCloseTarget(1)!.Name);
+        Assert.Equal("Near", world.Level.GetCloseTarget(0)!.Name);
+        if (foods == 1)
+        {
+            Assert.Equal("Near", world.Level.GetCloseTarget(5)!.Name);
+        }
+        else
+        {
+            Assert.Null(world.Level.GetCloseTarget(foods));
+        }
+    }
+
+    [Fact]
+    public void CloseTarget_NeverReturnsAnEnemy()
+    {
+        using var world = new GameWorld();
+        AddCamera(world);
+        world.Pigeon<PlayerController>("Pigeon", Vector3.Zero, "Player");
+        world.Pigeon<EnemyAI>("Enemy", new Vector3(-40f, 0f, 0f), "Enemy");
+        world.Frames(1);
+
+        Assert.Equal(1, world.Level!.TargetCount);
+        Assert.Null(world.Level.GetCloseTarget(0));
+    }
+
+    [Fact]
+    public void EffectTemplates_AreInstantiatedOnce_UnlessAnObjectOfThatNameIsActive()
+    {
+        using var world = new GameWorld(withLevel: false);
+        Resources resources = world.Engine.Scenes.Resources;
+        var config = new Config
+        {
+            enemyDamageEffect = resources.LoadTemplate("content/templates/effects/EnemyDamageEffect.json"),
+            friendDamageEffect = resources.LoadTemplate("content/templates/effects/FriendDamageEffect.json"),
+            enemyDeathEffect = resources.LoadTemplate("content/templates/effects/EnemyDeathEffect.json"),
+            friendDeathEffect = resources.LoadTemplate("content/templates/effects/FriendDeathEffect.json"),
+        };
+        ServiceSlots.Config = new FixedConfigs(config);
+        world.Engine.CreateObject("EnemyDeathEffect");
+
+        world.Engine.CreateObject("Level").AddComponent<LevelService>();
+
+        var all = new List<SceneObject>();
+        world.Engine.GetActiveObjects(all);
+        Assert.Equal(1, all.Count(o => o.Name == "EnemyDamageEffect"));
+        Assert.Equal(1, all.Count(o => o.Name == "FriendDeathEffect"));
+        Assert.Equal(1, all.Count(o => o.Name == "EnemyDeathEffect"));
+        Assert.Equal("Untagged", all.Single(o => o.Name == "EnemyDeathEffect").Tag);
+    }
+
+    private static void AddCamera(GameWorld world)
+    {
+        SceneObject camera = world.Engine.CreateObject("Camera");
+        camera.Tag = Camera.MAIN_CAMERA_TAG;
+        camera.Transform.Position = new Vector3(0f, 10f, -8f);
+        camera.Transform.Rotation = VectorMath.FromEuler(45f, 0f, 0f);
+        camera.AddComponent<Camera>();
+    }
+
+    private sealed class FixedConfigs(Config config) : IConfigsContainer
+    {
+        public Config Game => config;
+    }
+}

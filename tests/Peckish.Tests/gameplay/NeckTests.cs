@@ -1,0 +1,182 @@
+using System.Numerics;
+using Peckish.Gameplay;
+using Perch.Core;
+
+namespace Peckish.Tests.Gameplay;
+
+public class NeckTests
+{
+    [Fact]
+    public void Target_OfTwoCandidatesAtTheSameDistance_StaysTheEarlierOne()
+    {
+        using var world = new GameWorld();
+        world.Emitter("Crumbs", "Crumbs");
+        Bread first = world.Food<Bread>("First", new Vector3(3f, 0.5f, 0.3f));
+        world.Food<Bread>("Second", new Vector3(-3f, 0.5f, 0.3f));
+        PlayerController player = world.Pigeon<PlayerController>("Pigeon", Vector3.Zero, "Player", "Food");
+        world.Frames(3);
+
+        Assert.Same(first.SceneObject, player.trCh!.target);
+    }
+
+    [Fact]
+    public void Target_IsTheClosestCandidate_AndTheIKTargetIsAimedAtItAtReach()
+    {
+        using var world = new GameWorld();
+        world.Emitter("Crumbs", "Crumbs");
+        world.Food<Bread>("Far", new Vector3(0f, 0.5f, 20f));
+        Bread near = world.Food<Bread>("Near", new Vector3(8f, 0.5f, 0.3f));
+        PlayerController player = world.Pigeon<PlayerController>("Pigeon", Vector3.Zero, "Player", "Food");
+        world.Frames(3);
+
+        TriggerCheck neck = player.trCh!;
+        Assert.Same(near.SceneObject, neck.target);
+        Vector3 rest = neck.IKtarget2!.Transform.Position;
+        Vector3 ik = neck.IKtarget!.Transform.Position;
+        Assert.Equal(rest.X + neck.targRadius, ik.X, 0.001f);
+        Assert.Equal(rest.Z, ik.Z, 0.001f);
+    }
+
+    [Fact]
+    public void IsEating_TurnsFalse_OnceTheTargetIsBeyondReach()
+    {
+        using var world = new GameWorld();
+        world.Emitter("Crumbs", "Crumbs");
+        Bread bread = world.Food<Bread>("Bread", new Vector3(0f, 0.5f, 4.4f));
+        PlayerController player = world.Pigeon<PlayerController>("Pigeon", Vector3.Zero, "Player", "Food");
+        world.Frames(2);
+        player.trCh!.isEating = true;
+
+        world.Frames(1);
+        Assert.True(player.trCh.isEating);
+
+        bread.Transform.Position = new Vector3(0f, 0.5f, 4.9f);
+        bread.GetComponent<Perch.Physics.Rigidbody>()!.IsKinematic = true;
+        world.Frames(1);
+        Assert.False(player.trCh.isEating);
+    }
+
+    [Fact]
+    public void Food_InTheTriggerVolume_IsPeckedUntilItIsGone()
+    {
+        using var world = new GameWorld();
+        world.Emitter("Crumbs", "Crumbs");
+        Bread bread = world.Food<Bread>("Bread", new Vector3(0f, 0.5f, 0.6f), health: 2, stages: 2);
+        bread.GetComponent<Perch.Physics.Rigidbody>()!.IsKinematic = true;
+        PlayerController player = world.Pigeon<PlayerController>("Pigeon", Vector3.Zero, "Player", "Food");
+
+        world.Frames(200);
+
+        Assert.True(bread.IsDestroyed);
+        Assert.Equal(2, world.Log.Lines.Count(l => l.Contains("Bread Jump")));
+        Assert.False(player.isEating);
+    }
+
+    [Fact]
+    public void Food_LeavingMidReach_LandsNoPeck()
+    {
+        using var world = new GameWorld();
+        world.Emitter("Crumbs", "Crumbs");
+        Bread bread = world.Food<Bread>("Bread", new Vector3(0f, 0.5f, 0.6f));
+        bread.GetComponent<Perch.Physics.Rigidbody>()!.IsKinematic = true;
+        bread.reloadTime = 1f;
+        PlayerController player = world.Pigeon<PlayerController>("Pigeon", Vector3.Zero, "Player", "Food");
+        world.Frames(3);
+        Assert.True(player.isEating);
+
+        // Out of the trigger volume before the reach (4 steps of 0.25 s) is over.
+        bread.Transform.Position = new Vector3(0f, 0.5f, 3f);
+        world.Frames(120);
+
+        Assert.Equal(3, bread.health);
+        Assert.DoesNotContain("Bread Jump", world.Log.Lines);
+        Assert.False(player.isEating);
+        Assert.Null(player.trCh!.food);
+    }
+
+    [Fact]
+    public void Enemy_PecksThePlayerInReach_AimingAtItsFirstOfTwoAttackPoints()
+    {
+        using var world = new GameWorld();
+        world.Emitter("Hit", "FriendDamageEffect");
+        PlayerController player = world.Pigeon<PlayerController>("Pigeon", new Vector3(0f, 0f, 3f), "Player");
+        player.stats!.damageEffectTag = "FriendDamageEffect";
+        SceneObject chest = world.Engine.CreateObject("Chest", player.Transform);
+        chest.Transform.LocalPosition = new Vector3(-0.4f, 0.5f, 0f);
+        SceneObject tail = world.Engine.CreateObject("Tail", player.Transform);
+        tail.Transform.LocalPosition = new Vector3(0.4f, 0.5f, 0f);
+        player.attackPoints = [chest, tail];
+        EnemyAI enemy = world.Pigeon<EnemyAI>("Enemy", Vector3.Zero, "Enemy", "Player");
+        enemy.stats!.attack = 1;
+        enemy.stats.attackReload = 0.7f;
+
+        // The neck picks its target in its first frames; the strike kind is chosen from it on contact.
+        world.Frames(3);
+        player.Transform.Position = new Vector3(0f, 0f, 0.8f);
+        int turnsToChest = 0;
+        for (int frame = 0; frame < 150; frame++)
+        {
+            world.Frames(1);
+            if (enemy.isEating)
+            {
+                Vector3 facing = enemy.pigeon!.Transform.Forward;
+                Vector3 toChest = Vector3.Normalize(chest.Transform.Position - enemy.pigeon.Transform.Position);
+                Vector3 toTail = Vector3.Normalize(tail.Transform.Position - enemy.pigeon.Transform.Position);
+                Assert.True(Vector3.Dot(facing, toChest) > Vector3.Dot(facing, toTail), "the enemy turned to the last attack point");
+                turnsToChest++;
+            }
+        }
+
+        Assert.True(turnsToChest > 0);
+        Assert.InRange(player.stats.health, 0, 2);
+    }
+
+    [Theory]
+    [InlineData(0, -1)]
+    [InlineData(1, 0)]
+    [InlineData(2, 0)]
+    public void AttackPoint_NeverTheLastOfSeveral(int count, int expected)
+    {
+        var random = new SeededRandom(7);
+        for (int i = 0; i < 50; i++)
+        {
+            Assert.Equal(expected, AttackPointChoice.Choose(count, random));
+        }
+    }
+
+    [Theory]
+    [InlineData(60.4f, true)]
+    [InlineData(60.6f, false)]
+    [InlineData(-60.5f, true)]
+    [InlineData(-61.5f, false)]
+    [InlineData(0f, true)]
+    public void AngleLimit_RoundsHalvesToEven_BeforeTheSectorTest(float angle, bool inside) =>
+        Assert.Equal(inside, NeckAngleLimit.IsInside(angle, 60f, 60f));
+
+    [Fact]
+    public void SignedAngle_IsPositive_ForATargetOnTheRight()
+    {
+        Assert.Equal(90f, NeckAngleLimit.SignedAngle(Vector3.UnitZ, Vector3.UnitX), 0.01f);
+        Assert.Equal(-90f, NeckAngleLimit.SignedAngle(Vector3.UnitZ, -Vector3.UnitX), 0.01f);
+    }
+
+    [Fact]
+    public void LimitIK_BlendsTheNeckOut_WhenTheTargetIsBehind()
+    {
+        using var world = new GameWorld();
+        world.Emitter("Crumbs", "Crumbs");
+        world.Food<Bread>("Behind", new Vector3(0f, 0.5f, -10f));
+        PlayerController player = world.Pigeon<PlayerController>("Pigeon", Vector3.Zero, "Player", "Food");
+        LimitIK limit = player.trCh!.SceneObject.AddComponent<LimitIK>();
+        limit.triggerCheck = player.trCh;
+        world.Frames(20);
+
+        Assert.False(player.ikSolver!.Enabled);
+        Assert.False(player.IKEnabled);
+
+        player.pigeon!.Transform.Rotation = VectorMath.LookRotation(-Vector3.UnitZ);
+        world.Frames(20);
+        Assert.True(player.ikSolver.Enabled);
+        Assert.True(player.IKEnabled);
+    }
+}
