@@ -11,9 +11,10 @@ namespace Perch.UI;
 /// <remarks>
 /// Measuring uses the font's device metrics, so what is laid out here is what the device draws. Lines are
 /// rebuilt only when the text, font, size or width changes; an unchanged text draws without allocating.
-/// Text does not catch the pointer unless <see cref="Graphic.RaycastTarget"/> is set.
+/// Text does not catch the pointer unless <see cref="Graphic.RaycastTarget"/> is set. An optional drop shadow
+/// and outline are drawn as extra runs of the same lines under the main one (see <c>Text.Effects.cs</c>).
 /// </remarks>
-public sealed class Text : Graphic
+public sealed partial class Text : Graphic
 {
     /// <summary>The string shown.</summary>
     [Designer]
@@ -145,9 +146,26 @@ public sealed class Text : Graphic
             return;
         }
 
+        // Effects first, so that every line's shadow and outline lie under all the main lines.
+        if (HasShadow)
+        {
+            DrawShadow(list, projection, local, drawFont, pixelsPerUnit, tint.A);
+        }
+
+        if (HasOutline)
+        {
+            DrawOutline(list, projection, local, drawFont, pixelsPerUnit, tint.A);
+        }
+
+        DrawLines(list, projection, local, drawFont, pixelsPerUnit, Vector2.Zero, tint);
+    }
+
+    // One run per non-empty line, shifted by offset canvas units (x right, y up) in the element's own plane.
+    private void DrawLines(UIDrawList list, in UIProjection projection, UIRect local, FontAsset drawFont, float pixelsPerUnit, Vector2 offset, Color runColor)
+    {
         float lineAdvance = fontSize * drawFont.LineSpacing;
         float top = VerticalPlace(local, _layout.Height);
-        Matrix4x4 toWorld = rect.Transform.LocalToWorld;
+        Matrix4x4 toWorld = RectTransform.Transform.LocalToWorld;
         int fontId = drawFont.Id;
         for (int i = 0; i < _layout.LineCount; i++)
         {
@@ -157,11 +175,11 @@ public sealed class Text : Graphic
                 continue;
             }
 
-            float x = HorizontalPlace(local, _layout.GetLineWidth(i));
-            float y = top - i * lineAdvance;
+            float x = HorizontalPlace(local, _layout.GetLineWidth(i)) + offset.X;
+            float y = top - i * lineAdvance + offset.Y;
             if (projection.TryMap(Vector3.Transform(new Vector3(x, y, 0f), toWorld), out Vector2 topLeft))
             {
-                list.AddText(line, topLeft, fontId, fontSize * pixelsPerUnit, tint);
+                list.AddText(line, topLeft, fontId, fontSize * pixelsPerUnit, runColor);
             }
         }
     }

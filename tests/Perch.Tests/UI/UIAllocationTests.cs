@@ -16,6 +16,12 @@ public class UIAllocationTests
         Text caption = scene.Element("Caption", new Vector2(0, 400), new Vector2(300, 60)).SceneObject.AddComponent<Text>();
         caption.Value = "LEVEL 12 of the park";
         caption.Alignment = TextAlignment.MiddleCenter;
+        caption.ShadowColor = new Color(0f, 0f, 0f, 0.4f);
+        caption.OutlineColor = Color.Black;
+        caption.OutlineWidth = 3f;
+        Text prompt = scene.Element("Prompt", new Vector2(0, -300), new Vector2(300, 60)).SceneObject.AddComponent<Text>();
+        prompt.Value = "Tap to start";
+        prompt.SceneObject.AddComponent<Pulse>();
         RectTransform barRect = scene.Element("Bar", new Vector2(0, 200), new Vector2(200, 20));
         barRect.SceneObject.AddComponent<Image>().CornerRadius = 4;
         Slider bar = barRect.SceneObject.AddComponent<Slider>();
@@ -65,6 +71,6 @@ public class UIAllocationTests
         Assert.Equal(0, allocated);
         Assert.True(clicks >= 20);
         Assert.NotEqual(0f, axes);
-        Assert.True(scene.Engine.GetSystem<RenderSystem>().Frame.UI.Commands.Count >= 5);
+        Assert.True(scene.Engine.GetSystem<RenderSystem>().Frame.UI.Commands.Count >= 23);
     }
 }

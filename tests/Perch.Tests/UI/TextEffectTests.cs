@@ -1,0 +1,104 @@
+using System.Numerics;
+using Perch.Rendering;
+using Perch.UI;
+
+namespace Perch.Tests.UI;
+
+public class TextEffectTests
+{
+    private static readonly Color Shadow = new(0f, 0f, 0f, 0.5f);
+    private static readonly Color Outline = new(0.2f, 0.1f, 0f);
+
+    private static (UIDrawList List, Text Text) Draw(bool shadow, bool outline, float outlineWidth = 2f)
+    {
+        // Canvas scale 2, so canvas-unit offsets double in pixels.
+        var scene = new UIScene(1080, 1920);
+        Text text = scene.Element("Caption", Vector2.Zero, new Vector2(300, 100)).SceneObject.AddComponent<Text>();
+        text.Value = "LEVEL 7";
+        text.FontSize = 20;
+        text.Alignment = TextAlignment.MiddleCenter;
+        text.Color = new Color(1f, 1f, 1f, 0.8f);
+        text.ShadowColor = shadow ? Shadow : Color.Clear;
+        text.ShadowOffset = new Vector2(3f, -4f);
+        text.OutlineColor = outline ? Outline : Color.Clear;
+        text.OutlineWidth = outlineWidth;
+        scene.Engine.RunFrames(1);
+        var list = new UIDrawList();
+        scene.UI.BuildDrawList(list);
+        return (list, text);
+    }
+
+    [Theory]
+    [InlineData(false, false, 2f, 1)]
+    [InlineData(true, false, 2f, 2)]
+    [InlineData(false, true, 2f, 9)]
+    [InlineData(false, true, 0f, 1)]
+    [InlineData(true, true, 2f, 18)]
+    public void Effects_Add_Runs_Under_The_Main_Text_Only_When_Set(bool shadow, bool outline, float outlineWidth, int runs)
+    {
+        UIDrawList list = Draw(shadow, outline, outlineWidth).List;
+
+        Assert.Equal(runs, list.Commands.Count);
+        UIDrawCommand main = list.Commands[runs - 1];
+        Assert.Equal(new Color(1f, 1f, 1f, 0.8f), main.Color);
+        for (int i = 0; i < runs; i++)
+        {
+            UIDrawCommand c = list.Commands[i];
+            Assert.Equal((UIDrawKind.Text, "LEVEL 7", main.FontSize), (c.Kind, c.Text, c.FontSize));
+        }
+    }
+
+    [Fact]
+    public void Shadow_Lies_At_Its_Offset_In_Canvas_Units_And_Fades_With_The_Text()
+    {
+        UIDrawList list = Draw(shadow: true, outline: false).List;
+
+        UIDrawCommand shadow = list.Commands[0];
+        UIDrawCommand main = list.Commands[1];
+        Assert.Equal(6f, shadow.Rect.X - main.Rect.X, 3);
+        Assert.Equal(-8f, shadow.Rect.YMax - main.Rect.YMax, 3);
+        Assert.Equal(Shadow.WithAlpha(0.4f), shadow.Color);
+    }
+
+    [Fact]
+    public void Outline_Surrounds_The_Text_At_Its_Width_On_Every_Side()
+    {
+        UIDrawList list = Draw(shadow: false, outline: true, outlineWidth: 2f).List;
+
+        UIDrawCommand main = list.Commands[8];
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            UIDrawCommand c = list.Commands[i];
+            Assert.Equal(Outline.WithAlpha(0.8f), c.Color);
+            Vector2 d = new(c.Rect.X - main.Rect.X, c.Rect.YMax - main.Rect.YMax);
+            Assert.Equal(4f, d.Length(), 2);
+            minX = MathF.Min(minX, d.X);
+            maxX = MathF.Max(maxX, d.X);
+            minY = MathF.Min(minY, d.Y);
+            maxY = MathF.Max(maxY, d.Y);
+        }
+
+        Assert.Equal((-4f, 4f, -4f, 4f), (minX, maxX, minY, maxY));
+    }
+
+    [Fact]
+    public void Outlined_Text_Casts_A_Shadow_Of_Its_Outlined_Shape()
+    {
+        UIDrawList list = Draw(shadow: true, outline: true).List;
+
+        UIDrawCommand main = list.Commands[17];
+        for (int i = 0; i < 9; i++)
+        {
+            UIDrawCommand c = list.Commands[i];
+            Assert.Equal(Shadow.WithAlpha(0.4f), c.Color);
+            Vector2 fromShadowCentre = new(c.Rect.X - main.Rect.X - 6f, c.Rect.YMax - main.Rect.YMax + 8f);
+            Assert.True(fromShadowCentre.Length() < 4.01f, "shadow run " + i + " strays " + fromShadowCentre);
+        }
+
+        for (int i = 9; i < 17; i++)
+        {
+            Assert.Equal(Outline.WithAlpha(0.8f), list.Commands[i].Color);
+        }
+    }
+}
