@@ -53,7 +53,13 @@ public sealed class FontMetrics
         (_advances.TryGetValue(codepoint, out float a) ? a : FallbackAdvance) * size / BaseSize;
 
     /// <summary>Width of the widest line and height of all lines of <paramref name="text"/> at <paramref name="size"/> pixels.</summary>
-    public Vector2 Measure(ReadOnlySpan<char> text, float size)
+    public Vector2 Measure(ReadOnlySpan<char> text, float size) => Measure(this, text, size);
+
+    /// <summary>
+    /// Measures with a font's advances, or without a font (<paramref name="metrics"/> null) with the plain
+    /// half-size advance the headless device uses.
+    /// </summary>
+    public static Vector2 Measure(FontMetrics? metrics, ReadOnlySpan<char> text, float size)
     {
         if (text.IsEmpty)
         {
@@ -80,10 +86,11 @@ public sealed class FontMetrics
                 continue;
             }
 
-            line += Advance(rune.Value, size);
+            line += metrics is null ? size * HeadlessRenderBackend.NarrowAdvance : metrics.Advance(rune.Value, size);
         }
 
         widest = MathF.Max(widest, line);
-        return new Vector2(widest, size + (lines - 1) * size * LineSpacing);
+        float lineSpacing = metrics?.LineSpacing ?? DefaultLineSpacing;
+        return new Vector2(widest, size + (lines - 1) * size * lineSpacing);
     }
 }

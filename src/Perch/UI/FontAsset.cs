@@ -48,44 +48,5 @@ public sealed class FontAsset
     public float Advance(int codepoint, float size) => Metrics?.Advance(codepoint, size) ?? size * HeadlessRenderBackend.NarrowAdvance;
 
     /// <summary>Width of the widest line and height of all lines at <paramref name="size"/> pixels.</summary>
-    public Vector2 Measure(ReadOnlySpan<char> text, float size)
-    {
-        if (Metrics is not null)
-        {
-            return Metrics.Measure(text, size);
-        }
-
-        return MeasureWithoutMetrics(text, size, FontMetrics.DefaultLineSpacing);
-    }
-
-    /// <summary>Measures with the half-size advance used when no font is loaded.</summary>
-    internal static Vector2 MeasureWithoutMetrics(ReadOnlySpan<char> text, float size, float lineSpacing)
-    {
-        if (text.IsEmpty)
-        {
-            return Vector2.Zero;
-        }
-
-        float widest = 0f;
-        float line = 0f;
-        int lines = 1;
-        while (!text.IsEmpty)
-        {
-            Rune.DecodeFromUtf16(text, out Rune rune, out int used);
-            text = text[used..];
-            if (rune.Value == '\n')
-            {
-                widest = MathF.Max(widest, line);
-                line = 0f;
-                lines++;
-            }
-            else if (rune.Value != '\r')
-            {
-                line += size * HeadlessRenderBackend.NarrowAdvance;
-            }
-        }
-
-        widest = MathF.Max(widest, line);
-        return new Vector2(widest, size + (lines - 1) * size * lineSpacing);
-    }
+    public Vector2 Measure(ReadOnlySpan<char> text, float size) => FontMetrics.Measure(Metrics, text, size);
 }
