@@ -123,8 +123,18 @@ public class Controller : Component
         }
     }
 
+    /// <summary>
+    /// The direction of the last blend asked for: true after a blend-in (and before any blend), false after a
+    /// blend-out. Lets callers that hold the neck off ask for a blend-out once instead of every frame.
+    /// </summary>
+    public bool IsIKRequested { get; private set; } = true;
+
     /// <summary>Starts a blend of the neck's IK, in (true) or out (false); every call starts one of its own.</summary>
-    public void ActivateIK(bool state) => StartRoutine(ActivateIKRoutine(state));
+    public void ActivateIK(bool state)
+    {
+        IsIKRequested = state;
+        StartRoutine(ActivateIKRoutine(state));
+    }
 
     /// <inheritdoc />
     protected override void OnStart() => IKEnabled = true;

@@ -40,8 +40,11 @@ public class LimitIK : Component
         {
             pc.CheckIKActive();
         }
-        else
+        else if (pc.IsIKRequested || pc.IKEnabled)
         {
+            // One blend-out per time the target leaves the sector: each blend is a routine of its own, so asking
+            // every frame would start (and allocate) a new one every frame. A blend-in asked for meanwhile, or
+            // one that still finished, turns the IK back on, and then it is blended out again.
             pc.ActivateIK(false);
         }
     }

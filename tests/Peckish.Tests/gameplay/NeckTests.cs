@@ -161,6 +161,24 @@ public class NeckTests
     }
 
     [Fact]
+    public void LimitIK_StartsOneBlendOut_WhileTheTargetStaysBehind()
+    {
+        using var world = new GameWorld();
+        world.Emitter("Crumbs", "Crumbs");
+        world.Food<Bread>("Behind", new Vector3(0f, 0.5f, -10f));
+        PlayerController player = world.Pigeon<PlayerController>("Pigeon", Vector3.Zero, "Player", "Food");
+        LimitIK limit = player.trCh!.SceneObject.AddComponent<LimitIK>();
+        limit.triggerCheck = player.trCh;
+        world.Frames(20);
+
+        // The one blend-out has ended; asking again every frame would keep a fresh one running.
+        Assert.False(player.ikSolver!.Enabled);
+        Assert.Equal(0, world.Engine.RunningRoutineCount);
+        world.Frames(1);
+        Assert.Equal(0, world.Engine.RunningRoutineCount);
+    }
+
+    [Fact]
     public void LimitIK_BlendsTheNeckOut_WhenTheTargetIsBehind()
     {
         using var world = new GameWorld();

@@ -1,0 +1,190 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Peckish.Gameplay;
+using Perch.Core;
+using Perch.Scenes;
+
+namespace Peckish.Bench;
+
+// After the namespace line, so `Services` is the registry class and not the Peckish.Services namespace.
+using Peckish.Framework;
+
+/// <summary>
+/// One headless frame of the real game at 60 frames a second: the busiest shipped level, and a stress park with
+/// 30 patrolling enemy pigeons and 300 foods built from the real templates.
+/// </summary>
+/// <remarks>
+/// The busiest level is level 5 (build index 8): the most objects (340 active), two enemies with their wake
+/// rings and five foods. Level 6 (build index 9) has fewer objects but costs more per frame, as its patrol walks
+/// all the time, so it is measured too. Each run starts its level directly, lets it settle for 120 frames and then measures with the player
+/// idle. The idle player is made tough (a huge health value, set through its public stats) so no fight can end
+/// the level mid-run; nothing reaches it in either scene, and the clean-up checks that the level was still in
+/// play with all its targets. At 1/60 s frames and 0.02 s physics steps, five frames in six run one step, so a
+/// frame is the average of the two kinds. The stress park is level 6 with its own patrol left in.
+/// </remarks>
+[MemoryDiagnoser]
+public class LevelFrameBench
+{
+    /// <summary>Level 5: the shipped level with the most objects, enemies and rings.</summary>
+    public const int BUSIEST_LEVEL = 8;
+
+    /// <summary>Level 6: the park with a patrol and room for the stress crowd.</summary>
+    public const int STRESS_LEVEL = 9;
+
+    private const int SETTLE_FRAMES = 120;
+    private const int PIGEONS = 30;
+    private const int FOODS = 300;
+
+    private static readonly string[] s_foodTemplates =
+    [
+        "content/templates/bread.json", "content/templates/donut.json", "content/templates/pizza.json", "content/templates/seed.json",
+    ];
+
+    // Root heights of the foods as the shipped levels place them (half their height above the ground).
+    private static readonly float[] s_foodHeights = [-0.35f, -0.42f, -0.45f, -0.45f];
+
+    private Engine _engine = null!;
+    private string _dataDir = "";
+    private int _buildIndex;
+    private int _targetsAtStart;
+
+    /// <summary>Starts the busiest level.</summary>
+    [GlobalSetup(Target = nameof(BusiestLevelFrame))]
+    public void SetupBusiestLevel() => Start(BUSIEST_LEVEL, addCrowd: false);
+
+    /// <summary>Starts level 6 with its patrol walking.</summary>
+    [GlobalSetup(Target = nameof(PatrolLevelFrame))]
+    public void SetupPatrolLevel() => Start(STRESS_LEVEL, addCrowd: false);
+
+    /// <summary>Starts the stress park.</summary>
+    [GlobalSetup(Target = nameof(StressFrame))]
+    public void SetupStress() => Start(STRESS_LEVEL, addCrowd: true);
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        try
+        {
+            CheckStillInPlay();
+        }
+        finally
+        {
+            _engine.Dispose();
+            ServiceSlots.ResetForTests();
+            ServicesEvents.ResetForTests();
+            try
+            {
+                Directory.Delete(_dataDir, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A leftover temp folder is harmless.
+            }
+        }
+    }
+
+    [Benchmark]
+    public void BusiestLevelFrame() => _engine.Loop.Tick();
+
+    [Benchmark]
+    public void PatrolLevelFrame() => _engine.Loop.Tick();
+
+    [Benchmark]
+    public void StressFrame() => _engine.Loop.Tick();
+
+    /// <summary>Active objects in the loaded scenes, for the set-up line.</summary>
+    public static int CountActiveObjects(Engine engine)
+    {
+        var objects = new List<SceneObject>();
+        engine.GetActiveObjects(objects);
+        return objects.Count;
+    }
+
+    private void Start(int buildIndex, bool addCrowd)
+    {
+        ServiceSlots.ResetForTests();
+        ServicesEvents.ResetForTests();
+        _buildIndex = buildIndex;
+        _dataDir = Path.Combine(Path.GetTempPath(), "peckish-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_dataDir);
+        _engine = PeckishGame.Create(
+            new EngineOptions { ContentRoot = AppContext.BaseDirectory, Device = new HeadlessDevice(1.0 / 60.0), LogLevel = LogLevel.Warning },
+            new GameOptions { DataDir = _dataDir, StartScene = buildIndex });
+
+        // The level is loaded but nothing has started yet: the crowd goes in now, so every neck's candidate
+        // list (collected before the first frame) sees it, as it would for objects placed in the scene file.
+        if (addCrowd)
+        {
+            AddCrowd();
+        }
+
+        for (int frame = 0; frame < 2000 && Services.Scene.BuildIndex != buildIndex; frame++)
+        {
+            _engine.Loop.Tick();
+        }
+
+        _engine.RunFrames(SETTLE_FRAMES);
+        PlayerController player = _engine.FindFirst<PlayerController>()
+            ?? throw new InvalidOperationException("the level has no player");
+        player.GetComponent<Stats>()!.health = int.MaxValue / 2;
+        _engine.RunFrames(SETTLE_FRAMES);
+        _targetsAtStart = ((LevelService)LevelService.Instance!).TargetCount;
+        CheckStillInPlay();
+        Console.WriteLine("// level " + buildIndex + ": " + CountActiveObjects(_engine) + " active objects, " + _targetsAtStart + " targets");
+    }
+
+    private void AddCrowd()
+    {
+        Template enemy = Load("content/templates/enemy-pigeon.json");
+        var foods = new Template[s_foodTemplates.Length];
+        for (int i = 0; i < foods.Length; i++)
+        {
+            foods[i] = Load(s_foodTemplates[i]);
+        }
+
+        // Six by five pigeons, each walking its own 1.2 m square; the player stands at z = -7, out of reach.
+        for (int i = 0; i < PIGEONS; i++)
+        {
+            var centre = new Vector3(-5f + (i % 6 * 2f), -0.5f, -1.5f + (i / 6 * 2.3f));
+            SceneObject pigeon = _engine.Instantiate(enemy, centre, Quaternion.Identity);
+            pigeon.Name = "Crowd" + i;
+            EnemyAI ai = pigeon.GetComponent<EnemyAI>()!;
+            ai.isWaypointEnemy = true;
+            ai.isRadiusEnemy = false;
+            WaypointEnemy patrol = pigeon.GetComponent<WaypointEnemy>()!;
+            patrol.waypoints.Clear();
+            for (int corner = 0; corner < 4; corner++)
+            {
+                SceneObject waypoint = _engine.CreateObject("CrowdWP");
+                float x = corner is 0 or 3 ? -0.6f : 0.6f;
+                float z = corner < 2 ? -0.6f : 0.6f;
+                waypoint.Transform.Position = centre + new Vector3(x, 0f, z);
+                patrol.waypoints.Add(waypoint);
+            }
+        }
+
+        // Twenty by fifteen foods of the four kinds between and under the patrols.
+        for (int i = 0; i < FOODS; i++)
+        {
+            int kind = i % foods.Length;
+            var p = new Vector3(-5.7f + (i % 20 * 0.6f), s_foodHeights[kind], -3f + (i / 20 * 0.85f));
+            _engine.Instantiate(foods[kind], p, Quaternion.Identity);
+        }
+    }
+
+    private Template Load(string path) =>
+        _engine.Scenes.Resources.LoadTemplate(path) ?? throw new InvalidOperationException("missing template " + path);
+
+    private void CheckStillInPlay()
+    {
+        if (Services.Scene.BuildIndex != _buildIndex || _engine.FindFirst<PlayerController>() is null)
+        {
+            throw new InvalidOperationException("the level " + _buildIndex + " ended during the benchmark");
+        }
+
+        if (((LevelService)LevelService.Instance!).TargetCount != _targetsAtStart)
+        {
+            throw new InvalidOperationException("targets went from " + _targetsAtStart + " to " + ((LevelService)LevelService.Instance).TargetCount + ": the level was not steady");
+        }
+    }
+}
