@@ -8,6 +8,10 @@ public class AudioClipContentTests
 
     [Theory]
     [InlineData("peck", 0.02f, 0.3f)]
+    [InlineData("peck-high", 0.02f, 0.3f)]
+    [InlineData("peck-low", 0.02f, 0.3f)]
+    [InlineData("thump", 0.05f, 0.3f)]
+    [InlineData("thump-low", 0.05f, 0.3f)]
     [InlineData("crumbs", 0.05f, 0.5f)]
     [InlineData("pop", 0.02f, 0.3f)]
     [InlineData("click", 0.01f, 0.2f)]
