@@ -14,9 +14,10 @@ using Peckish.Framework;
 /// <remarks>
 /// Placed on a child of the food (or on the food itself) and finds the food above it. It reads the food late in
 /// each frame, after the strike routines have pecked, so every accepted peck is heard in the frame it lands,
-/// also the last one, while the removed food still exists. Nothing is allocated per frame.
+/// also the last one, while the removed food still exists. Once a scene change has begun it stays quiet, so the
+/// food swept away with the level does not pop. Nothing is allocated per frame.
 /// </remarks>
-public sealed class FoodSoundCue : Component
+public sealed class FoodSoundCue : GameEventsListener
 {
     /// <summary>Played on the effects channel for every accepted peck.</summary>
     [Designer]
@@ -32,6 +33,7 @@ public sealed class FoodSoundCue : Component
 
     private int _lastHealth;
     private bool _hasPopped;
+    private bool _isLeaving;
 
     /// <inheritdoc />
     protected override void OnStart()
@@ -54,12 +56,12 @@ public sealed class FoodSoundCue : Component
     /// <inheritdoc />
     protected override void OnLateFrame()
     {
-        if (_hasPopped || !food.IsAlive())
+        if (_hasPopped || _isLeaving || !food.IsAlive())
         {
             return;
         }
 
-        // A peck on used-up food removes it; any other removal (a scene unload) is not an eating.
+        // A peck on used-up food removes it; the removal of the whole level is no eating.
         if (food!.SceneObject.IsMarkedForDestroy)
         {
             if (food.health <= 0)
@@ -79,4 +81,7 @@ public sealed class FoodSoundCue : Component
 
         _lastHealth = health;
     }
+
+    /// <inheritdoc />
+    protected override void GameDeInitEvent() => _isLeaving = true;
 }
