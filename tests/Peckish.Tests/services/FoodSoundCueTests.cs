@@ -1,7 +1,7 @@
 using Peckish.Gameplay;
-using Perch.Core;
 using Peckish.Services;
 using Perch.Audio;
+using Perch.Core;
 
 namespace Peckish.Tests.AudioServices;
 
@@ -79,5 +79,32 @@ public sealed class FoodSoundCueTests : IDisposable
 
         Assert.DoesNotContain(audio.Effects, e => ReferenceEquals(e, cue.eaten));
         Assert.Equal(["click"], audio.Effects.Select(e => e.clips[0].Name));
+    }
+
+    [Fact]
+    public void Hearing_A_Peck_Allocates_Nothing_Once_The_Clips_Are_Loaded()
+    {
+        Bread bread = _harness.Engine.FindFirst<Bread>()!;
+        AudioSource effects = _harness.Engine.FindFirst<AudioService>()!.Sources[1];
+        bread.health = 1000;
+        _harness.Tick();
+
+        // Every clip of the entry has reached the device once, the first play's one-time cost.
+        for (int i = 0; i < 20; i++)
+        {
+            bread.DecreaseHealth(1);
+            _harness.Tick(2);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            bread.DecreaseHealth(1);
+            _harness.Tick(2);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(effects.ActiveOneShotCount > 0);
+        Assert.Equal(0L, allocated);
     }
 }
