@@ -120,11 +120,13 @@ public sealed partial class RaylibDevice
         Rlgl.SetCullFace(CULL_FRONT);
         uint mask = view.CullingMask;
 
+        // The software rasteriser pays for every mesh sent, seen or not; what lies outside the view is skipped.
+        var frustum = new ViewFrustum(view, width / (float)Math.Max(height, 1));
         RenderList<MeshDraw> meshes = frame.Meshes;
         for (int i = 0; i < meshes.Count; i++)
         {
             ref MeshDraw draw = ref meshes[i];
-            if (draw.Color.A >= 0.999f && IsInMask(mask, draw.Layer))
+            if (draw.Color.A >= 0.999f && IsInMask(mask, draw.Layer) && IsVisible(frustum, ref draw))
             {
                 DrawMeshItem(ref draw);
             }
@@ -132,11 +134,11 @@ public sealed partial class RaylibDevice
 
         // Shadows and see-through meshes test depth but do not write it, so they never hide what is behind.
         Rlgl.DisableDepthMask();
-        DrawShadows(frame.Shadows, mask);
+        DrawShadows(frame.Shadows, mask, frustum);
         for (int i = 0; i < meshes.Count; i++)
         {
             ref MeshDraw draw = ref meshes[i];
-            if (draw.Color.A < 0.999f && IsInMask(mask, draw.Layer))
+            if (draw.Color.A < 0.999f && IsInMask(mask, draw.Layer) && IsVisible(frustum, ref draw))
             {
                 DrawMeshItem(ref draw);
             }
@@ -153,6 +155,22 @@ public sealed partial class RaylibDevice
     }
 
     private static bool IsInMask(uint mask, int layer) => (mask & (1u << (layer & 31))) != 0;
+
+    private bool IsVisible(in ViewFrustum frustum, ref MeshDraw draw)
+    {
+        float localRadius;
+        if (draw.Mesh.IsPrimitive && draw.Mesh.Id < PRIMITIVE_COUNT)
+        {
+            localRadius = _primitiveRadii[draw.Mesh.Id];
+        }
+        else if (!_meshRadii.TryGetValue(draw.Mesh.Id, out localRadius))
+        {
+            return false;
+        }
+
+        (System.Numerics.Vector3 centre, float radius) = ViewFrustum.WorldSphere(draw.World, localRadius);
+        return frustum.Intersects(centre, radius);
+    }
 
     private unsafe void DrawMeshItem(ref MeshDraw draw)
     {
@@ -179,14 +197,15 @@ public sealed partial class RaylibDevice
         Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Transpose(draw.World * Mirror));
     }
 
-    private unsafe void DrawShadows(RenderList<BlobShadow> shadows, uint mask)
+    private unsafe void DrawShadows(RenderList<BlobShadow> shadows, uint mask, in ViewFrustum frustum)
     {
         Mesh plane = _primitives[(int)PrimitiveShape.Plane];
         MaterialMap* albedo = &_shadowMaterial.Maps[(int)MaterialMapIndex.Albedo];
         for (int i = 0; i < shadows.Count; i++)
         {
             ref BlobShadow shadow = ref shadows[i];
-            if (shadow.Radius <= 0f || shadow.Opacity <= 0f || !IsInMask(mask, shadow.Layer))
+            if (shadow.Radius <= 0f || shadow.Opacity <= 0f || !IsInMask(mask, shadow.Layer)
+                || !frustum.Intersects(shadow.Position, shadow.Radius))
             {
                 continue;
             }

@@ -14,6 +14,10 @@ public sealed partial class RaylibDevice
     private const int PRIMITIVE_COUNT = (int)PrimitiveShape.Quad + 1;
 
     private readonly Mesh[] _primitives = new Mesh[PRIMITIVE_COUNT];
+
+    // How far each mesh's vertices reach from its origin, for culling what the camera cannot see.
+    private readonly float[] _primitiveRadii = new float[PRIMITIVE_COUNT];
+    private readonly Dictionary<int, float> _meshRadii = new();
     private readonly Dictionary<int, Mesh> _meshes = new();
     private readonly Dictionary<int, Texture2D> _textures = new();
     private readonly Dictionary<int, RenderTexture2D> _renderTextures = new();
@@ -34,12 +38,14 @@ public sealed partial class RaylibDevice
         ArgumentNullException.ThrowIfNull(data);
         var id = new MeshHandle(_nextMeshId++);
         _meshes[id.Id] = UploadMesh(data);
+        _meshRadii[id.Id] = ViewFrustum.BoundingRadius(data.Positions);
         return id;
     }
 
     /// <inheritdoc />
     public void DestroyMesh(MeshHandle mesh)
     {
+        _meshRadii.Remove(mesh.Id);
         if (_meshes.Remove(mesh.Id, out Mesh m))
         {
             Raylib.UnloadMesh(m);
@@ -186,7 +192,9 @@ public sealed partial class RaylibDevice
 
         for (int shape = 1; shape < PRIMITIVE_COUNT; shape++)
         {
-            _primitives[shape] = UploadMesh(PrimitiveMeshBuilder.Build((PrimitiveShape)shape));
+            MeshData data = PrimitiveMeshBuilder.Build((PrimitiveShape)shape);
+            _primitives[shape] = UploadMesh(data);
+            _primitiveRadii[shape] = ViewFrustum.BoundingRadius(data.Positions);
         }
     }
 
