@@ -566,6 +566,7 @@ public sealed class PhysicsBody
     private void CreateJitterBody()
     {
         RigidBody body = World.Jitter.CreateRigidBody();
+        BodyCapacity.Reserve(body);
         body.Tag = this;
         body.Position = _position;
         body.Orientation = _rotation;

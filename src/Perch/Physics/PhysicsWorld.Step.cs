@@ -237,7 +237,14 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
 
+                // A loose body in the way gives: it is shoved out of the overlap at the next step, where a wall
+                // would hold the hop off only after the body had sunk into it.
                 ref RigidBodyData od = ref other.RigidBody.Data;
+                if (od.MotionType == MotionType.Dynamic)
+                {
+                    continue;
+                }
+
                 other.CalculateBoundingBox(od.Orientation, od.Position, out JBoundingBox otherBox);
                 if (!JBoundingBox.Disjoint(reach, otherBox) && JBoundingBox.Disjoint(now, otherBox))
                 {
