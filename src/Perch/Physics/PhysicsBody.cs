@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -422,6 +423,44 @@ public sealed class PhysicsBody
         MarkChanged();
     }
 
+    // A shape moved on its body: its transform is rewritten in place (no new library shape), the tree is told
+    // when the shape left its box there, and a solid shape's contacts and the body's mass follow.
+    internal void RefitShapePose(PhysicsShape shape)
+    {
+        RigidBodyShape? jitterShape = shape.JitterShape;
+        if (_body == null || jitterShape == null)
+        {
+            return;
+        }
+
+        if (!shape.TryRefitPose(jitterShape))
+        {
+            RebuildShape(shape);
+            return;
+        }
+
+        // The setters refit the box without the sweep margin a moving body's box carries; put it back, and
+        // move the tree entry now when the box left it (the step would only do so after its collision pass,
+        // and never for a sleeping body).
+        jitterShape.UpdateWorldBoundingBox(World.DampingStep);
+        DynamicTree tree = World.Jitter.DynamicTree;
+        if (!tree.Nodes[((IDynamicTreeProxy)jitterShape).NodePtr].ExpandedBox.Contains(jitterShape.WorldBoundingBox))
+        {
+            tree.Update(jitterShape, World.DampingStep);
+        }
+
+        if (!shape.IsRegisteredTrigger)
+        {
+            // Contact points are kept in the body's frame; those of the old pose would hold the body as if the
+            // shape were still there.
+            World.RemoveContactsOf(_body, jitterShape);
+            ApplyMass();
+            _body.SetActivationState(true);
+        }
+
+        MarkChanged();
+    }
+
     internal void OnShapeLayerChanged(PhysicsShape shape)
     {
         // Contacts made under the old layer would otherwise keep holding the body.
@@ -527,6 +566,7 @@ public sealed class PhysicsBody
     private void CreateJitterBody()
     {
         RigidBody body = World.Jitter.CreateRigidBody();
+        BodyCapacity.Reserve(body);
         body.Tag = this;
         body.Position = _position;
         body.Orientation = _rotation;

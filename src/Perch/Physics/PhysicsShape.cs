@@ -26,6 +26,10 @@ public sealed class PhysicsShape
     // body's mass is worked out from the solid shapes only.
     internal RigidBodyShape? JitterShape;
 
+    // Set once the pose has changed after the shape was added: from then on the library shape is always
+    // built with a transform of its own, so later pose changes only rewrite that transform.
+    internal bool IsPoseMovable;
+
     // Whether the world's trigger pass runs for this shape.
     internal bool IsRegisteredTrigger;
 
@@ -140,7 +144,11 @@ public sealed class PhysicsShape
     /// <summary>Whether the shape is in the simulation right now (its body is, and it is enabled).</summary>
     public bool IsSimulated => JitterShape != null;
 
-    /// <summary>Places the shape's local frame in the body's frame; rebuilds the shape.</summary>
+    /// <summary>Places the shape's local frame in the body's frame; the simulated shape is moved in place.</summary>
+    /// <remarks>
+    /// Meant to be called every step for a part that moves on its body (a head, a bent neck): after the first
+    /// move the shape is refitted without allocating. A solid shape's mass distribution follows the new pose.
+    /// </remarks>
     public void SetLocalPose(Vector3 localPosition, Quaternion localRotation)
     {
         if (localPosition == _localPosition && localRotation == _localRotation)
@@ -150,7 +158,8 @@ public sealed class PhysicsShape
 
         _localPosition = localPosition;
         _localRotation = Quaternion.Normalize(localRotation);
-        Body.RebuildShape(this);
+        IsPoseMovable = true;
+        Body.RefitShapePose(this);
     }
 
     internal static void Validate(in ShapeGeometry geometry)
@@ -182,7 +191,6 @@ public sealed class PhysicsShape
     internal RigidBodyShape BuildJitterShape()
     {
         RigidBodyShape core;
-        Quaternion axis = Quaternion.Identity;
         switch (_geometry.Kind)
         {
             case ShapeKind.Box:
@@ -198,25 +206,48 @@ public sealed class PhysicsShape
                 float radius = MathF.Max(_geometry.Radius, MIN_EXTENT);
                 float length = _geometry.Height - 2f * radius;
                 core = length > MIN_EXTENT ? new CapsuleShape(radius, length) : new SphereShape(radius);
-                axis = _geometry.Direction switch
-                {
-                    CapsuleDirection.XAxis => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
-                    CapsuleDirection.ZAxis => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
-                    _ => Quaternion.Identity,
-                };
                 break;
         }
 
-        Vector3 offset = _localPosition + Vector3.Transform(_geometry.Center, _localRotation);
-        Quaternion rotation = _localRotation * axis;
-        bool rotated = MathF.Abs(MathF.Abs(rotation.W) - 1f) > 1e-7f;
-        if (offset == Vector3.Zero && !rotated)
+        PoseInBody(out JVector offset, out JMatrix linear, out bool rotated);
+        if (!IsPoseMovable && offset == JVector.Zero && !rotated)
         {
             return core;
         }
 
-        JMatrix linear = rotated ? JMatrix.CreateFromQuaternion(rotation) : JMatrix.Identity;
         return new TransformedShape(core, offset, linear);
+    }
+
+    // Writes the current local pose into a shape built by BuildJitterShape; false when that shape carries no
+    // transform of its own (it was built before the pose ever moved) and has to be rebuilt once.
+    internal bool TryRefitPose(RigidBodyShape built)
+    {
+        if (built is not TransformedShape transformed)
+        {
+            return false;
+        }
+
+        PoseInBody(out JVector offset, out JMatrix linear, out _);
+        transformed.Translation = offset;
+        transformed.Transformation = linear;
+        return true;
+    }
+
+    // The shape's core frame in the body's frame: local pose, then centre offset and capsule axis.
+    private void PoseInBody(out JVector offset, out JMatrix linear, out bool rotated)
+    {
+        Quaternion axis = _geometry.Kind == ShapeKind.Capsule
+            ? _geometry.Direction switch
+            {
+                CapsuleDirection.XAxis => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
+                CapsuleDirection.ZAxis => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+                _ => Quaternion.Identity,
+            }
+            : Quaternion.Identity;
+        offset = _localPosition + Vector3.Transform(_geometry.Center, _localRotation);
+        Quaternion rotation = _localRotation * axis;
+        rotated = MathF.Abs(MathF.Abs(rotation.W) - 1f) > 1e-7f;
+        linear = rotated ? JMatrix.CreateFromQuaternion(rotation) : JMatrix.Identity;
     }
 
     internal void SetLocalPoseSilently(Vector3 localPosition, Quaternion localRotation)

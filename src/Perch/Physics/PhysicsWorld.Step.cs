@@ -1,4 +1,7 @@
 using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -7,6 +10,9 @@ namespace Perch.Physics;
 public sealed partial class PhysicsWorld
 {
     private const float MIN_DRIVE_SPEED_SQUARED = 1e-12f;
+
+    // A hop shorter than this (metres) sinks no deeper than contacts let resting bodies sink anyway.
+    private const float MIN_SWEEP_HOP = 0.005f;
 
     /// <summary>Advances the world by <paramref name="dt"/> seconds and fills <see cref="TriggerEvents"/>.</summary>
     /// <remarks>
@@ -105,8 +111,13 @@ public sealed partial class PhysicsWorld
                 jitter.SetActivationState(true);
 
                 // Code moves characters in big per-step hops; without sweeping they would sink into a wall
-                // by most of a hop before the contact is found.
-                jitter.EnableCcd = true;
+                // by most of a hop before the contact is found. Sweeping costs far more than the step
+                // itself, so it is only on for a step whose hop reaches something not yet touched.
+                bool sweep = HopReachesSomethingNew(body, jitter, own + linear, dt);
+                if (jitter.EnableCcd != sweep)
+                {
+                    jitter.EnableCcd = sweep;
+                }
             }
 
             _drivenLastStep.Add(body);
@@ -187,6 +198,62 @@ public sealed partial class PhysicsWorld
             // What the setter does besides the refit: a moving body's sleep countdown starts again.
             jitter.SetActivationState(true);
         }
+    }
+
+    // Whether a driven body, moving at `velocity` for one step, would reach a solid shape its box does not
+    // touch yet. What it already touches (the ground under it, a crate it pushes) is found by the step's own
+    // collision pass; only something new in the way (a wall ahead, the ground below a fall) needs the sweep.
+    private bool HopReachesSomethingNew(PhysicsBody body, RigidBody jitter, Vector3 velocity, float dt)
+    {
+        Vector3 hop = velocity * dt;
+        if (hop.LengthSquared() < MIN_SWEEP_HOP * MIN_SWEEP_HOP)
+        {
+            return false;
+        }
+
+        ref RigidBodyData data = ref jitter.Data;
+        var grow = new JVector(MathF.Abs(hop.X), MathF.Abs(hop.Y), MathF.Abs(hop.Z));
+        for (int s = 0; s < body.ShapeCount; s++)
+        {
+            PhysicsShape shape = body.GetShape(s);
+            RigidBodyShape? own = shape.JitterShape;
+            if (own == null || shape.IsRegisteredTrigger)
+            {
+                continue;
+            }
+
+            // The shape's box now, and grown by the hop in every direction (overreaching only sweeps more).
+            own.CalculateBoundingBox(data.Orientation, data.Position, out JBoundingBox now);
+            JBoundingBox reach = now;
+            reach.Min -= grow;
+            reach.Max += grow;
+            _candidates.Clear();
+            var sink = new CollectionSink<IDynamicTreeProxy>(_candidates);
+            Jitter.DynamicTree.Query(ref sink, reach);
+            for (int c = 0; c < _candidates.Count; c++)
+            {
+                if (_candidates[c] is not RigidBodyShape other || other.RigidBody == jitter || !_filter.Filter(own, other))
+                {
+                    continue;
+                }
+
+                // A loose body in the way gives: it is shoved out of the overlap at the next step, where a wall
+                // would hold the hop off only after the body had sunk into it.
+                ref RigidBodyData od = ref other.RigidBody.Data;
+                if (od.MotionType == MotionType.Dynamic)
+                {
+                    continue;
+                }
+
+                other.CalculateBoundingBox(od.Orientation, od.Position, out JBoundingBox otherBox);
+                if (!JBoundingBox.Disjoint(reach, otherBox) && JBoundingBox.Disjoint(now, otherBox))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     // World-frame angular velocity that turns `from` into `to` in one step of dt.

@@ -14,10 +14,14 @@ public sealed partial class PhysicsWorld : IDisposable
 {
     private const float DEFAULT_STEP = 0.02f;
 
+    // More touching pairs than a level holds at once; see ReserveContactPairs.
+    private const int RESERVED_CONTACT_PAIRS = 512;
+
     private readonly List<PhysicsBody> _simulated = new(256);
     private readonly List<PhysicsBody> _driveQueue = new(64);
     private readonly List<PhysicsBody> _drivenLastStep = new(64);
     private readonly List<PhysicsBody> _forceQueue = new(64);
+    private readonly List<Arbiter> _contactScratch = new(16);
     private readonly LayerFilter _filter;
     private bool _layersChanged;
     private bool _isDisposed;
@@ -32,6 +36,7 @@ public sealed partial class PhysicsWorld : IDisposable
         Jitter.BroadPhaseFilter = _filter;
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
+        ReserveContactPairs();
     }
 
     /// <summary>Which layers collide (and which solid shapes each trigger reports).</summary>
@@ -121,6 +126,48 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal static PhysicsShape? ShapeOf(RigidBody? body, Jitter2.Collision.Shapes.RigidBodyShape shape) =>
         body?.Tag is PhysicsBody owner ? owner.FindShape(shape) : null;
+
+    // The library keeps touching pairs in a table whose parts only ever grow, and recycles pair objects
+    // through a pool that starts empty, so each time play reaches a new number of pairs it allocates (the
+    // patrol level did so a few times a minute). Making and dropping that many pairs once, under ids the
+    // library never hands out (it counts up from 1), grows both up front; steady play then allocates nothing.
+    private void ReserveContactPairs()
+    {
+        var pairs = new Arbiter[RESERVED_CONTACT_PAIRS];
+        RigidBody none = Jitter.NullBody;
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            ulong id = ulong.MaxValue - 2UL * (ulong)i;
+            Jitter.GetOrCreateArbiter(id - 1UL, id, none, none, out pairs[i]);
+        }
+
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            Jitter.Remove(pairs[i]);
+        }
+    }
+
+    // Drops the contacts of one shape of a body (the body's other contacts stay).
+    internal void RemoveContactsOf(RigidBody body, Jitter2.Collision.Shapes.RigidBodyShape shape)
+    {
+        ulong id = shape.ShapeId;
+        _contactScratch.Clear();
+        foreach (Arbiter arbiter in body.Contacts)
+        {
+            ArbiterKey key = arbiter.Handle.Data.Key;
+            if (key.Key1 == id || key.Key2 == id)
+            {
+                _contactScratch.Add(arbiter);
+            }
+        }
+
+        for (int i = 0; i < _contactScratch.Count; i++)
+        {
+            Jitter.Remove(_contactScratch[i]);
+        }
+
+        _contactScratch.Clear();
+    }
 
     private void OnLayersChanged()
     {

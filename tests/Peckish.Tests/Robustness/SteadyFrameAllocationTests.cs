@@ -13,9 +13,8 @@ public class SteadyFrameAllocationTests
     [InlineData(6)]
     [InlineData(7)]
     [InlineData(8)]
-    // The patroller's head trigger is refitted with a fresh physics shape whenever its model turns, about
-    // 35 bytes a frame while it walks its loop; the fix belongs in the physics layer's shape refit.
-    [InlineData(9, Skip = "the physics layer rebuilds a turning child trigger's shape (PhysicsShape.SetLocalPose)")]
+    // Level 6: the patroller's head trigger moves on its body whenever its model turns.
+    [InlineData(9)]
     public void SteadyPlay_AllocatesNothing_PerFrame(int buildIndex)
     {
         using var harness = new GameHarness();
