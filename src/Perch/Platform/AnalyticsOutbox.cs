@@ -1,3 +1,5 @@
+using System.Text;
+using System.Text.Json;
 using Perch.Core;
 
 namespace Perch.Platform;
@@ -29,6 +31,27 @@ public sealed class AnalyticsOutbox
 
     /// <summary>The outbox file.</summary>
     public string Path { get; }
+
+    /// <summary>
+    /// Appends one event as a JSON object line: the service name, the fields <paramref name="writeFields"/>
+    /// writes, then the time; false when it was dropped.
+    /// </summary>
+    public bool AppendEvent(string service, Action<Utf8JsonWriter> writeFields)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(service);
+        ArgumentNullException.ThrowIfNull(writeFields);
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("service", service);
+            writeFields(json);
+            json.WriteString("time", DateTimeOffset.UtcNow);
+            json.WriteEndObject();
+        }
+
+        return Append(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
+    }
 
     /// <summary>Appends one event line; false when it was dropped.</summary>
     public bool Append(string jsonLine)

@@ -35,11 +35,8 @@ public sealed class AppEventsClient
             return false;
         }
 
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
+        return _outbox.AppendEvent("app", json =>
         {
-            json.WriteStartObject();
-            json.WriteString("service", "app");
             json.WriteString("event", eventName);
             json.WriteNumber("valueToSum", valueToSum);
             json.WriteStartObject("parameters");
@@ -49,11 +46,7 @@ public sealed class AppEventsClient
             }
 
             json.WriteEndObject();
-            json.WriteString("time", DateTimeOffset.UtcNow);
-            json.WriteEndObject();
-        }
-
-        return _outbox.Append(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
+        });
     }
 
     private static void WriteValue(Utf8JsonWriter json, string name, object value)

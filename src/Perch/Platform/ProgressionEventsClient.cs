@@ -41,17 +41,10 @@ public sealed class ProgressionEventsClient
             return false;
         }
 
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
+        return _outbox.AppendEvent("progression", json =>
         {
-            json.WriteStartObject();
-            json.WriteString("service", "progression");
             json.WriteString("status", s_statusNames[(int)status]);
             json.WriteString("progression01", progression01);
-            json.WriteString("time", DateTimeOffset.UtcNow);
-            json.WriteEndObject();
-        }
-
-        return _outbox.Append(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
+        });
     }
 }

@@ -3,6 +3,7 @@ using Perch.Core;
 
 namespace Perch.Tests.Audio;
 
+[Collection(SteadyAllocationCollection.NAME)]
 public class AudioAllocationTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Perch.Core;
 
 namespace Perch.Tests.Core;
 
+[Collection(SteadyAllocationCollection.NAME)]
 public class AllocationTests
 {
     private sealed class Busy : Component

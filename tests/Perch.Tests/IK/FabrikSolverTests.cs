@@ -6,6 +6,7 @@ using Perch.Particles;
 
 namespace Perch.Tests.IK;
 
+[Collection(SteadyAllocationCollection.NAME)]
 public sealed class FabrikSolverTests : IDisposable
 {
     private readonly Engine _engine = new();

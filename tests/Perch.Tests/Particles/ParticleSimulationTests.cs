@@ -4,6 +4,7 @@ using Perch.Particles;
 
 namespace Perch.Tests.Particles;
 
+[Collection(SteadyAllocationCollection.NAME)]
 public class ParticleSimulationTests
 {
     private static ParticleEmitterSettings BurstOnly(int max = 50) => new()

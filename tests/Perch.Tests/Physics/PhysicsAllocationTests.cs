@@ -3,6 +3,7 @@ using Perch.Physics;
 
 namespace Perch.Tests.Physics;
 
+[Collection(SteadyAllocationCollection.NAME)]
 public sealed class PhysicsAllocationTests
 {
     [Fact]

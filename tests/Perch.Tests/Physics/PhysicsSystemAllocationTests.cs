@@ -4,6 +4,7 @@ using Perch.Physics;
 
 namespace Perch.Tests.Physics;
 
+[Collection(SteadyAllocationCollection.NAME)]
 public sealed class PhysicsSystemAllocationTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Perch.Physics;
 
 namespace Perch.Tests.Physics;
 
+[Collection(SteadyAllocationCollection.NAME)]
 public sealed class ShapePoseTests
 {
     private const int TURN_STEPS = 300;

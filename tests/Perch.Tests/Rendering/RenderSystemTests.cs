@@ -5,6 +5,7 @@ using Perch.Tests.Core;
 
 namespace Perch.Tests.Rendering;
 
+[Collection(SteadyAllocationCollection.NAME)]
 public class RenderSystemTests
 {
     private sealed class Sparks : IRenderContributor

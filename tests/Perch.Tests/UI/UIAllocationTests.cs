@@ -4,6 +4,7 @@ using Perch.UI;
 
 namespace Perch.Tests.UI;
 
+[Collection(SteadyAllocationCollection.NAME)]
 public class UIAllocationTests
 {
     [Fact]
