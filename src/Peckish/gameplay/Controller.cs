@@ -15,7 +15,7 @@ namespace Peckish.Gameplay;
 /// Derived controllers fill <see cref="dir"/> in <see cref="GetDirection"/>. Only the model (<see cref="pigeon"/>)
 /// turns; the character's own object keeps its rotation, so its local axes stay the world's.
 /// </remarks>
-public class Controller : Component
+public partial class Controller : Component
 {
     /// <summary>Animation switch of walking.</summary>
     public const string RUN_PARAMETER = "Run";
@@ -133,7 +133,7 @@ public class Controller : Component
     public void ActivateIK(bool state)
     {
         IsIKRequested = state;
-        StartRoutine(ActivateIKRoutine(state));
+        RunRoutine(ActivateIKRoutine(state));
     }
 
     /// <inheritdoc />
@@ -152,59 +152,9 @@ public class Controller : Component
         }
     }
 
-    private IEnumerator ActivateIKRoutine(bool state) => state ? BlendIn() : BlendOut();
-
-    private IEnumerator BlendIn()
-    {
-        if (!SetSolver(true))
-        {
-            yield break;
-        }
-
-        yield return null;
-
-        // Starts at home and hands the target over to whatever aimed it this frame (sensing runs before routines).
-        for (float i = 0f; BlendFraction.IsRunning(i); i = BlendFraction.Next(i, BlendSteps))
-        {
-            Transform? ikTarget = IKTarget;
-            if (ikTarget is null)
-            {
-                yield break;
-            }
-
-            ikTarget.LocalPosition = VectorMath.Slerp(trCh!.localHomePosition, ikTarget.LocalPosition, i);
-            yield return null;
-        }
-
-        SetSolver(true);
-        IKEnabled = true;
-    }
-
-    private IEnumerator BlendOut()
-    {
-        Transform? ikTarget = IKTarget;
-        if (ikTarget is null)
-        {
-            yield break;
-        }
-
-        Vector3 start = ikTarget.LocalPosition;
-        IKEnabled = false;
-        for (float i = 0f; BlendFraction.IsRunning(i); i = BlendFraction.Next(i, BlendSteps))
-        {
-            ikTarget = IKTarget;
-            if (ikTarget is null)
-            {
-                yield break;
-            }
-
-            ikTarget.LocalPosition = VectorMath.Slerp(start, trCh!.localHomePosition, i);
-            yield return null;
-        }
-
-        SetSolver(false);
-        IKEnabled = false;
-    }
+    // A pooled blend object of this controller, started afresh: a blend is asked for every time a neck's target
+    // enters or leaves its sector, so starting one must not allocate once a few have run.
+    private IEnumerator ActivateIKRoutine(bool state) => TakeBlend(state);
 
     private float BlendSteps => steps < 1 ? 1f : steps;
 

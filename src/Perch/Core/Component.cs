@@ -112,6 +112,21 @@ public abstract class Component
         return SceneObject.Engine.Routines.Start(this, routine);
     }
 
+    /// <summary>
+    /// Starts a routine nobody waits for or stops by handle; unlike <see cref="StartRoutine"/> it allocates no
+    /// record once earlier ones have ended.
+    /// </summary>
+    /// <remarks>
+    /// It runs and ends as <see cref="StartRoutine"/> does. When it ends (finished, stopped, or its object
+    /// deactivated or destroyed) an iterator that is <see cref="IDisposable"/> is disposed, so a reusable
+    /// iterator object can then be handed out again. On an inactive object nothing runs and it is disposed at once.
+    /// </remarks>
+    public void RunRoutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        SceneObject.Engine.Routines.Run(this, routine);
+    }
+
     /// <summary>Stops a routine started on this component; a finished or foreign one is ignored.</summary>
     public void StopRoutine(Routine? routine)
     {
@@ -202,6 +217,8 @@ public abstract class Component
         _routines.RemoveAll(static r => r.IsDone);
         _routines.Add(routine);
     }
+
+    internal void UntrackRoutine(Routine routine) => _routines?.Remove(routine);
 
     internal string Describe(string hook) => SceneObject.Name + " (" + GetType().Name + "." + hook + ")";
 

@@ -17,7 +17,11 @@ public sealed class Routine
     }
 
     /// <summary>The component that started it.</summary>
-    public Component? Owner { get; }
+    public Component? Owner { get; private set; }
+
+    // Started without a handle (Component.RunRoutine): nobody else holds this record, so the scheduler takes it
+    // back once it has ended and hands it to the next such start.
+    internal bool IsPooled { get; private set; }
 
     /// <summary>True once the routine finished or was stopped.</summary>
     public bool IsDone { get; private set; }
@@ -37,11 +41,32 @@ public sealed class Routine
     /// <summary>Stops the routine; it will not resume again.</summary>
     public void Stop()
     {
+        if (IsPooled && !IsDone && _iterator is IDisposable disposable)
+        {
+            // A pooled routine's iterator hears of its end, so a reusable iterator can be handed out again.
+            disposable.Dispose();
+        }
+
         IsDone = true;
         _iterator = null;
         WaitRoutine = null;
         WaitCondition = null;
     }
+
+    internal void BeginPooled(Component owner, IEnumerator iterator)
+    {
+        Owner = owner;
+        _iterator = iterator;
+        IsDone = false;
+        IsPooled = true;
+        Wait = WaitKind.NextFrame;
+        WaitUntilTime = 0;
+        WaitFrame = 0;
+        WaitRoutine = null;
+        WaitCondition = null;
+    }
+
+    internal void Release() => Owner = null;
 }
 
 /// <summary>What a routine is waiting for.</summary>

@@ -10,6 +10,7 @@ internal sealed class RoutineScheduler
 
     private readonly Engine _engine;
     private readonly List<Routine> _running = new(128);
+    private readonly List<Routine> _pool = new(32);
 
     public RoutineScheduler(Engine engine) => _engine = engine;
 
@@ -30,6 +31,38 @@ internal sealed class RoutineScheduler
         return routine;
     }
 
+    /// <summary>Starts a routine whose record nobody holds; the record is reused once the routine has ended.</summary>
+    public void Run(Component owner, IEnumerator iterator)
+    {
+        if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
+        {
+            _engine.Log.Warning("ROUTINE: [" + owner.Name + "] a routine cannot start on an inactive object.");
+            if (iterator is IDisposable disposable)
+            {
+                disposable.Dispose();
+            }
+
+            return;
+        }
+
+        Routine routine;
+        int last = _pool.Count - 1;
+        if (last >= 0)
+        {
+            routine = _pool[last];
+            _pool.RemoveAt(last);
+        }
+        else
+        {
+            routine = new Routine(null, null);
+        }
+
+        routine.BeginPooled(owner, iterator);
+        owner.TrackRoutine(routine);
+        _running.Add(routine);
+        Advance(routine);
+    }
+
     /// <summary>Stage 6: resumes every routine whose wait has ended, in start order.</summary>
     public void ResumeAll()
     {
@@ -46,7 +79,32 @@ internal sealed class RoutineScheduler
             Advance(r);
         }
 
-        _running.RemoveAll(static r => r.IsDone);
+        RemoveEnded();
+    }
+
+    // Drops ended routines, keeping start order; pooled records leave their owner's list before they are reused,
+    // so that owner can no longer stop a routine that is not its own.
+    private void RemoveEnded()
+    {
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            Routine r = _running[i];
+            if (!r.IsDone)
+            {
+                _running[kept++] = r;
+                continue;
+            }
+
+            if (r.IsPooled)
+            {
+                r.Owner?.UntrackRoutine(r);
+                r.Release();
+                _pool.Add(r);
+            }
+        }
+
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     private static bool HasWaitEnded(Routine r, GameTime time) => r.Wait switch

@@ -84,6 +84,32 @@ public class ControllerTests
     }
 
     [Fact]
+    public void Blends_AllocateNothing_OnceOneOfEachKindHasRun()
+    {
+        using var world = new GameWorld();
+        Controller pigeon = world.Pigeon<Controller>("Walker", Vector3.Zero);
+        pigeon.steps = 3;
+        world.Frames(1);
+        pigeon.ActivateIK(false);
+        pigeon.ActivateIK(true);
+        world.Frames(10);
+
+        // A neck whose target keeps crossing the edge of its sector blends out and in over and over.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++)
+        {
+            pigeon.ActivateIK(false);
+            world.Frames(6);
+            pigeon.CheckIKActive();
+            world.Frames(6);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0L, allocated);
+        Assert.True(pigeon.IKEnabled && pigeon.ikSolver!.Enabled);
+    }
+
+    [Fact]
     public void CheckIKActive_DoesNothing_WhileTheSolverIsOn()
     {
         using var world = new GameWorld();

@@ -165,4 +165,106 @@ public class RoutineTests
             }
         }
     }
+
+    // A reusable iterator as a pooled routine's caller would write one: it yields `frames` times, counting
+    // its steps, and hears of its end through Dispose.
+    private sealed class Reusable : IEnumerator, IDisposable
+    {
+        private int _left;
+
+        public int Steps { get; private set; }
+
+        public int Disposals { get; private set; }
+
+        public object? Current => null;
+
+        public Reusable Begin(int frames)
+        {
+            _left = frames;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            Steps++;
+            return _left-- > 0;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose() => Disposals++;
+    }
+
+    [Fact]
+    public void RunRoutine_AllocatesNothing_OnceAnEarlierOneHasEnded()
+    {
+        Engine engine = TestEngines.Create();
+        Host host = CreateHost(engine);
+        var iterator = new Reusable();
+        host.RunRoutine(iterator.Begin(1));
+        engine.RunFrames(3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            host.RunRoutine(iterator.Begin(1));
+            engine.RunFrames(2);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0L, allocated);
+        Assert.Equal(12, iterator.Steps);
+        Assert.Equal(0, engine.RunningRoutineCount);
+    }
+
+    [Theory]
+    [InlineData("finishes")]
+    [InlineData("object deactivated")]
+    [InlineData("stopped by its owner")]
+    [InlineData("started on an inactive object")]
+    public void RunRoutine_DisposesItsIterator_OnceWhenItEnds(string ending)
+    {
+        Engine engine = TestEngines.Create();
+        Host host = CreateHost(engine);
+        var iterator = new Reusable();
+        if (ending == "started on an inactive object")
+        {
+            host.SceneObject.SetActive(false);
+        }
+
+        host.RunRoutine(iterator.Begin(ending == "finishes" ? 1 : 1000));
+        Assert.Equal(ending == "started on an inactive object" ? 1 : 0, iterator.Disposals);
+        if (ending == "object deactivated")
+        {
+            host.SceneObject.SetActive(false);
+        }
+        else if (ending == "stopped by its owner")
+        {
+            host.StopAllRoutines();
+        }
+
+        engine.RunFrames(3);
+        Assert.Equal(1, iterator.Disposals);
+        Assert.Equal(0, engine.RunningRoutineCount);
+    }
+
+    [Fact]
+    public void A_Reused_Routine_Record_Cannot_Be_Stopped_By_Its_Former_Owner()
+    {
+        Engine engine = TestEngines.Create();
+        Host first = CreateHost(engine);
+        Host second = CreateHost(engine);
+        first.RunRoutine(new Reusable().Begin(0));
+        engine.RunFrames(1);
+
+        // The second start gets the record the first one ended with.
+        var running = new Reusable();
+        second.RunRoutine(running.Begin(1000));
+        first.StopAllRoutines();
+        engine.RunFrames(3);
+
+        Assert.Equal(0, running.Disposals);
+        Assert.Equal(4, running.Steps);
+        Assert.Equal(1, engine.RunningRoutineCount);
+    }
 }
