@@ -160,16 +160,23 @@ public class NeckTests
         Assert.Equal(-90f, NeckAngleLimit.SignedAngle(Vector3.UnitZ, -Vector3.UnitX), 0.01f);
     }
 
-    [Fact]
-    public void LimitIK_StartsOneBlendOut_WhileTheTargetStaysBehind()
+    // A pigeon facing +z with its only food far behind, an angle limiter on its neck, after 20 frames.
+    private static PlayerController PigeonWithFoodBehind(GameWorld world)
     {
-        using var world = new GameWorld();
         world.Emitter("Crumbs", "Crumbs");
         world.Food<Bread>("Behind", new Vector3(0f, 0.5f, -10f));
         PlayerController player = world.Pigeon<PlayerController>("Pigeon", Vector3.Zero, "Player", "Food");
         LimitIK limit = player.trCh!.SceneObject.AddComponent<LimitIK>();
         limit.triggerCheck = player.trCh;
         world.Frames(20);
+        return player;
+    }
+
+    [Fact]
+    public void LimitIK_StartsOneBlendOut_WhileTheTargetStaysBehind()
+    {
+        using var world = new GameWorld();
+        PlayerController player = PigeonWithFoodBehind(world);
 
         // The one blend-out has ended; asking again every frame would keep a fresh one running.
         Assert.False(player.ikSolver!.Enabled);
@@ -182,12 +189,7 @@ public class NeckTests
     public void LimitIK_BlendsTheNeckOut_WhenTheTargetIsBehind()
     {
         using var world = new GameWorld();
-        world.Emitter("Crumbs", "Crumbs");
-        world.Food<Bread>("Behind", new Vector3(0f, 0.5f, -10f));
-        PlayerController player = world.Pigeon<PlayerController>("Pigeon", Vector3.Zero, "Player", "Food");
-        LimitIK limit = player.trCh!.SceneObject.AddComponent<LimitIK>();
-        limit.triggerCheck = player.trCh;
-        world.Frames(20);
+        PlayerController player = PigeonWithFoodBehind(world);
 
         Assert.False(player.ikSolver!.Enabled);
         Assert.False(player.IKEnabled);
