@@ -14,6 +14,8 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// <summary>A layer mask with every layer.</summary>
     public const int ALL_LAYERS = PhysicsWorld.ALL_LAYERS;
 
+    private const int ALL_LAYERS_COUNT = 32;
+
     private readonly List<Rigidbody> _rigidbodies = new(128);
     private readonly List<Collider> _colliders = new(256);
     private PhysicsWorld? _world;
@@ -42,6 +44,20 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// <summary>A dynamic body whose transform code moves farther than this in one step (metres) is teleported, not carried.</summary>
     /// <remarks>Carrying sweeps the body through everything on the way, which suits walking but not a respawn.</remarks>
     public float TeleportDistance { get; set; } = 2f;
+
+    /// <summary>Takes the project's gravity and layer collision matrix (content/project.json), which designers set.</summary>
+    protected internal override void OnAttach()
+    {
+        Scenes.ProjectSettings settings = Engine.Scenes.Settings;
+        World.Gravity = settings.Gravity;
+        for (int a = 0; a < ALL_LAYERS_COUNT; a++)
+        {
+            for (int b = a; b < ALL_LAYERS_COUNT; b++)
+            {
+                Layers.Set(a, b, settings.LayersCollide(a, b));
+            }
+        }
+    }
 
     /// <summary>Turns collision (and trigger reports) between two layers on or off.</summary>
     public void SetLayerCollision(int layerA, int layerB, bool collide) => Layers.Set(layerA, layerB, collide);

@@ -87,7 +87,9 @@ public sealed class FoodSoundCueTests : IDisposable
         Bread bread = _harness.Engine.FindFirst<Bread>()!;
         AudioSource effects = _harness.Engine.FindFirst<AudioService>()!.Sources[1];
         bread.health = 1000;
-        _harness.Tick();
+
+        // The level settles first (bodies come to rest and make their first contacts, a one-time cost).
+        _harness.Tick(240);
 
         // Every clip of the entry has reached the device once, the first play's one-time cost.
         for (int i = 0; i < 20; i++)
