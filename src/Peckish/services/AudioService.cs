@@ -95,14 +95,8 @@ public sealed class AudioService : Component, IAudioService
     /// <inheritdoc />
     public void PlaySource(int id, AudioServiceData data, bool loop)
     {
-        ArgumentNullException.ThrowIfNull(data);
-        if (!data.enabled)
-        {
-            return;
-        }
-
-        AudioSource source = _audioSources[id];
-        if (!source.IsAlive())
+        AudioSource? source = PlayableSource(id, data);
+        if (source is null)
         {
             return;
         }
@@ -122,14 +116,8 @@ public sealed class AudioService : Component, IAudioService
     /// <inheritdoc />
     public void PlaySourceOnce(int id, AudioServiceData data)
     {
-        ArgumentNullException.ThrowIfNull(data);
-        if (!data.enabled)
-        {
-            return;
-        }
-
-        AudioSource source = _audioSources[id];
-        if (!source.IsAlive())
+        AudioSource? source = PlayableSource(id, data);
+        if (source is null)
         {
             return;
         }
@@ -263,5 +251,18 @@ public sealed class AudioService : Component, IAudioService
         }
 
         return clip;
+    }
+
+    // A disabled entry plays nothing, and neither does a source that was destroyed by someone else.
+    private AudioSource? PlayableSource(int id, AudioServiceData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (!data.enabled)
+        {
+            return null;
+        }
+
+        AudioSource source = _audioSources[id];
+        return source.IsAlive() ? source : null;
     }
 }
