@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Perch.Platform;
@@ -8,34 +7,20 @@ namespace Perch.Platform;
 /// as lines <c>{"service":"app","event":…,"valueToSum":…,"parameters":{…},"time":…}</c>.
 /// </summary>
 /// <remarks>Main thread only. Events logged before <see cref="Initialize"/> are dropped, as a real client would.</remarks>
-public sealed class AppEventsClient
+public sealed class AppEventsClient : AnalyticsClient
 {
-    private AnalyticsOutbox? _outbox;
-
-    /// <summary>Whether <see cref="Initialize"/> has run.</summary>
-    public bool IsInitialized => _outbox is not null;
-
-    /// <summary>Readies the client to queue into <paramref name="outbox"/>.</summary>
-    /// <remarks>An empty application id is allowed: events are still queued, to be sent once an id is configured.</remarks>
-    public void Initialize(AnalyticsOutbox outbox, AnalyticsSettings settings)
-    {
-        ArgumentNullException.ThrowIfNull(outbox);
-        ArgumentNullException.ThrowIfNull(settings);
-        _outbox = outbox;
-    }
-
     /// <summary>Queues an app event; parameter values may be strings, integers, floats or bools.</summary>
     /// <returns>False when the event was dropped.</returns>
     public bool LogAppEvent(string eventName, float valueToSum, IReadOnlyDictionary<string, object> parameters)
     {
         ArgumentException.ThrowIfNullOrEmpty(eventName);
         ArgumentNullException.ThrowIfNull(parameters);
-        if (_outbox is null)
+        if (Outbox is null)
         {
             return false;
         }
 
-        return _outbox.AppendEvent("app", json =>
+        return Outbox.AppendEvent("app", json =>
         {
             json.WriteString("event", eventName);
             json.WriteNumber("valueToSum", valueToSum);

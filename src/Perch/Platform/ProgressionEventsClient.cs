@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Perch.Platform;
@@ -9,22 +8,9 @@ namespace Perch.Platform;
 /// </summary>
 /// <remarks>Main thread only. Events added before <see cref="Initialize"/> are dropped. The keys in the settings
 /// sign uploads later; they are never written to the outbox.</remarks>
-public sealed class ProgressionEventsClient
+public sealed class ProgressionEventsClient : AnalyticsClient
 {
     private static readonly string[] s_statusNames = ["Start", "Complete", "Fail"];
-
-    private AnalyticsOutbox? _outbox;
-
-    /// <summary>Whether <see cref="Initialize"/> has run.</summary>
-    public bool IsInitialized => _outbox is not null;
-
-    /// <summary>Readies the client to queue into <paramref name="outbox"/>.</summary>
-    public void Initialize(AnalyticsOutbox outbox, AnalyticsSettings settings)
-    {
-        ArgumentNullException.ThrowIfNull(outbox);
-        ArgumentNullException.ThrowIfNull(settings);
-        _outbox = outbox;
-    }
 
     /// <summary>Queues a progression event.</summary>
     /// <returns>False when the event was dropped.</returns>
@@ -36,12 +22,12 @@ public sealed class ProgressionEventsClient
             throw new ArgumentOutOfRangeException(nameof(status), status, "Not a progression status.");
         }
 
-        if (_outbox is null)
+        if (Outbox is null)
         {
             return false;
         }
 
-        return _outbox.AppendEvent("progression", json =>
+        return Outbox.AppendEvent("progression", json =>
         {
             json.WriteString("status", s_statusNames[(int)status]);
             json.WriteString("progression01", progression01);
