@@ -79,9 +79,18 @@ public static class ServicesEvents
         Volatile.Write(ref s_sceneLoaded, null);
     }
 
+    private static readonly Func<Delegate?, Delegate?, Delegate?> s_combine = Delegate.Combine;
+    private static readonly Func<Delegate?, Delegate?, Delegate?> s_remove = Delegate.Remove;
+
     private static void Raise(ref Action? handlers) => Volatile.Read(ref handlers)?.Invoke();
 
-    private static void Add(ref Action? handlers, Action? handler)
+    private static void Add(ref Action? handlers, Action? handler) => Swap(ref handlers, handler, s_combine);
+
+    // Delegate.Remove takes out the last occurrence and leaves the list as it is when the handler is absent.
+    private static void Remove(ref Action? handlers, Action? handler) => Swap(ref handlers, handler, s_remove);
+
+    // Retries until no other thread changed the list in between, so no subscription is ever lost.
+    private static void Swap(ref Action? handlers, Action? handler, Func<Delegate?, Delegate?, Delegate?> change)
     {
         if (handler is null)
         {
@@ -91,29 +100,7 @@ public static class ServicesEvents
         Action? seen = Volatile.Read(ref handlers);
         while (true)
         {
-            Action? wanted = (Action?)Delegate.Combine(seen, handler);
-            Action? found = Interlocked.CompareExchange(ref handlers, wanted, seen);
-            if (ReferenceEquals(found, seen))
-            {
-                return;
-            }
-
-            seen = found;
-        }
-    }
-
-    private static void Remove(ref Action? handlers, Action? handler)
-    {
-        if (handler is null)
-        {
-            return;
-        }
-
-        Action? seen = Volatile.Read(ref handlers);
-        while (true)
-        {
-            // Delegate.Remove takes out the last occurrence and leaves the list as it is when the handler is absent.
-            Action? wanted = (Action?)Delegate.Remove(seen, handler);
+            var wanted = (Action?)change(seen, handler);
             Action? found = Interlocked.CompareExchange(ref handlers, wanted, seen);
             if (ReferenceEquals(found, seen))
             {
