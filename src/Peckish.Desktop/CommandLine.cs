@@ -19,6 +19,7 @@ internal static class CommandLine
           --log FILE         also write the log to a file
           --window WxH       window size in pixels (default 540x960, portrait)
           --fullscreen       start fullscreen
+          --version          the game's version
           --help             this text
         """;
 
@@ -34,6 +35,9 @@ internal static class CommandLine
             {
                 case "--help" or "-h" or "-?":
                     options.ShowHelp = true;
+                    break;
+                case "--version":
+                    options.ShowVersion = true;
                     break;
                 case "--headless":
                     options.Headless = true;

@@ -5,6 +5,9 @@ internal sealed class DesktopOptions
 {
     public string? DataDir { get; set; }
 
+    /// <summary>Print the version and exit.</summary>
+    public bool ShowVersion { get; set; }
+
     public bool Headless { get; set; }
 
     /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>

@@ -1,3 +1,4 @@
+using Peckish.Framework;
 using Perch.Core;
 using Perch.Raylib;
 
@@ -11,6 +12,9 @@ internal static class DesktopRunner
     public const int EXIT_BAD_START = 2;
     public const int EXIT_NO_CONTENT = 3;
     public const int EXIT_NO_DISPLAY = 4;
+
+    // The size window managers show in task bars and switchers; the platforms scale it from there.
+    private const string WINDOW_ICON_FILE = "icon-64.png";
 
     /// <summary>Runs the game; returns the process exit code.</summary>
     public static int Run(DesktopOptions options, Func<EngineOptions, DesktopOptions, Engine> createGame)
@@ -36,6 +40,12 @@ internal static class DesktopRunner
             sinks.Add(fileLog);
         }
 
+        // The version leads the log, so every bug report that carries a log says which build it came from.
+        foreach (ILogSink sink in sinks)
+        {
+            sink.Write(LogLevel.Info, GameVersion.LogLine(GameEnvironment.APPLICATION_NAME));
+        }
+
         try
         {
             IDevice device = options.Headless
@@ -45,6 +55,8 @@ internal static class DesktopRunner
                     Width = options.WindowWidth,
                     Height = options.WindowHeight,
                     IsFullscreen = options.Fullscreen,
+                    Title = GameVersion.WindowTitle(GameEnvironment.APPLICATION_NAME),
+                    IconPath = Path.Combine(contentRoot, "content", "icons", WINDOW_ICON_FILE),
                 });
             var engineOptions = new EngineOptions
             {

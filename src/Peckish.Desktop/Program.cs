@@ -22,6 +22,12 @@ internal static class Program
             return 0;
         }
 
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine("Peckish " + GameVersion.Text);
+            return 0;
+        }
+
         return DesktopRunner.Run(options, CreateGame);
     }
 

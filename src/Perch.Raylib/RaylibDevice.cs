@@ -43,6 +43,7 @@ public sealed partial class RaylibDevice : IDevice, IRenderBackend
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
+        SetWindowIcon(options.IconPath);
         if (options.IsFullscreen)
         {
             Raylib.ToggleBorderlessWindowed();

@@ -12,6 +12,10 @@ public sealed class RaylibDeviceOptions
     /// <summary>Window title.</summary>
     public string Title { get; init; } = "Peckish";
 
+    /// <summary>A PNG file for the window's icon (task bar, switcher); null or unreadable leaves the platform's default.</summary>
+    /// <remarks>macOS ignores a window icon at run time: there the application bundle's icon is shown.</remarks>
+    public string? IconPath { get; init; }
+
     /// <summary>True to start in borderless fullscreen.</summary>
     public bool IsFullscreen { get; init; }
 

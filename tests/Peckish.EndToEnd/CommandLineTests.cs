@@ -11,6 +11,23 @@ public class CommandLineTests
         Assert.Contains("--autoplay", result.Output, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Version_Prints_The_Version_File_And_Leads_The_Log()
+    {
+        string expected = File.ReadAllText(Path.Combine(RepositoryRoot(), "VERSION")).Trim();
+
+        DesktopProcess.Result version = DesktopProcess.Run(TimeSpan.FromSeconds(60), "--version");
+        Assert.Equal(0, version.ExitCode);
+        Assert.StartsWith("Peckish " + expected, version.Output.Trim(), StringComparison.Ordinal);
+
+        DesktopProcess.Result run = DesktopProcess.Run(TimeSpan.FromSeconds(60), withDisplay: false,
+            "--headless", "--frames", "2", "--data-dir", DesktopProcess.NewDataDir());
+        Assert.Equal(0, run.ExitCode);
+        string firstLine = run.Output.Split('\n')[0];
+        Assert.StartsWith("Peckish " + expected, firstLine, StringComparison.Ordinal);
+        Assert.Contains("development build", firstLine, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("--bogus", "Unknown option '--bogus'")]
     [InlineData("--frames", "--frames needs a value")]
@@ -23,5 +40,16 @@ public class CommandLineTests
         DesktopProcess.Result result = DesktopProcess.Run(TimeSpan.FromSeconds(60), args.Split(' '));
         Assert.NotEqual(0, result.ExitCode);
         Assert.Contains(message, result.Error, StringComparison.Ordinal);
+    }
+
+    private static string RepositoryRoot()
+    {
+        string? folder = AppContext.BaseDirectory;
+        while (folder is not null && !File.Exists(Path.Combine(folder, "VERSION")))
+        {
+            folder = Path.GetDirectoryName(folder);
+        }
+
+        return folder ?? throw new InvalidOperationException("no VERSION file above " + AppContext.BaseDirectory);
     }
 }
