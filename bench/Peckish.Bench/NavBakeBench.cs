@@ -1,0 +1,72 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Peckish.Services;
+using Perch.Core;
+
+namespace Peckish.Bench;
+
+// After the namespace line, so `Services` is the registry class and not the Peckish.Services namespace.
+using Peckish.Framework;
+
+/// <summary>
+/// Baking the walkable surface of the busiest level as a hunter's first step does when the level begins, and one
+/// path query across it (player to the farthest food), side by side with one headless frame of the same level.
+/// </summary>
+/// <remarks>The bake runs on the main thread between two frames, so its cost is a hitch the player could see: the goal
+/// is under 50 ms, about three frames.</remarks>
+[MemoryDiagnoser]
+public class NavBakeBench
+{
+    private readonly List<Vector3> _corners = new(64);
+    private Engine _engine = null!;
+    private NavigationService _service = null!;
+    private string _dataDir = "";
+    private Vector3 _from;
+    private Vector3 _to;
+
+    /// <summary>Starts the busiest level and bakes once so the queries have a surface.</summary>
+    [GlobalSetup]
+    public void Setup()
+    {
+        ServiceSlots.ResetForTests();
+        ServicesEvents.ResetForTests();
+        _dataDir = Path.Combine(Path.GetTempPath(), "peckish-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_dataDir);
+        _engine = PeckishGame.Create(
+            new EngineOptions { ContentRoot = AppContext.BaseDirectory, Device = new HeadlessDevice(1.0 / 60.0), LogLevel = LogLevel.Warning },
+            new GameOptions { DataDir = _dataDir, StartScene = LevelFrameBench.BUSIEST_LEVEL });
+        for (int frame = 0; frame < 2000 && Services.Scene.BuildIndex != LevelFrameBench.BUSIEST_LEVEL; frame++)
+        {
+            _engine.Loop.Tick();
+        }
+
+        _engine.RunFrames(10);
+        _service = (NavigationService)Services.Navigation;
+        _service.Bake();
+        _from = _engine.FindObject("Player")!.Transform.Position;
+        var foods = new List<Gameplay.Food>();
+        _engine.FindAll(foods);
+        _to = foods.OrderByDescending(f => Vector3.Distance(f.Transform.Position, _from)).First().Transform.Position;
+        Console.WriteLine("// walkable cells: " + _service.Surface!.Grid!.WalkableCount);
+    }
+
+    /// <summary>One bake of the level's surface.</summary>
+    [Benchmark]
+    public void Bake() => _service.Bake();
+
+    /// <summary>One path from the player to the farthest food.</summary>
+    [Benchmark]
+    public bool PathAcrossTheLevel() => _service.Surface!.CalculatePath(_from, _to, _corners);
+
+    /// <summary>One headless frame of the same level, for scale.</summary>
+    [Benchmark(Baseline = true)]
+    public void Frame() => _engine.Loop.Tick();
+
+    /// <summary>Closes the engine and the data folder.</summary>
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _engine.Dispose();
+        Directory.Delete(_dataDir, recursive: true);
+    }
+}
