@@ -19,6 +19,7 @@ internal static class CommandLine
           --log FILE         also write the log to a file
           --window WxH       window size in pixels (default 540x960, portrait)
           --fullscreen       start fullscreen
+          --check-content    load every scene and template, print each problem in one line, exit 1 if any
           --version          the game's version
           --help             this text
         """;
@@ -35,6 +36,9 @@ internal static class CommandLine
             {
                 case "--help" or "-h" or "-?":
                     options.ShowHelp = true;
+                    break;
+                case "--check-content":
+                    options.CheckContent = true;
                     break;
                 case "--version":
                     options.ShowVersion = true;

@@ -5,6 +5,9 @@ internal sealed class DesktopOptions
 {
     public string? DataDir { get; set; }
 
+    /// <summary>Check the content and exit (0 when clean).</summary>
+    public bool CheckContent { get; set; }
+
     /// <summary>Print the version and exit.</summary>
     public bool ShowVersion { get; set; }
 

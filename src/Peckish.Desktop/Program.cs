@@ -1,3 +1,4 @@
+using Peckish.Checks;
 using Peckish.Framework;
 using Perch.Core;
 
@@ -20,6 +21,11 @@ internal static class Program
         {
             Console.Out.WriteLine(CommandLine.USAGE);
             return 0;
+        }
+
+        if (options.CheckContent)
+        {
+            return ContentChecker.Run(AppContext.BaseDirectory, Console.Out);
         }
 
         if (options.ShowVersion)

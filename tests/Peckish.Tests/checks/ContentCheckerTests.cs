@@ -1,0 +1,120 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Peckish.Checks;
+
+namespace Peckish.Tests.Checks;
+
+public class ContentCheckerTests
+{
+    private const string LEVEL1 = "content/scenes/level01.json";
+    private const string BREAD = "content/templates/bread.json";
+
+    private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    [Fact]
+    public void The_Shipped_Content_Is_Clean()
+    {
+        List<ContentProblem> problems = ContentChecker.Check(AppContext.BaseDirectory, out int files);
+
+        Assert.True(files > 20, "the checker read " + files + " files");
+        Assert.Empty(problems);
+    }
+
+    public static TheoryData<string, Action<string>, string, string> Broken => new()
+    {
+        {
+            "a template cut off mid-file", root => Cut(root, "content/templates/props/bench.json"),
+            "content/templates/props/bench.json", "error:"
+        },
+        {
+            "a field that does not exist", root => EditLevel1(root, objects => Food(objects)["components"] =
+                new JsonArray(new JsonObject { ["type"] = "Bread", ["healthh"] = 3 })),
+            "healthh", "error:"
+        },
+        {
+            "a template path that leads nowhere", root => EditLevel1(root, objects => Food(objects)["template"] = "content/templates/breadd.json"),
+            "breadd.json", "error:"
+        },
+        {
+            "food outside the park", root => EditLevel1(root, objects => Food(objects)["position"] = new JsonArray(200, -0.35, 200)),
+            "out of the player's reach", "warning:"
+        },
+        {
+            "a level with nothing to eat or beat", root => EditLevel1(root, RemoveFood),
+            "no way to win", "warning:"
+        },
+        {
+            "the player placed inside a wall", root => EditLevel1(root, objects =>
+            {
+                JsonObject wall = objects.OfType<JsonObject>().First(o => (string?)o["name"] == "HedgeW0");
+                JsonObject player = objects.OfType<JsonObject>().First(o => (string?)o["name"] == "Player");
+                player["position"] = wall["position"]!.DeepClone();
+            }),
+            "\"Player\"", "warning:"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void Each_Broken_File_Is_Named_In_One_Line(string why, Action<string> breakContent, string named, string kind)
+    {
+        string root = CopyOfContent();
+        try
+        {
+            breakContent(root);
+            var output = new StringWriter();
+
+            int exit = ContentChecker.Run(root, output);
+
+            string[] lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.True(exit == 1, why + ": the check passed");
+            Assert.Contains(lines, line => line.StartsWith(kind, StringComparison.Ordinal) && line.Contains(named, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static JsonObject Food(JsonArray objects) =>
+        objects.OfType<JsonObject>().First(o => (string?)o["template"] == BREAD);
+
+    private static void RemoveFood(JsonArray objects)
+    {
+        foreach (JsonObject food in objects.OfType<JsonObject>().Where(o => ((string?)o["template"])?.Contains("bread", StringComparison.Ordinal) == true
+            || ((string?)o["template"])?.Contains("donut", StringComparison.Ordinal) == true).ToList())
+        {
+            objects.Remove(food);
+        }
+    }
+
+    private static void EditLevel1(string root, Action<JsonArray> edit)
+    {
+        string path = Path.Combine(root, LEVEL1);
+        JsonNode scene = JsonNode.Parse(File.ReadAllText(path), documentOptions: Lenient)!;
+        edit(scene["objects"]!.AsArray());
+        File.WriteAllText(path, scene.ToJsonString());
+    }
+
+    private static void Cut(string root, string file)
+    {
+        string path = Path.Combine(root, file);
+        string text = File.ReadAllText(path);
+        File.WriteAllText(path, text[..(text.Length / 2)]);
+    }
+
+    // The checker reads content/ under a root: a private copy of the shipped one, fonts and sounds left out.
+    private static string CopyOfContent()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "peckish-content-" + Guid.NewGuid().ToString("N"));
+        string source = Path.Combine(AppContext.BaseDirectory, "content");
+        foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(root, "content", Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        return root;
+    }
+}
