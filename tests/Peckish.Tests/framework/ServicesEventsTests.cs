@@ -19,11 +19,23 @@ public sealed class ServicesEventsTests : IDisposable
     [Fact]
     public void Raise_WithNoHandlers_DoesNothing()
     {
+        Exception? raised = Record.Exception(() =>
+        {
+            ServicesEvents.Init();
+            ServicesEvents.DeInit();
+            ServicesEvents.Victory();
+            ServicesEvents.Defeat();
+            ServicesEvents.SceneLoaded();
+        });
+
+        // Nothing was subscribed, so nothing ran and nothing threw; a handler added now hears only what comes next.
+        Assert.Null(raised);
+        int heard = 0;
+        Action count = () => heard++;
+        ServicesEvents.OnInit += count;
         ServicesEvents.Init();
-        ServicesEvents.DeInit();
-        ServicesEvents.Victory();
-        ServicesEvents.Defeat();
-        ServicesEvents.SceneLoaded();
+        ServicesEvents.OnInit -= count;
+        Assert.Equal(1, heard);
     }
 
     [Fact]
