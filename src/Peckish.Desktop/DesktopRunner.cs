@@ -1,4 +1,5 @@
 using Perch.Core;
+using Perch.Input;
 using Perch.Raylib;
 
 namespace Peckish.Desktop;
@@ -36,8 +37,10 @@ internal static class DesktopRunner
             sinks.Add(fileLog);
         }
 
+        InputRecorder? recorder = null;
         try
         {
+            InputReplayFile? replay = LoadReplay(options);
             IDevice device = options.Headless
                 ? new HeadlessDevice(1.0 / 60.0, options.WindowWidth, options.WindowHeight)
                 : new RaylibDevice(new RaylibDeviceOptions
@@ -54,6 +57,14 @@ internal static class DesktopRunner
                 LogSinks = sinks,
             };
             using Engine engine = createGame(engineOptions, options);
+            InputSystem input = engine.GetSystem<InputSystem>();
+            if (replay is not null)
+            {
+                input.Replay = new InputReplay(replay);
+            }
+
+            recorder = StartRecording(options, device);
+            input.Recorder = recorder;
             RunFrames(engine, options);
             return EXIT_OK;
         }
@@ -69,7 +80,58 @@ internal static class DesktopRunner
         }
         finally
         {
+            recorder?.Dispose();
             fileLog?.Dispose();
+        }
+    }
+
+    // A replay is read whole before anything starts, so a bad line stops the run before the window opens.
+    // It brings the window size it was recorded in; headless without --frames it stops after its last line.
+    private static InputReplayFile? LoadReplay(DesktopOptions options)
+    {
+        if (options.ReplayPath is null)
+        {
+            return null;
+        }
+
+        InputReplayFile replay;
+        try
+        {
+            replay = InputReplayFile.Load(options.ReplayPath);
+        }
+        catch (InputReplayFormatException e)
+        {
+            throw new DesktopStartException(e.Message, e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DesktopStartException("the replay file " + options.ReplayPath + " cannot be read: " + e.Message, e);
+        }
+
+        options.WindowWidth = replay.Width;
+        options.WindowHeight = replay.Height;
+        if (options.Headless && options.Frames == 0)
+        {
+            options.Frames = Math.Max(replay.LastFrame + 1, 1);
+        }
+
+        return replay;
+    }
+
+    private static InputRecorder? StartRecording(DesktopOptions options, IDevice device)
+    {
+        if (options.RecordPath is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return InputRecorder.Create(options.RecordPath, device.ScreenWidth, device.ScreenHeight);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DesktopStartException("cannot record to " + options.RecordPath + ": " + e.Message, e);
         }
     }
 
