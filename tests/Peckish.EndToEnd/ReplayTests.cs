@@ -4,6 +4,7 @@ using Perch.Persistence;
 namespace Peckish.EndToEnd;
 
 /// <summary>--record and --replay on the real executable: exact reproduction, hand-written files, bad files.</summary>
+[Collection(RunsAloneCollection.NAME)]
 public class ReplayTests
 {
     private const string ISSUE_STYLE_FILE = """

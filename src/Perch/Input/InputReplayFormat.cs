@@ -26,6 +26,11 @@ public static class InputReplayFormat
 
     private static readonly string[] EventNames = ["dt", "down", "move", "up", "key-down", "key-up", "axis"];
 
+    // Both enums count up from 0 without gaps, so a value is the index of its name.
+    private static readonly string[] KeyNames = Enum.GetNames<Key>();
+
+    private static readonly string[] AxisNames = Enum.GetNames<GamepadAxis>();
+
     /// <summary>The file's word for an event kind.</summary>
     public static string NameOf(InputReplayEventKind kind) => EventNames[(int)kind];
 
@@ -100,10 +105,6 @@ public static class InputReplayFormat
     public static bool TryParseNumber(ReadOnlySpan<char> text, out double value) =>
         double.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent,
             CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
-
-    private static readonly string[] KeyNames = Enum.GetNames<Key>();
-
-    private static readonly string[] AxisNames = Enum.GetNames<GamepadAxis>();
 
     private static bool TryFind<T>(string[] names, int first, ReadOnlySpan<char> name, out T value)
         where T : struct, Enum
