@@ -8,8 +8,8 @@ namespace Perch.Input;
 /// </summary>
 /// <remarks>
 /// Reading checks everything a replay relies on, so playing never meets a bad line: the header, the window line,
-/// each event's words and numbers, frames that never go backwards, and fingers that are down before they move
-/// or lift. The first fault stops the reading with an <see cref="InputReplayFormatException"/>.
+/// each event's words and numbers, frames that never go backwards, fingers that are down before they move or
+/// lift, and presses released no earlier than the frame after (a frame cannot see both). The first fault stops the reading with an <see cref="InputReplayFormatException"/>.
 /// </remarks>
 public sealed class InputReplayFile
 {
@@ -68,6 +68,8 @@ public sealed class InputReplayFile
     {
         private readonly List<InputReplayEvent> _events = [];
         private readonly List<int> _fingersDown = [];
+        private readonly List<int> _fingerDownFrames = [];
+        private readonly Dictionary<Key, int> _keyDownFrames = [];
         private int _line;
         private bool _hasHeader;
         private int _width;
@@ -180,7 +182,7 @@ public sealed class InputReplayFile
             {
                 InputReplayEventKind.Delta => e with { Value = ReadSeconds(words) },
                 InputReplayEventKind.Down or InputReplayEventKind.Move or InputReplayEventKind.Up => ReadTouch(words, e),
-                InputReplayEventKind.KeyDown or InputReplayEventKind.KeyUp => e with { Key = ReadKey(words) },
+                InputReplayEventKind.KeyDown or InputReplayEventKind.KeyUp => ReadKeyEvent(words, e),
                 _ => ReadAxis(words, e),
             };
         }
@@ -206,10 +208,10 @@ public sealed class InputReplayFile
             }
 
             e = e with { Finger = finger, X = Number(words[3], "x"), Y = Number(words[4], "y") };
-            bool isDown = _fingersDown.Contains(finger);
+            int index = _fingersDown.IndexOf(finger);
             if (e.Kind == InputReplayEventKind.Down)
             {
-                if (isDown)
+                if (index >= 0)
                 {
                     throw Fault("finger " + finger + " is already down");
                 }
@@ -220,20 +222,28 @@ public sealed class InputReplayFile
                 }
 
                 _fingersDown.Add(finger);
+                _fingerDownFrames.Add(e.Frame);
             }
-            else if (!isDown)
+            else if (index < 0)
             {
                 throw Fault("finger " + finger + " is not down");
             }
             else if (e.Kind == InputReplayEventKind.Up)
             {
-                _fingersDown.Remove(finger);
+                // A frame sees a finger down or up, never both: a tap lifts in a later frame.
+                if (_fingerDownFrames[index] == e.Frame)
+                {
+                    throw Fault("finger " + finger + " lifts in the frame it went down; lift it a frame later");
+                }
+
+                _fingersDown.RemoveAt(index);
+                _fingerDownFrames.RemoveAt(index);
             }
 
             return e;
         }
 
-        private Key ReadKey(string[] words)
+        private InputReplayEvent ReadKeyEvent(string[] words, InputReplayEvent e)
         {
             ExpectArguments(words, 1, "NAME");
             if (!InputReplayFormat.TryParseKey(words[2], out Key key))
@@ -241,7 +251,16 @@ public sealed class InputReplayFile
                 throw Fault("unknown key '" + words[2] + "' (the engine's key names: W, Left, Space, Digit1, F5 ...)");
             }
 
-            return key;
+            if (e.Kind == InputReplayEventKind.KeyDown)
+            {
+                _keyDownFrames.TryAdd(key, e.Frame);
+            }
+            else if (_keyDownFrames.Remove(key, out int downFrame) && downFrame == e.Frame)
+            {
+                throw Fault("key " + words[2] + " comes up in the frame it went down; release it a frame later");
+            }
+
+            return e with { Key = key };
         }
 
         private InputReplayEvent ReadAxis(string[] words, InputReplayEvent e)

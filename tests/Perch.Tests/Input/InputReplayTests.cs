@@ -186,6 +186,8 @@ public class InputReplayTests
     [InlineData("peckish-input 1\nwindow 540 960\n0 move 1 2 3\n", 3, "finger 1 is not down")]
     [InlineData("peckish-input 1\nwindow 540 960\n0 down 1 2 3\n1 down 1 2 3\n", 4, "finger 1 is already down")]
     [InlineData("peckish-input 1\nwindow 540 960\n0 down 1 2 3\n1 up 1 2 3\n2 up 1 2 3\n", 5, "finger 1 is not down")]
+    [InlineData("peckish-input 1\nwindow 540 960\n5 down 1 2 3\n5 up 1 2 3\n", 4, "finger 1 lifts in the frame it went down")]
+    [InlineData("peckish-input 1\nwindow 540 960\n5 key-down W\n5 key-up w\n", 4, "key w comes up in the frame it went down")]
     [InlineData("peckish-input 1\nwindow 540 960\n0 key-down Jump\n", 3, "unknown key 'Jump'")]
     [InlineData("peckish-input 1\nwindow 540 960\n0 key-down 23\n", 3, "unknown key '23'")]
     [InlineData("peckish-input 1\nwindow 540 960\n0 axis Throttle 1\n", 3, "unknown axis 'Throttle'")]
