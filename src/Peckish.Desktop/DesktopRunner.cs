@@ -49,6 +49,7 @@ internal static class DesktopRunner
                     Height = options.WindowHeight,
                     IsFullscreen = options.Fullscreen,
                 });
+            recorder = StartRecording(options, device);
             var engineOptions = new EngineOptions
             {
                 ContentRoot = contentRoot,
@@ -63,7 +64,6 @@ internal static class DesktopRunner
                 input.Replay = new InputReplay(replay);
             }
 
-            recorder = StartRecording(options, device);
             input.Recorder = recorder;
             RunFrames(engine, options);
             return EXIT_OK;
@@ -131,6 +131,8 @@ internal static class DesktopRunner
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // No engine owns the device yet.
+            device.Dispose();
             throw new DesktopStartException("cannot record to " + options.RecordPath + ": " + e.Message, e);
         }
     }

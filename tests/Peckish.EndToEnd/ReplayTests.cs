@@ -107,6 +107,16 @@ public class ReplayTests
         Assert.Contains("the replay file " + input + " cannot be read", result.Error, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_Record_File_That_Cannot_Be_Written_Is_A_Bad_Start()
+    {
+        string output = Path.Combine(DesktopProcess.NewDataDir(), "no-such-folder", "input.txt");
+        DesktopProcess.Result result = DesktopProcess.Run(Timeout, withDisplay: false, "--headless", "--frames", "5", "--record", output);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("cannot record to " + output, result.Error, StringComparison.Ordinal);
+    }
+
     // Mouse drags written the way a person makes them: they play through the real input path, headless.
     [Theory]
     [InlineData("level1-short-drag-onto-bread.txt", 4, "Bread Jump", 3)]
