@@ -17,6 +17,8 @@ internal static class CommandLine
           --seed N           seed of the game's random numbers
           --screenshot FILE  write the last frame to a PNG (windowed only)
           --log FILE         also write the log to a file
+          --record FILE      write every frame's input to a replay file
+          --replay FILE      play a replay file instead of the real devices (headless: stops after its last line)
           --window WxH       window size in pixels (default 540x960, portrait)
           --fullscreen       start fullscreen
           --check-content    load every scene and template, print each problem in one line, exit 1 if any
@@ -61,6 +63,12 @@ internal static class CommandLine
                 case "--log":
                     options.LogPath = Value(args, ref i, arg, ref error);
                     break;
+                case "--record":
+                    options.RecordPath = Value(args, ref i, arg, ref error);
+                    break;
+                case "--replay":
+                    options.ReplayPath = Value(args, ref i, arg, ref error);
+                    break;
                 case "--frames":
                     options.Frames = Number(args, ref i, arg, minimum: 1, ref error) ?? 0;
                     break;
@@ -80,6 +88,8 @@ internal static class CommandLine
                         error = "--window takes a size like 540x960 (each side 64 to 8192), not '" + size + "'.";
                     }
 
+                    options.HasWindowSize = true;
+
                     break;
                 default:
                     error = "Unknown option '" + arg + "'. Try --help.";
@@ -98,7 +108,33 @@ internal static class CommandLine
             return null;
         }
 
-        return options;
+        error = CheckReplay(options);
+        return error is null ? options : null;
+    }
+
+    private static string? CheckReplay(DesktopOptions options)
+    {
+        if (options.ReplayPath is null)
+        {
+            return null;
+        }
+
+        if (options.Autoplay)
+        {
+            return "--replay and --autoplay both drive the input; use one of them.";
+        }
+
+        if (options.HasWindowSize)
+        {
+            return "--replay takes the window size from the replay file; leave out --window.";
+        }
+
+        if (options.RecordPath is not null && Path.GetFullPath(options.RecordPath) == Path.GetFullPath(options.ReplayPath))
+        {
+            return "--record and --replay name the same file; recording would overwrite the replay.";
+        }
+
+        return null;
     }
 
     private static string? Value(IReadOnlyList<string> args, ref int i, string option, ref string? error)

@@ -30,6 +30,15 @@ internal sealed class DesktopOptions
 
     public string? LogPath { get; set; }
 
+    /// <summary>Where every frame's input is written.</summary>
+    public string? RecordPath { get; set; }
+
+    /// <summary>A recorded (or hand-written) input file played in place of the devices.</summary>
+    public string? ReplayPath { get; set; }
+
+    /// <summary>True when --window was given (a replay brings its own window size).</summary>
+    public bool HasWindowSize { get; set; }
+
     public int WindowWidth { get; set; } = 540;
 
     public int WindowHeight { get; set; } = 960;

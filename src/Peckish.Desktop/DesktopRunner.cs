@@ -1,5 +1,6 @@
 using Peckish.Framework;
 using Perch.Core;
+using Perch.Input;
 using Perch.Raylib;
 
 namespace Peckish.Desktop;
@@ -46,8 +47,10 @@ internal static class DesktopRunner
             sink.Write(LogLevel.Info, GameVersion.LogLine(GameEnvironment.APPLICATION_NAME));
         }
 
+        InputRecorder? recorder = null;
         try
         {
+            InputReplayFile? replay = LoadReplay(options);
             IDevice device = options.Headless
                 ? new HeadlessDevice(1.0 / 60.0, options.WindowWidth, options.WindowHeight)
                 : new RaylibDevice(new RaylibDeviceOptions
@@ -58,6 +61,7 @@ internal static class DesktopRunner
                     Title = GameVersion.WindowTitle(GameEnvironment.APPLICATION_NAME),
                     IconPath = Path.Combine(contentRoot, "content", "icons", WINDOW_ICON_FILE),
                 });
+            recorder = StartRecording(options, device);
             var engineOptions = new EngineOptions
             {
                 ContentRoot = contentRoot,
@@ -66,6 +70,13 @@ internal static class DesktopRunner
                 LogSinks = sinks,
             };
             using Engine engine = createGame(engineOptions, options);
+            InputSystem input = engine.GetSystem<InputSystem>();
+            if (replay is not null)
+            {
+                input.Replay = new InputReplay(replay);
+            }
+
+            input.Recorder = recorder;
             RunFrames(engine, options);
             return EXIT_OK;
         }
@@ -81,7 +92,60 @@ internal static class DesktopRunner
         }
         finally
         {
+            recorder?.Dispose();
             fileLog?.Dispose();
+        }
+    }
+
+    // A replay is read whole before anything starts, so a bad line stops the run before the window opens.
+    // It brings the window size it was recorded in; headless without --frames it stops after its last line.
+    private static InputReplayFile? LoadReplay(DesktopOptions options)
+    {
+        if (options.ReplayPath is null)
+        {
+            return null;
+        }
+
+        InputReplayFile replay;
+        try
+        {
+            replay = InputReplayFile.Load(options.ReplayPath);
+        }
+        catch (InputReplayFormatException e)
+        {
+            throw new DesktopStartException(e.Message, e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DesktopStartException("the replay file " + options.ReplayPath + " cannot be read: " + e.Message, e);
+        }
+
+        options.WindowWidth = replay.Width;
+        options.WindowHeight = replay.Height;
+        if (options.Headless && options.Frames == 0)
+        {
+            options.Frames = Math.Max(replay.LastFrame + 1, 1);
+        }
+
+        return replay;
+    }
+
+    private static InputRecorder? StartRecording(DesktopOptions options, IDevice device)
+    {
+        if (options.RecordPath is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return InputRecorder.Create(options.RecordPath, device.ScreenWidth, device.ScreenHeight);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // No engine owns the device yet.
+            device.Dispose();
+            throw new DesktopStartException("cannot record to " + options.RecordPath + ": " + e.Message, e);
         }
     }
 

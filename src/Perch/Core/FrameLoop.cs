@@ -40,6 +40,13 @@ public sealed class FrameLoop
 
         // The device measures the real delta (headless: a fixed one); the clocks cap and scale it.
         double realDelta = _engine.Device.BeginFrame(time.TargetFrameRate);
+
+        // A replay brings the recorded frame times, so the run repeats whatever this machine's pace.
+        if (time.DeltaSource is { } source)
+        {
+            realDelta = source.FrameDelta(time.FrameCount, realDelta);
+        }
+
         return time.BeginFrame(realDelta);
     }
 

@@ -71,6 +71,9 @@ public sealed class GameTime
     /// <summary>Frames a second the device paces to; 0 or less runs as fast as possible.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>When set, it decides each frame's real delta instead of the device (a replay plays its recorded times).</summary>
+    public IFrameDeltaSource? DeltaSource { get; set; }
+
     /// <summary>True while the frame loop runs the physics step callbacks.</summary>
     public bool IsInFixedStep { get; internal set; }
 

@@ -5,7 +5,7 @@ namespace Perch.Input;
 
 /// <summary>
 /// This frame's input: touches, mouse, keys and the gamepad, read from the device once per frame in the
-/// input stage (or from a <see cref="ScriptedInput"/> when one is set).
+/// input stage (or from a <see cref="ScriptedInput"/> or an <see cref="InputReplay"/> when one is set).
 /// </summary>
 /// <remarks>
 /// <para>Positions are pixels from the lower-left corner of the screen, y up. Without a touch screen the
@@ -13,14 +13,44 @@ namespace Perch.Input;
 /// (or the script) reports it that way, so touch-driven code works on the desktop.</para>
 /// <para>Other systems that run in the input stage call <see cref="EnsurePolled"/> first, so the order in
 /// which the systems were made does not matter. Main thread only; a frame's poll allocates nothing.</para>
+/// <para>A <see cref="Recorder"/> writes down every frame's snapshot, whichever source gave it, with the frame's
+/// real seconds; a <see cref="Replay"/> plays such a file back, frame times included.</para>
 /// </remarks>
-public sealed class InputSystem : EngineSystem
+public sealed class InputSystem : EngineSystem, IFrameDeltaSource
 {
     private InputSnapshot _snapshot;
     private int _polledFrame = -1;
+    private double _frameDelta;
+    private InputReplay? _replay;
+    private InputRecorder? _recorder;
 
     /// <summary>When set, input comes from this script instead of the device (tests, bots).</summary>
     public ScriptedInput? Script { get; set; }
+
+    /// <summary>
+    /// When set, input comes from this replay instead of the device or the script, and each frame lasts the
+    /// replay's recorded time. Set it before the first frame: the replay counts frames from the engine's first.
+    /// </summary>
+    public InputReplay? Replay
+    {
+        get => _replay;
+        set
+        {
+            _replay = value;
+            UpdateDeltaSource();
+        }
+    }
+
+    /// <summary>When set, every frame's input and real seconds are written to it (set it before the first frame).</summary>
+    public InputRecorder? Recorder
+    {
+        get => _recorder;
+        set
+        {
+            _recorder = value;
+            UpdateDeltaSource();
+        }
+    }
 
     /// <summary>The whole snapshot of this frame.</summary>
     public ref readonly InputSnapshot Snapshot => ref _snapshot;
@@ -99,18 +129,50 @@ public sealed class InputSystem : EngineSystem
         }
 
         _polledFrame = frame;
+        IDevice device = Engine.Device;
         ScriptedInput? script = Script;
-        if (script is null)
+        if (_replay is not null)
         {
-            Engine.Device.PollInput(ref _snapshot);
-            return;
+            _snapshot.BeginUpdate();
+            _replay.Report(frame - 1, ref _snapshot, device.ScreenWidth, device.ScreenHeight);
+            _snapshot.EndUpdate();
+        }
+        else if (script is not null)
+        {
+            _snapshot.BeginUpdate();
+            script.Report(ref _snapshot);
+            _snapshot.EndUpdate();
+        }
+        else
+        {
+            device.PollInput(ref _snapshot);
         }
 
-        _snapshot.BeginUpdate();
-        script.Report(ref _snapshot);
-        _snapshot.EndUpdate();
+        _recorder?.RecordFrame(frame - 1, _frameDelta, _snapshot, device.ScreenHeight);
+    }
+
+    /// <inheritdoc />
+    double IFrameDeltaSource.FrameDelta(int frameIndex, double measuredSeconds)
+    {
+        _frameDelta = _replay is null ? measuredSeconds : _replay.FrameDelta(frameIndex, measuredSeconds);
+        return _frameDelta;
     }
 
     /// <inheritdoc />
     protected internal override void OnInput() => EnsurePolled();
+
+    // The frame loop asks this system for the frame time only while a replay or a recording needs it.
+    private void UpdateDeltaSource()
+    {
+        GameTime time = Engine.Time;
+        bool isNeeded = _replay is not null || _recorder is not null;
+        if (isNeeded)
+        {
+            time.DeltaSource = this;
+        }
+        else if (ReferenceEquals(time.DeltaSource, this))
+        {
+            time.DeltaSource = null;
+        }
+    }
 }
