@@ -113,13 +113,14 @@ public class OccluderFade : Component
     {
         SceneObject? cam = LevelService.Instance?.Cam;
         IsHiding = cam.IsAlive() && HidesAPigeon(cam!.Transform.Position);
-        float target = IsHiding ? Math.Clamp(fadedAlpha, 0f, 1f) : 1f;
+        float faded = Math.Clamp(fadedAlpha, 0f, 1f);
+        float target = IsHiding ? faded : 1f;
         if (_visibility == target)
         {
             return;
         }
 
-        float step = fadeSeconds <= 0f ? 1f : Time.UnscaledDeltaTime * (1f - fadedAlpha) / fadeSeconds;
+        float step = fadeSeconds <= 0f ? 1f : Time.UnscaledDeltaTime * (1f - faded) / fadeSeconds;
         _visibility = _visibility < target ? MathF.Min(target, _visibility + step) : MathF.Max(target, _visibility - step);
         for (int i = 0; i < _renderers.Count; i++)
         {
