@@ -26,7 +26,7 @@ public sealed class OccluderFadeTests : IDisposable
     public void Segment_Box_Test_Catches_Crossings_And_Ends_Short_Of_The_Box(
         float ax, float ay, float az, float bx, float by, float bz, bool hits)
     {
-        bool got = OccluderFade.SegmentHitsBox(new Vector3(ax, ay, az), new Vector3(bx, by, bz), Vector3.Zero, Vector3.One);
+        bool got = OcclusionGeometry.SegmentHitsBox(new Vector3(ax, ay, az), new Vector3(bx, by, bz), Vector3.Zero, Vector3.One);
         Assert.Equal(hits, got);
     }
 
