@@ -16,6 +16,8 @@ public sealed partial class RaylibDevice
 {
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
 
+    private static readonly Key[] KeyByRaylibKey = BuildReverseKeyMap(KeyMap);
+
     private static readonly GamepadButton[] PadButtons =
     [
         GamepadButton.South, GamepadButton.East, GamepadButton.West, GamepadButton.North,
@@ -43,6 +45,16 @@ public sealed partial class RaylibDevice
         for (int k = 1; k < KeyMap.Length; k++)
         {
             snapshot.SetKey((Key)k, Raylib.IsKeyDown(KeyMap[k]));
+        }
+
+        // raylib queues every press it saw in its last event poll; a key that went down and up within that
+        // poll is only in the queue, not in IsKeyDown.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if ((uint)code < (uint)KeyByRaylibKey.Length && KeyByRaylibKey[code] != Key.None)
+            {
+                snapshot.ReportKeyTap(KeyByRaylibKey[code]);
+            }
         }
 
         int height = ScreenHeight;
@@ -94,6 +106,26 @@ public sealed partial class RaylibDevice
         {
             snapshot.SetGamepadButton(PadButtons[i], Raylib.IsGamepadButtonDown(0, RaylibPadButtons[i]));
         }
+    }
+
+    private static Key[] BuildReverseKeyMap(KeyboardKey[] keyMap)
+    {
+        int largest = 0;
+        for (int k = 1; k < keyMap.Length; k++)
+        {
+            largest = Math.Max(largest, (int)keyMap[k]);
+        }
+
+        var reverse = new Key[largest + 1];
+        for (int k = 1; k < keyMap.Length; k++)
+        {
+            if (keyMap[k] != KeyboardKey.Null)
+            {
+                reverse[(int)keyMap[k]] = (Key)k;
+            }
+        }
+
+        return reverse;
     }
 
     private static KeyboardKey[] BuildKeyMap()

@@ -19,6 +19,8 @@ public sealed partial class RaylibDevice
     private static readonly PerchColor ShadowColor = new(0.12f, 0.16f, 0.22f);
 
     private int[] _cameraOrder = new int[8];
+    private int[] _seeThroughOrder = new int[32];
+    private float[] _seeThroughKeys = new float[32];
     private int _locLightDir;
     private int _locLightColor;
     private int _locAmbient;
@@ -135,13 +137,10 @@ public sealed partial class RaylibDevice
         // Shadows and see-through meshes test depth but do not write it, so they never hide what is behind.
         Rlgl.DisableDepthMask();
         DrawShadows(frame.Shadows, mask, frustum);
-        for (int i = 0; i < meshes.Count; i++)
+        int seeThrough = SortSeeThrough(meshes, mask, frustum, view.Position);
+        for (int i = 0; i < seeThrough; i++)
         {
-            ref MeshDraw draw = ref meshes[i];
-            if (draw.Color.A < 0.999f && IsInMask(mask, draw.Layer) && IsVisible(frustum, ref draw))
-            {
-                DrawMeshItem(ref draw);
-            }
+            DrawMeshItem(ref meshes[_seeThroughOrder[i]]);
         }
 
         Rlgl.SetCullFace(CULL_BACK);
@@ -152,6 +151,34 @@ public sealed partial class RaylibDevice
 
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
+    }
+
+    // See-through meshes blend with what is already drawn, so the farthest goes first; otherwise a near
+    // faded part drawn early would hide the faded parts behind it.
+    private int SortSeeThrough(RenderList<MeshDraw> meshes, uint mask, in ViewFrustum frustum, System.Numerics.Vector3 eye)
+    {
+        int count = 0;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            ref MeshDraw draw = ref meshes[i];
+            if (draw.Color.A >= 0.999f || !IsInMask(mask, draw.Layer) || !IsVisible(frustum, ref draw))
+            {
+                continue;
+            }
+
+            if (count == _seeThroughOrder.Length)
+            {
+                Array.Resize(ref _seeThroughOrder, count * 2);
+                Array.Resize(ref _seeThroughKeys, count * 2);
+            }
+
+            _seeThroughOrder[count] = i;
+            _seeThroughKeys[count] = -System.Numerics.Vector3.DistanceSquared(draw.World.Translation, eye);
+            count++;
+        }
+
+        Array.Sort(_seeThroughKeys, _seeThroughOrder, 0, count);
+        return count;
     }
 
     private static bool IsInMask(uint mask, int layer) => (mask & (1u << (layer & 31))) != 0;

@@ -23,6 +23,9 @@ public partial struct InputSnapshot
         _touchCount = kept;
         _touchSeen = 0;
         _keysDownBefore = _keysDown;
+        _keysDown.Low &= ~_keysDownOnlyByTap.Low;
+        _keysDown.High &= ~_keysDownOnlyByTap.High;
+        _keysTapped = default;
         _mouseDownBefore = _mouseDown;
         _padDownBefore = _padDown;
         MouseDelta = Vector2.Zero;
@@ -31,6 +34,12 @@ public partial struct InputSnapshot
 
     /// <summary>Records whether a key is held now.</summary>
     public void SetKey(Key key, bool isDown) => _keysDown.Set((int)key, isDown);
+
+    /// <summary>
+    /// Records a key that went down since the last frame, even if it is up again by now: it reads as held
+    /// (and pressed) this frame and released in the next, so a tap shorter than a frame is not lost.
+    /// </summary>
+    public void ReportKeyTap(Key key) => _keysTapped.Set((int)key, true);
 
     /// <summary>Records whether a mouse button is held now.</summary>
     public void SetMouseButton(MouseButton button, bool isDown) => SetBit(ref _mouseDown, (int)button, isDown);
@@ -101,6 +110,10 @@ public partial struct InputSnapshot
     /// <summary>Finishes the update: works out pressed and released edges and ends unreported touches.</summary>
     public void EndUpdate()
     {
+        _keysDownOnlyByTap.Low = _keysTapped.Low & ~_keysDown.Low;
+        _keysDownOnlyByTap.High = _keysTapped.High & ~_keysDown.High;
+        _keysDown.Low |= _keysTapped.Low;
+        _keysDown.High |= _keysTapped.High;
         _keysPressed.Low = _keysDown.Low & ~_keysDownBefore.Low;
         _keysPressed.High = _keysDown.High & ~_keysDownBefore.High;
         _keysReleased.Low = _keysDownBefore.Low & ~_keysDown.Low;

@@ -33,6 +33,8 @@ public partial struct InputSnapshot
 
     // Update bookkeeping (see InputSnapshot.Update.cs): last frame's held sets and this frame's touch marks.
     private BitSet128 _keysDownBefore;
+    private BitSet128 _keysTapped;
+    private BitSet128 _keysDownOnlyByTap;
     private uint _mouseDownBefore;
     private uint _padDownBefore;
     private uint _touchSeen;

@@ -17,6 +17,7 @@ public sealed class ScriptedInput
     private readonly int[] _fingerIds = new int[InputSnapshot.MaxTouches];
     private readonly Vector2[] _fingerPositions = new Vector2[InputSnapshot.MaxTouches];
     private readonly bool[] _keys = new bool[(int)Key.F12 + 1];
+    private readonly bool[] _keysWentDown = new bool[(int)Key.F12 + 1];
     private readonly bool[] _mouseButtons = new bool[3];
     private readonly bool[] _padButtons = new bool[(int)GamepadButton.RightStick + 1];
     private readonly float[] _padAxes = new float[(int)GamepadAxis.RightTrigger + 1];
@@ -79,8 +80,13 @@ public sealed class ScriptedInput
         }
     }
 
-    /// <summary>Holds or releases a key.</summary>
-    public void SetKey(Key key, bool isDown) => _keys[CheckIndex((int)key, _keys.Length, nameof(key))] = isDown;
+    /// <summary>Holds or releases a key. A key held and released again before the next frame still counts, as a tap.</summary>
+    public void SetKey(Key key, bool isDown)
+    {
+        int k = CheckIndex((int)key, _keys.Length, nameof(key));
+        _keys[k] = isDown;
+        _keysWentDown[k] |= isDown;
+    }
 
     /// <summary>Holds or releases a mouse button.</summary>
     public void SetMouseButton(MouseButton button, bool isDown) =>
@@ -108,6 +114,7 @@ public sealed class ScriptedInput
     {
         _fingerCount = 0;
         Array.Clear(_keys);
+        Array.Clear(_keysWentDown);
         Array.Clear(_mouseButtons);
         Array.Clear(_padButtons);
         Array.Clear(_padAxes);
@@ -120,6 +127,11 @@ public sealed class ScriptedInput
         for (int k = 1; k < _keys.Length; k++)
         {
             snapshot.SetKey((Key)k, _keys[k]);
+            if (_keysWentDown[k])
+            {
+                snapshot.ReportKeyTap((Key)k);
+                _keysWentDown[k] = false;
+            }
         }
 
         snapshot.SetMousePosition(MousePosition);

@@ -145,7 +145,7 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
         if (background is not null)
         {
             background.SceneObject.SetActive(true);
-            background.Transform.Position = area.Transform.TransformPoint(new Vector3(local, 0f));
+            MoveTo(background, area.Transform.TransformPoint(new Vector3(local, 0f)));
         }
 
         PlaceKnob(area, Vector2.Zero);
@@ -230,7 +230,7 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
             UIRect rect = area.Rect;
             _origin = new Vector2(rect.X + (rect.Width * keyRestPoint.X), rect.Y + (rect.Height * keyRestPoint.Y));
             background!.SceneObject.SetActive(true);
-            background.Transform.Position = area.Transform.TransformPoint(new Vector3(_origin, 0f));
+            MoveTo(background, area.Transform.TransformPoint(new Vector3(_origin, 0f)));
         }
 
         PlaceKnob(area, axes * radius);
@@ -256,8 +256,16 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
     {
         if (knob.IsAlive())
         {
-            knob!.Transform.Position = area.Transform.TransformPoint(new Vector3(_origin + offset, 0f));
+            MoveTo(knob!, area.Transform.TransformPoint(new Vector3(_origin + offset, 0f)));
         }
+    }
+
+    // A hidden stick has never been laid out; without a layout pass first, the first one after the move
+    // would put the element back at its anchors (the middle of the area) instead of keeping the new place.
+    private static void MoveTo(RectTransform element, Vector3 worldPosition)
+    {
+        element.SyncChain();
+        element.Transform.Position = worldPosition;
     }
 
     private Vector2 KeyAxes(InputSystem input)

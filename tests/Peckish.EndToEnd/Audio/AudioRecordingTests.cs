@@ -10,6 +10,7 @@ namespace Peckish.EndToEnd.Audio;
 /// Plays sounds through the real raylib device with ALSA's default output redirected into a FIFO, and measures
 /// what came out. Needs a display (Xvfb) and libasound2; skips when the capture cannot be set up.
 /// </summary>
+[Collection(RaylibWindowCollection.NAME)]
 public class AudioRecordingTests(ITestOutputHelper output)
 {
     private const float TONE_HZ = 440f;

@@ -51,7 +51,7 @@ public class AutoplayTests
             new GameOptions { DataDir = dataDir, StartScene = 4 });
         engine.GetSystem<Perch.Input.InputSystem>().Script = input;
         engine.RunFrames(60);
-        MoveHint? hint = engine.FindFirst<MoveHint>();
+        LevelHint? hint = engine.FindFirst<LevelHint>();
         Assert.NotNull(hint);
         Assert.Equal("Drag to move", hint.GetComponent<Perch.UI.Text>()!.Value);
 

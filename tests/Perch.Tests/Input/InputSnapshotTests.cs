@@ -63,6 +63,33 @@ public class InputSnapshotTests
         Assert.Equal("DP- D-- --R ---", string.Join(" ", trace));
     }
 
+    // Per frame: "d" held at the poll, "t" went down and up again since the last poll, "-" neither.
+    [Theory]
+    [InlineData("t - -", "DP- --R ---")]
+    [InlineData("d t -", "DP- D-- --R")]
+    [InlineData("t t -", "DP- D-- --R")]
+    [InlineData("- t d -", "--- DP- D-- --R")]
+    public void A_Key_Tapped_Between_Polls_Reads_Held_For_One_Frame_Then_Released(string frames, string expected)
+    {
+        var s = new InputSnapshot();
+        var trace = new List<string>();
+        foreach (string frame in frames.Split(' '))
+        {
+            s.BeginUpdate();
+            if (frame == "t")
+            {
+                s.ReportKeyTap(Key.W);
+            }
+
+            // The device reports the key's state at the poll after the tap, as a backend does.
+            s.SetKey(Key.W, frame == "d");
+            s.EndUpdate();
+            trace.Add((s.IsKeyDown(Key.W) ? "D" : "-") + (s.WasKeyPressed(Key.W) ? "P" : "-") + (s.WasKeyReleased(Key.W) ? "R" : "-"));
+        }
+
+        Assert.Equal(expected, string.Join(" ", trace));
+    }
+
     [Theory]
     [InlineData(Key.A)]
     [InlineData(Key.Escape)]
@@ -111,5 +138,31 @@ public class InputSnapshotTests
         Assert.Equal(1, snapshot.TouchCount);
         Assert.Equal(3, snapshot.GetTouch(0).FingerId);
         Assert.Equal(TouchPhase.Stationary, snapshot.GetTouch(0).Phase);
+    }
+
+    [Fact]
+    public void Headless_Device_Keeps_A_Key_Tap_That_Ended_Before_The_Poll()
+    {
+        bool isTapPending = true;
+        var device = new HeadlessDevice
+        {
+            InputFeeder = (ref InputSnapshot s) =>
+            {
+                if (isTapPending)
+                {
+                    s.ReportKeyTap(Key.Space);
+                    isTapPending = false;
+                }
+            },
+        };
+        var snapshot = new InputSnapshot();
+
+        device.PollInput(ref snapshot);
+        Assert.True(snapshot.IsKeyDown(Key.Space));
+        Assert.True(snapshot.WasKeyPressed(Key.Space));
+
+        device.PollInput(ref snapshot);
+        Assert.False(snapshot.IsKeyDown(Key.Space));
+        Assert.True(snapshot.WasKeyReleased(Key.Space));
     }
 }

@@ -100,6 +100,38 @@ public class InputSystemTests
     }
 
     [Fact]
+    public void A_Scripted_Key_Pressed_And_Released_Before_A_Frame_Still_Counts_In_That_Frame()
+    {
+        // A frame long enough for a physics step, which is where the pigeon reads the stick.
+        var engine = new Engine(new EngineOptions { Device = new HeadlessDevice(0.05) });
+        engine.Scenes.CreateScene("Test");
+        var script = new ScriptedInput();
+        InputSystem input = engine.GetSystem<InputSystem>();
+        input.Script = script;
+        var stick = engine.CreateObject("Stick").AddComponent<RectTransform>().SceneObject.AddComponent<Joystick>();
+        float seenInStep = 0f;
+        engine.CreateObject("Probe").AddComponent<StepProbe>().OnStepped = () => seenInStep = Math.Max(seenInStep, stick.Vertical);
+
+        script.SetKey(Key.W, true);
+        script.SetKey(Key.W, false);
+        engine.RunFrames(1);
+        Assert.True(input.WasKeyPressed(Key.W));
+        Assert.True(input.IsKeyDown(Key.W));
+        Assert.Equal(1f, seenInStep);
+
+        engine.RunFrames(1);
+        Assert.False(input.IsKeyDown(Key.W));
+        Assert.True(input.WasKeyReleased(Key.W));
+    }
+
+    private sealed class StepProbe : Component
+    {
+        public Action? OnStepped { get; set; }
+
+        protected internal override void OnStep() => OnStepped?.Invoke();
+    }
+
+    [Fact]
     public void Without_A_Script_The_Headless_Device_Reports_No_Input()
     {
         (Engine engine, InputSystem input, ScriptedInput script) = Build();
