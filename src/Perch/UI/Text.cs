@@ -24,6 +24,10 @@ public sealed partial class Text : Graphic
     [Designer]
     private FontAsset? font;
 
+    /// <summary>A font family that grows with the text (set: it wins over <see cref="font"/>).</summary>
+    [Designer]
+    private FontFamily? family;
+
     /// <summary>Text size in canvas units (the height of one line's box).</summary>
     [Designer]
     private float fontSize = 32f;
@@ -44,6 +48,10 @@ public sealed partial class Text : Graphic
     private FontAsset? _defaultFont;
     private string? _defaultFontText;
     private bool _defaultFontBold;
+    private FontAsset? _familyFont;
+    private FontFamily? _familyFontFamily;
+    private string? _familyFontText;
+    private bool _familyFontBold;
 
     private readonly TextLayout _layout = new();
 
@@ -62,6 +70,16 @@ public sealed partial class Text : Graphic
     {
         get => font;
         set => font = value;
+    }
+
+    /// <summary>
+    /// The font family; when set it decides the font (regular or bold face, grown for this text's characters)
+    /// and <see cref="Font"/> is not used. Localised texts set it when the language changes.
+    /// </summary>
+    public FontFamily? Family
+    {
+        get => family;
+        set => family = value;
     }
 
     /// <summary>Text size in canvas units.</summary>
@@ -97,6 +115,11 @@ public sealed partial class Text : Graphic
     {
         get
         {
+            if (family is not null)
+            {
+                return FamilyFont(family);
+            }
+
             if (font is not null)
             {
                 return font;
@@ -112,6 +135,20 @@ public sealed partial class Text : Graphic
 
             return _defaultFont;
         }
+    }
+
+    // As with the default font, the family is asked only when the string, face or family changed.
+    private FontAsset FamilyFont(FontFamily current)
+    {
+        if (_familyFont is null || !ReferenceEquals(_familyFontFamily, current) || !ReferenceEquals(_familyFontText, text) || _familyFontBold != bold)
+        {
+            _familyFont = current.Get(Engine, bold, text);
+            _familyFontFamily = current;
+            _familyFontText = text;
+            _familyFontBold = bold;
+        }
+
+        return _familyFont;
     }
 
     /// <summary>The laid-out lines (brought up to date by this call).</summary>
