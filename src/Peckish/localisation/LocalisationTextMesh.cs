@@ -11,6 +11,9 @@ public class LocalisationTextMesh : BaseLocalisationComponent
     [Designer]
     protected Text? _textMesh;
 
+    /// <summary>True when the store gave this object a text (false before the first language, or for an id the table lacks).</summary>
+    public bool HasText => _text is not null;
+
     /// <inheritdoc />
     protected override void OnCreate()
     {

@@ -44,6 +44,10 @@ public sealed partial class Text : Graphic
     [Designer]
     private bool bold;
 
+    /// <summary>Shrink an unwrapped text below its size until its widest line fits the rectangle's width.</summary>
+    [Designer]
+    private bool fitWidth;
+
     private UISystem? _ui;
     private FontAsset? _defaultFont;
     private string? _defaultFontText;
@@ -54,6 +58,12 @@ public sealed partial class Text : Graphic
     private bool _familyFontBold;
 
     private readonly TextLayout _layout = new();
+
+    private float _fittedSize;
+    private string? _fittedText;
+    private FontAsset? _fittedFont;
+    private float _fittedFontSize;
+    private float _fittedWidth;
 
     /// <summary>Makes a text that does not catch the pointer.</summary>
     public Text() => RaycastTarget = false;
@@ -110,6 +120,19 @@ public sealed partial class Text : Graphic
         set => bold = value;
     }
 
+    /// <summary>
+    /// True to shrink an unwrapped text until its widest line fits the rectangle's width (translations differ
+    /// in length; a button label must not run past its button).
+    /// </summary>
+    public bool FitWidth
+    {
+        get => fitWidth;
+        set => fitWidth = value;
+    }
+
+    /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or less where <see cref="FitWidth"/> shrinks it.</summary>
+    public float DrawnSize => FittedSize(EffectiveFont, RectTransform.Rect.Width);
+
     /// <summary>The font the text is drawn with: its own, or the default one.</summary>
     public FontAsset EffectiveFont
     {
@@ -156,7 +179,9 @@ public sealed partial class Text : Graphic
     {
         get
         {
-            _layout.Update(text, EffectiveFont, fontSize, RectTransform.Rect.Width, wrap);
+            FontAsset current = EffectiveFont;
+            float width = RectTransform.Rect.Width;
+            _layout.Update(text, current, FittedSize(current, width), width, wrap);
             return _layout;
         }
     }
@@ -176,7 +201,8 @@ public sealed partial class Text : Graphic
         RectTransform rect = RectTransform;
         UIRect local = rect.Rect;
         FontAsset drawFont = EffectiveFont;
-        _layout.Update(text, drawFont, fontSize, local.Width, wrap);
+        float size = FittedSize(drawFont, local.Width);
+        _layout.Update(text, drawFont, size, local.Width, wrap);
         float pixelsPerUnit = projection.PixelsPerUnit(rect, local);
         if (pixelsPerUnit <= 0f)
         {
@@ -186,21 +212,42 @@ public sealed partial class Text : Graphic
         // Effects first, so that every line's shadow and outline lie under all the main lines.
         if (HasShadow)
         {
-            DrawShadow(list, projection, local, drawFont, pixelsPerUnit, tint.A);
+            DrawShadow(list, projection, local, drawFont, size, pixelsPerUnit, tint.A);
         }
 
         if (HasOutline)
         {
-            DrawOutline(list, projection, local, drawFont, pixelsPerUnit, tint.A);
+            DrawOutline(list, projection, local, drawFont, size, pixelsPerUnit, tint.A);
         }
 
-        DrawLines(list, projection, local, drawFont, pixelsPerUnit, Vector2.Zero, tint);
+        DrawLines(list, projection, local, drawFont, size, pixelsPerUnit, Vector2.Zero, tint);
+    }
+
+    // Measured again only when the text, font, size or width changed, so a steady frame costs a few compares.
+    private float FittedSize(FontAsset current, float width)
+    {
+        if (!fitWidth || wrap || width <= 0f)
+        {
+            return fontSize;
+        }
+
+        if (!ReferenceEquals(_fittedText, text) || !ReferenceEquals(_fittedFont, current) || _fittedFontSize != fontSize || _fittedWidth != width)
+        {
+            float needed = current.Measure(text, fontSize).X;
+            _fittedSize = needed > width ? fontSize * width / needed : fontSize;
+            _fittedText = text;
+            _fittedFont = current;
+            _fittedFontSize = fontSize;
+            _fittedWidth = width;
+        }
+
+        return _fittedSize;
     }
 
     // One run per non-empty line, shifted by offset canvas units (x right, y up) in the element's own plane.
-    private void DrawLines(UIDrawList list, in UIProjection projection, UIRect local, FontAsset drawFont, float pixelsPerUnit, Vector2 offset, Color runColor)
+    private void DrawLines(UIDrawList list, in UIProjection projection, UIRect local, FontAsset drawFont, float size, float pixelsPerUnit, Vector2 offset, Color runColor)
     {
-        float lineAdvance = fontSize * drawFont.LineSpacing;
+        float lineAdvance = size * drawFont.LineSpacing;
         float top = VerticalPlace(local, _layout.Height);
         Matrix4x4 toWorld = RectTransform.Transform.LocalToWorld;
         int fontId = drawFont.Id;
@@ -216,7 +263,7 @@ public sealed partial class Text : Graphic
             float y = top - i * lineAdvance + offset.Y;
             if (projection.TryMap(Vector3.Transform(new Vector3(x, y, 0f), toWorld), out Vector2 topLeft))
             {
-                list.AddText(line, topLeft, fontId, fontSize * pixelsPerUnit, runColor);
+                list.AddText(line, topLeft, fontId, size * pixelsPerUnit, runColor);
             }
         }
     }
