@@ -27,6 +27,10 @@ public sealed class FontFamily
     [Designer]
     private string[] boldFiles = [];
 
+    /// <summary>The files have no real bold: bold text is drawn twice, a hair apart, so it still stands out.</summary>
+    [Designer]
+    private bool syntheticBold;
+
     /// <summary>Size the glyphs are rasterised at, in pixels (draw sizes near it look sharpest).</summary>
     [Designer]
     private int baseSize = DefaultFonts.BASE_SIZE;
@@ -40,6 +44,9 @@ public sealed class FontFamily
 
     /// <summary>The bold face's files, as written (empty: the regular files).</summary>
     public IReadOnlyList<string> BoldFiles => boldFiles;
+
+    /// <summary>True when bold text in this family is thickened by drawing it twice.</summary>
+    public bool IsSyntheticBold => syntheticBold;
 
     /// <summary>
     /// Makes sure the next atlas holds every character of <paramref name="text"/>; the rebuild itself waits

@@ -48,6 +48,9 @@ public sealed partial class Text : Graphic
     [Designer]
     private bool fitWidth;
 
+    // How far the second run of a synthetic bold lies to the right, as a share of the text size.
+    private const float SYNTHETIC_BOLD_SHIFT = 0.035f;
+
     private UISystem? _ui;
     private FontAsset? _defaultFont;
     private string? _defaultFontText;
@@ -221,6 +224,10 @@ public sealed partial class Text : Graphic
         }
 
         DrawLines(list, projection, local, drawFont, size, pixelsPerUnit, Vector2.Zero, tint);
+        if (bold && family is { IsSyntheticBold: true })
+        {
+            DrawLines(list, projection, local, drawFont, size, pixelsPerUnit, new Vector2(size * SYNTHETIC_BOLD_SHIFT, 0f), tint);
+        }
     }
 
     // Measured again only when the text, font, size or width changed, so a steady frame costs a few compares.

@@ -84,4 +84,36 @@ public class FontFamilyTests
             Assert.Equal(120f, text.EffectiveFont.Measure(value, text.DrawnSize).X, 2);
         }
     }
+
+    [Theory]
+    [InlineData(true, true, 2)]
+    [InlineData(true, false, 1)]
+    [InlineData(false, true, 1)]
+    public void Synthetic_Bold_Draws_A_Bold_Text_Twice_A_Hair_Apart(bool synthetic, bool bold, int runs)
+    {
+        var scene = new UIScene();
+        FontFamily family = synthetic ? SyntheticFamily() : new FontFamily();
+        Text text = scene.Element("Label", Vector2.Zero, new Vector2(300, 60)).SceneObject.AddComponent<Text>();
+        text.Value = "ステージ";
+        text.Bold = bold;
+        text.Family = family;
+        scene.Engine.RunFrames(1);
+
+        var list = new Perch.Rendering.UIDrawList();
+        scene.UI.BuildDrawList(list);
+
+        Assert.Equal(runs, list.Commands.Count);
+        if (runs == 2)
+        {
+            Assert.True(list.Commands[1].Rect.X > list.Commands[0].Rect.X);
+            Assert.Equal(list.Commands[0].Rect.Y, list.Commands[1].Rect.Y, 3);
+        }
+    }
+
+    private static FontFamily SyntheticFamily()
+    {
+        using var content = new SceneTestContent();
+        return content.Write("content/resources/Cjk.json", """{ "files": ["content/fonts/cjk.ttf"], "syntheticBold": true }""")
+            .Engine.Resources.Load<FontFamily>("Cjk")!;
+    }
 }
