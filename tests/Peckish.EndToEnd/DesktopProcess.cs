@@ -26,7 +26,10 @@ internal static class DesktopProcess
     public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, withDisplay: true, args);
 
     /// <summary>Runs the game; without a display the DISPLAY variable is cleared, as on a server.</summary>
-    public static Result Run(TimeSpan timeout, bool withDisplay, params string[] args)
+    public static Result Run(TimeSpan timeout, bool withDisplay, params string[] args) => Run(timeout, withDisplay, null, args);
+
+    /// <summary>As <see cref="Run(TimeSpan, bool, string[])"/>, with environment variables set (or cleared with "") for the game.</summary>
+    public static Result Run(TimeSpan timeout, bool withDisplay, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -39,6 +42,11 @@ internal static class DesktopProcess
         {
             start.Environment["DISPLAY"] = string.Empty;
             start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+
+        foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
         }
 
         start.ArgumentList.Add(Path.Combine(ExecutableFolder, "Peckish.Desktop.dll"));

@@ -1,5 +1,6 @@
 using Perch.Core;
 using Perch.Input;
+using Perch.Platform;
 
 namespace Peckish.Tests;
 
@@ -30,6 +31,9 @@ internal sealed class GameHarness : IDisposable
 
     public ScriptedInput Input { get; } = new();
 
+    /// <summary>The device's locale name for the run (set before <see cref="Start"/>).</summary>
+    public string? DeviceLocale { get; set; } = "en_US.UTF-8";
+
     public Engine Engine => _engine ?? throw new InvalidOperationException("Start the harness first.");
 
     private bool IsOwningDataDir { get; }
@@ -39,6 +43,7 @@ internal sealed class GameHarness : IDisposable
     {
         ServiceSlots.ResetForTests();
         ServicesEvents.ResetForTests();
+        Vornel.Localisation.LocalisationSingleton.ResetForTests();
     }
 
     /// <summary>Creates the game; <paramref name="beforeFirstFrame"/> may change the loaded configuration.</summary>
@@ -48,6 +53,9 @@ internal sealed class GameHarness : IDisposable
             new EngineOptions { ContentRoot = AppContext.BaseDirectory, Device = Device, LogSinks = [Log], LogLevel = LogLevel.Debug },
             new GameOptions { DataDir = DataDir, StartScene = startScene });
         _engine.GetSystem<InputSystem>().Script = Input;
+
+        // The machine's own locale must not decide what the tests read on screen.
+        _engine.GetSystem<DeviceLanguage>().Source = new FixedSystemLanguage(DeviceLocale);
         if (ConfigsContainer.Instance is not null)
         {
             ConfigsContainer.Instance.Game.EngineStartFromTitleScene = startFromTitle;

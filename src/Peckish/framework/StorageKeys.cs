@@ -6,6 +6,12 @@ public static class StorageKeys
     /// <summary>The level reached, a 32-bit integer counted from 1; absent means 1.</summary>
     public const string Level = "Level";
 
+    /// <summary>
+    /// The language the player chose, a string: a <c>LanguageType</c> name ("German"); absent means the device's
+    /// language. It wins over the device's language from the next start on.
+    /// </summary>
+    public const string Language = "Language";
+
     /// <summary>Declared for a shop; nothing stores it.</summary>
     public const string Shop = "Shop";
 }

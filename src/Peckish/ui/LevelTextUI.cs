@@ -1,6 +1,7 @@
 using System.Globalization;
 using Perch.Scenes;
 using Perch.UI;
+using Vornel.Localisation;
 
 namespace Peckish.UI;
 
@@ -8,6 +9,11 @@ namespace Peckish.UI;
 using Peckish.Framework;
 
 /// <summary>Writes the level caption ("LEVEL 7") when a level begins.</summary>
+/// <remarks>
+/// A caption that carries a <see cref="LocalisationTextMeshValue"/> gets the number as its value, so the word
+/// around it follows the language; without one, or while the store has no text for it, the caption is
+/// <see cref="_prefix"/> and the number.
+/// </remarks>
 public sealed class LevelTextUI : GameEventsListener
 {
     /// <summary>The caption text.</summary>
@@ -19,6 +25,19 @@ public sealed class LevelTextUI : GameEventsListener
     private string _prefix = "LEVEL";
 
     /// <inheritdoc />
-    protected override void GameInitEvent() =>
-        _levelTextMesh.Value = string.Format(CultureInfo.InvariantCulture, "{0} {1}", _prefix, Services.Game.Level);
+    protected override void GameInitEvent()
+    {
+        string level = Services.Game.Level.ToString(CultureInfo.InvariantCulture);
+        LocalisationTextMeshValue? localised = _levelTextMesh.GetComponent<LocalisationTextMeshValue>();
+        if (localised is not null)
+        {
+            localised.SetValue(level);
+            if (localised.HasText)
+            {
+                return;
+            }
+        }
+
+        _levelTextMesh.Value = _prefix + " " + level;
+    }
 }

@@ -71,10 +71,10 @@ public sealed partial class Text
     private bool HasOutline => outlineColor.A > 0f && outlineWidth > 0f;
 
     // An outlined text casts the shadow of its outlined shape, so the shadow is as thick as what it lies under.
-    private void DrawShadow(UIDrawList list, in UIProjection projection, UIRect local, FontAsset drawFont, float pixelsPerUnit, float alpha)
+    private void DrawShadow(UIDrawList list, in UIProjection projection, UIRect local, FontAsset drawFont, float size, float pixelsPerUnit, float alpha)
     {
         Color runColor = shadowColor.WithAlpha(shadowColor.A * alpha);
-        DrawLines(list, projection, local, drawFont, pixelsPerUnit, shadowOffset, runColor);
+        DrawLines(list, projection, local, drawFont, size, pixelsPerUnit, shadowOffset, runColor);
         if (!HasOutline)
         {
             return;
@@ -82,16 +82,16 @@ public sealed partial class Text
 
         for (int i = 0; i < OutlineDirections.Length; i++)
         {
-            DrawLines(list, projection, local, drawFont, pixelsPerUnit, shadowOffset + OutlineDirections[i] * outlineWidth, runColor);
+            DrawLines(list, projection, local, drawFont, size, pixelsPerUnit, shadowOffset + OutlineDirections[i] * outlineWidth, runColor);
         }
     }
 
-    private void DrawOutline(UIDrawList list, in UIProjection projection, UIRect local, FontAsset drawFont, float pixelsPerUnit, float alpha)
+    private void DrawOutline(UIDrawList list, in UIProjection projection, UIRect local, FontAsset drawFont, float size, float pixelsPerUnit, float alpha)
     {
         Color runColor = outlineColor.WithAlpha(outlineColor.A * alpha);
         for (int i = 0; i < OutlineDirections.Length; i++)
         {
-            DrawLines(list, projection, local, drawFont, pixelsPerUnit, OutlineDirections[i] * outlineWidth, runColor);
+            DrawLines(list, projection, local, drawFont, size, pixelsPerUnit, OutlineDirections[i] * outlineWidth, runColor);
         }
     }
 }

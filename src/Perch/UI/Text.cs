@@ -24,6 +24,10 @@ public sealed partial class Text : Graphic
     [Designer]
     private FontAsset? font;
 
+    /// <summary>A font family that grows with the text (set: it wins over <see cref="font"/>).</summary>
+    [Designer]
+    private FontFamily? family;
+
     /// <summary>Text size in canvas units (the height of one line's box).</summary>
     [Designer]
     private float fontSize = 32f;
@@ -40,12 +44,29 @@ public sealed partial class Text : Graphic
     [Designer]
     private bool bold;
 
+    /// <summary>Shrink an unwrapped text below its size until its widest line fits the rectangle's width.</summary>
+    [Designer]
+    private bool fitWidth;
+
+    // How far the second run of a synthetic bold lies to the right, as a share of the text size.
+    private const float SYNTHETIC_BOLD_SHIFT = 0.035f;
+
     private UISystem? _ui;
     private FontAsset? _defaultFont;
     private string? _defaultFontText;
     private bool _defaultFontBold;
+    private FontAsset? _familyFont;
+    private FontFamily? _familyFontFamily;
+    private string? _familyFontText;
+    private bool _familyFontBold;
 
     private readonly TextLayout _layout = new();
+
+    private float _fittedSize;
+    private string? _fittedText;
+    private FontAsset? _fittedFont;
+    private float _fittedFontSize;
+    private float _fittedWidth;
 
     /// <summary>Makes a text that does not catch the pointer.</summary>
     public Text() => RaycastTarget = false;
@@ -62,6 +83,16 @@ public sealed partial class Text : Graphic
     {
         get => font;
         set => font = value;
+    }
+
+    /// <summary>
+    /// The font family; when set it decides the font (regular or bold face, grown for this text's characters)
+    /// and <see cref="Font"/> is not used. Localised texts set it when the language changes.
+    /// </summary>
+    public FontFamily? Family
+    {
+        get => family;
+        set => family = value;
     }
 
     /// <summary>Text size in canvas units.</summary>
@@ -92,11 +123,29 @@ public sealed partial class Text : Graphic
         set => bold = value;
     }
 
+    /// <summary>
+    /// True to shrink an unwrapped text until its widest line fits the rectangle's width (translations differ
+    /// in length; a button label must not run past its button).
+    /// </summary>
+    public bool FitWidth
+    {
+        get => fitWidth;
+        set => fitWidth = value;
+    }
+
+    /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or less where <see cref="FitWidth"/> shrinks it.</summary>
+    public float DrawnSize => FittedSize(EffectiveFont, RectTransform.Rect.Width);
+
     /// <summary>The font the text is drawn with: its own, or the default one.</summary>
     public FontAsset EffectiveFont
     {
         get
         {
+            if (family is not null)
+            {
+                return FamilyFont(family);
+            }
+
             if (font is not null)
             {
                 return font;
@@ -114,12 +163,28 @@ public sealed partial class Text : Graphic
         }
     }
 
+    // As with the default font, the family is asked only when the string, face or family changed.
+    private FontAsset FamilyFont(FontFamily current)
+    {
+        if (_familyFont is null || !ReferenceEquals(_familyFontFamily, current) || !ReferenceEquals(_familyFontText, text) || _familyFontBold != bold)
+        {
+            _familyFont = current.Get(Engine, bold, text);
+            _familyFontFamily = current;
+            _familyFontText = text;
+            _familyFontBold = bold;
+        }
+
+        return _familyFont;
+    }
+
     /// <summary>The laid-out lines (brought up to date by this call).</summary>
     public TextLayout Layout
     {
         get
         {
-            _layout.Update(text, EffectiveFont, fontSize, RectTransform.Rect.Width, wrap);
+            FontAsset current = EffectiveFont;
+            float width = RectTransform.Rect.Width;
+            _layout.Update(text, current, FittedSize(current, width), width, wrap);
             return _layout;
         }
     }
@@ -139,7 +204,8 @@ public sealed partial class Text : Graphic
         RectTransform rect = RectTransform;
         UIRect local = rect.Rect;
         FontAsset drawFont = EffectiveFont;
-        _layout.Update(text, drawFont, fontSize, local.Width, wrap);
+        float size = FittedSize(drawFont, local.Width);
+        _layout.Update(text, drawFont, size, local.Width, wrap);
         float pixelsPerUnit = projection.PixelsPerUnit(rect, local);
         if (pixelsPerUnit <= 0f)
         {
@@ -149,21 +215,46 @@ public sealed partial class Text : Graphic
         // Effects first, so that every line's shadow and outline lie under all the main lines.
         if (HasShadow)
         {
-            DrawShadow(list, projection, local, drawFont, pixelsPerUnit, tint.A);
+            DrawShadow(list, projection, local, drawFont, size, pixelsPerUnit, tint.A);
         }
 
         if (HasOutline)
         {
-            DrawOutline(list, projection, local, drawFont, pixelsPerUnit, tint.A);
+            DrawOutline(list, projection, local, drawFont, size, pixelsPerUnit, tint.A);
         }
 
-        DrawLines(list, projection, local, drawFont, pixelsPerUnit, Vector2.Zero, tint);
+        DrawLines(list, projection, local, drawFont, size, pixelsPerUnit, Vector2.Zero, tint);
+        if (bold && family is { IsSyntheticBold: true })
+        {
+            DrawLines(list, projection, local, drawFont, size, pixelsPerUnit, new Vector2(size * SYNTHETIC_BOLD_SHIFT, 0f), tint);
+        }
+    }
+
+    // Measured again only when the text, font, size or width changed, so a steady frame costs a few compares.
+    private float FittedSize(FontAsset current, float width)
+    {
+        if (!fitWidth || wrap || width <= 0f)
+        {
+            return fontSize;
+        }
+
+        if (!ReferenceEquals(_fittedText, text) || !ReferenceEquals(_fittedFont, current) || _fittedFontSize != fontSize || _fittedWidth != width)
+        {
+            float needed = current.Measure(text, fontSize).X;
+            _fittedSize = needed > width ? fontSize * width / needed : fontSize;
+            _fittedText = text;
+            _fittedFont = current;
+            _fittedFontSize = fontSize;
+            _fittedWidth = width;
+        }
+
+        return _fittedSize;
     }
 
     // One run per non-empty line, shifted by offset canvas units (x right, y up) in the element's own plane.
-    private void DrawLines(UIDrawList list, in UIProjection projection, UIRect local, FontAsset drawFont, float pixelsPerUnit, Vector2 offset, Color runColor)
+    private void DrawLines(UIDrawList list, in UIProjection projection, UIRect local, FontAsset drawFont, float size, float pixelsPerUnit, Vector2 offset, Color runColor)
     {
-        float lineAdvance = fontSize * drawFont.LineSpacing;
+        float lineAdvance = size * drawFont.LineSpacing;
         float top = VerticalPlace(local, _layout.Height);
         Matrix4x4 toWorld = RectTransform.Transform.LocalToWorld;
         int fontId = drawFont.Id;
@@ -179,7 +270,7 @@ public sealed partial class Text : Graphic
             float y = top - i * lineAdvance + offset.Y;
             if (projection.TryMap(Vector3.Transform(new Vector3(x, y, 0f), toWorld), out Vector2 topLeft))
             {
-                list.AddText(line, topLeft, fontId, fontSize * pixelsPerUnit, runColor);
+                list.AddText(line, topLeft, fontId, size * pixelsPerUnit, runColor);
             }
         }
     }
