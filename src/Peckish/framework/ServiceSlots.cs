@@ -22,6 +22,7 @@ internal static class ServiceSlots
     internal static ILocalisationService? Localisation;
     internal static IConfigsContainer? Config;
     internal static SettingsService? Settings;
+    internal static MenuService? Menus;
 
     /// <summary>Empties every slot, so that one test's services do not leak into the next.</summary>
     internal static void ResetForTests()
@@ -39,5 +40,6 @@ internal static class ServiceSlots
         Localisation = null;
         Config = null;
         Settings = null;
+        Menus = null;
     }
 }

@@ -1,0 +1,317 @@
+using System.Collections;
+using Perch.Core;
+using Perch.Input;
+using Perch.Scenes;
+using Perch.UI;
+
+namespace Peckish.UI;
+
+// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
+using Peckish.Framework;
+
+/// <summary>
+/// The menus over the game: pausing a level (Escape, P, the gamepad's Start, the level's pause button, or the
+/// window losing the focus), the pause panel's choices, the settings panel, the language list and the level select,
+/// and keyboard and gamepad navigation of whichever screen is on top.
+/// </summary>
+/// <remarks>
+/// <para>Pausing freezes the level: the time scale goes to 0 (no physics step, no wait in game time), the input
+/// service is switched off and the mixer moves to the paused mood; real-time work (fades, the panel's own
+/// animation) goes on. Resuming puts back exactly what was there.</para>
+/// <para>Menus opened on top of each other form a stack; Escape, Backspace or B closes the top one (on the pause
+/// panel: resumes). Lives on the UI canvas for the whole run; reads the keys once per frame. Main thread only.</para>
+/// </remarks>
+public sealed class MenuService : Component
+{
+    [Designer]
+    private PauseUI _pause = null!;
+
+    [Designer]
+    private SettingsUI _settings = null!;
+
+    [Designer]
+    private LanguageListUI _languages = null!;
+
+    [Designer]
+    private LevelSelectUI _levels = null!;
+
+    /// <summary>The title's level select button.</summary>
+    [Designer]
+    private Button? _titleLevelsButton;
+
+    /// <summary>The title's settings button.</summary>
+    [Designer]
+    private Button? _titleSettingsButton;
+
+    /// <summary>Mixer snapshot while paused.</summary>
+    [Designer]
+    private string _pausedSnapshot = "Paused";
+
+    /// <summary>Mixer snapshot of play, put back on resume.</summary>
+    [Designer]
+    private string _playSnapshot = "Default";
+
+    /// <summary>Real seconds the mixer takes to move between play and pause.</summary>
+    [Designer]
+    private float _snapshotSeconds = 0.2f;
+
+    private readonly List<MenuFocus> _stack = new();
+    private float _timeScaleBeforePause = 1f;
+    private bool _inputBeforePause = true;
+    private bool _wasFocused = true;
+    private InputSystem? _input;
+
+    /// <summary>The running service; empty until the UI scene is loaded.</summary>
+    public static MenuService? Instance
+    {
+        get => ServiceSlots.Menus;
+        private set => ServiceSlots.Menus = value;
+    }
+
+    /// <summary>True while a level is paused.</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>The pause panel.</summary>
+    public PauseUI Pause => _pause;
+
+    /// <summary>The settings panel.</summary>
+    public SettingsUI Settings => _settings;
+
+    /// <summary>The language list.</summary>
+    public LanguageListUI Languages => _languages;
+
+    /// <summary>The level select.</summary>
+    public LevelSelectUI Levels => _levels;
+
+    /// <summary>The menu on top, or null when none is open.</summary>
+    public MenuFocus? Top => _stack.Count > 0 ? _stack[^1] : null;
+
+    /// <summary>True when a level is in play and may be paused: its game screen up, no scene change and no menu running.</summary>
+    public bool CanPause =>
+        !IsPaused && _stack.Count == 0
+        && Services.Scene.BuildIndex >= EngineConstants.START_LEVEL_INDEX
+        && Services.UI.Game.IsAlive() && Services.UI.Game.SceneObject.ActiveSelf
+        && !IsFaderUp();
+
+    /// <summary>Pauses the level in play and opens the pause panel; does nothing when <see cref="CanPause"/> is false.</summary>
+    public void PauseGame()
+    {
+        if (!CanPause)
+        {
+            return;
+        }
+
+        IsPaused = true;
+        _timeScaleBeforePause = Time.TimeScale;
+        Time.TimeScale = 0f;
+        _inputBeforePause = Services.Input.Enabled;
+        Services.Input.Enabled = false;
+        Services.Audio.SetActiveSnapshot(_pausedSnapshot, _snapshotSeconds);
+        Open(_pause);
+    }
+
+    /// <summary>Closes every menu and lets play go on exactly where it stopped.</summary>
+    public void Resume()
+    {
+        if (!IsPaused)
+        {
+            return;
+        }
+
+        LeavePause();
+        Services.Input.Enabled = _inputBeforePause;
+    }
+
+    /// <summary>Opens a menu screen on top of the others.</summary>
+    public void Open(Component screen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        MenuFocus? focus = screen.GetComponent<MenuFocus>();
+        if (focus is null)
+        {
+            Log.Error("MENUS: " + screen.Name + " has no MenuFocus; it cannot be opened as a menu.");
+            return;
+        }
+
+        _stack.Remove(focus);
+        _stack.Add(focus);
+        screen.SceneObject.SetActive(true);
+    }
+
+    /// <summary>Closes the menu on top; closing the pause panel resumes play.</summary>
+    public void Back()
+    {
+        MenuFocus? top = Top;
+        if (top is null)
+        {
+            return;
+        }
+
+        if (ReferenceEquals(top.SceneObject, _pause.SceneObject))
+        {
+            Resume();
+            return;
+        }
+
+        _stack.RemoveAt(_stack.Count - 1);
+        top.SceneObject.SetActive(false);
+    }
+
+    /// <summary>Plays level <paramref name="level"/> (counted from 1) from the level select, leaving every menu.</summary>
+    public void PlayLevel(int level)
+    {
+        if (IsPaused)
+        {
+            LeavePause();
+        }
+        else
+        {
+            CloseAll();
+        }
+
+        GameService.Current?.PlayLevel(level);
+    }
+
+    /// <inheritdoc />
+    protected override void OnCreate()
+    {
+        Instance = this;
+        _input = Engine.GetSystem<InputSystem>();
+    }
+
+    /// <inheritdoc />
+    protected override void OnStart()
+    {
+        _pause.ResumeButton.OnClick += Resume;
+        _pause.RestartButton.OnClick += OnRestart;
+        _pause.LevelsButton.OnClick += () => Open(_levels);
+        _pause.SettingsButton.OnClick += () => Open(_settings);
+        _pause.QuitButton.OnClick += OnQuit;
+        _settings.BackButton.OnClick += Back;
+        _settings.LanguageButton.OnClick += () => Open(_languages);
+        _languages.BackButton.OnClick += Back;
+        _languages.OnLanguagePicked += _ =>
+        {
+            Back();
+            _settings.Refresh();
+        };
+        _levels.BackButton.OnClick += Back;
+        _levels.OnSelected += index => PlayLevel(index + 1);
+        if (_titleLevelsButton is not null)
+        {
+            _titleLevelsButton.OnClick += () => Open(_levels);
+        }
+
+        if (_titleSettingsButton is not null)
+        {
+            _titleSettingsButton.OnClick += () => Open(_settings);
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnFrame()
+    {
+        bool isFocused = Engine.Device.IsFocused;
+        if (_wasFocused && !isFocused)
+        {
+            PauseGame();
+        }
+
+        _wasFocused = isFocused;
+        MenuCommand command = MenuInput.Read(_input!);
+        if (command != MenuCommand.None)
+        {
+            Dispatch(command);
+        }
+    }
+
+    private void Dispatch(MenuCommand command)
+    {
+        MenuFocus? top = Top;
+        if (top is not null)
+        {
+            if (command == MenuCommand.Pause)
+            {
+                Resume();
+            }
+            else if (!top.Handle(command) && command == MenuCommand.Back)
+            {
+                Back();
+            }
+
+            return;
+        }
+
+        if (command is MenuCommand.Pause or MenuCommand.Back && CanPause)
+        {
+            PauseGame();
+            return;
+        }
+
+        // The title, victory and defeat screens have focus lists of their own.
+        if (!IsFaderUp() && ScreenFocus() is MenuFocus screen)
+        {
+            screen.Handle(command);
+        }
+    }
+
+    private MenuFocus? ScreenFocus()
+    {
+        IUIController ui = Services.UI;
+        BaseUI[] screens = [ui.Victory, ui.Defeat, ui.Title];
+        foreach (BaseUI screen in screens)
+        {
+            if (screen.IsAlive() && screen.SceneObject.ActiveInHierarchy && screen.GetComponent<MenuFocus>() is MenuFocus focus)
+            {
+                return focus;
+            }
+        }
+
+        return null;
+    }
+
+    private void OnRestart()
+    {
+        LeavePause();
+        GameService.Current?.RestartLevel();
+    }
+
+    private void OnQuit()
+    {
+        LeavePause();
+        StartRoutine(QuitToTitle());
+    }
+
+    private IEnumerator QuitToTitle()
+    {
+        Services.UI.Game.SetActive(false);
+        yield return StartRoutine(Services.Scene.LoadScene(EngineConstants.TITLE_LEVEL_INDEX, false));
+        Services.Input.Enabled = true;
+        Services.UI.Title.SetActive(true);
+    }
+
+    // Out of the pause without handing input back: the scene change that follows switches it on when done.
+    private void LeavePause()
+    {
+        CloseAll();
+        IsPaused = false;
+        Time.TimeScale = _timeScaleBeforePause;
+        Services.Audio.SetActiveSnapshot(_playSnapshot, _snapshotSeconds);
+    }
+
+    private void CloseAll()
+    {
+        for (int i = _stack.Count - 1; i >= 0; i--)
+        {
+            if (_stack[i].IsAlive())
+            {
+                _stack[i].SceneObject.SetActive(false);
+            }
+        }
+
+        _stack.Clear();
+    }
+
+    private static bool IsFaderUp() =>
+        Services.UI.Transition is TransitionController fader && fader.IsAlive() && fader.TransitionImage.IsAlive() && fader.TransitionImage.Enabled;
+}
