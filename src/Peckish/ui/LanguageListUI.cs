@@ -83,6 +83,7 @@ public sealed class LanguageListUI : ListUI
             }
 
             RectTransform rect = button.GetComponent<RectTransform>()!;
+            SceneObject.GetComponentInParent<Peckish.Services.ButtonClickCue>()?.Listen(button);
             GridPlacement.Place(rect, index, _columns, _cellSize, _spacing);
             _items.Add(rect);
         });

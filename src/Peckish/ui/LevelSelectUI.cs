@@ -72,6 +72,10 @@ public sealed class LevelSelectUI : ListUI, IDragHandler
     private MenuFocus? _focus;
     private Action<int>? _onFocusChanged;
     private float _scroll;
+    private bool _isDragScrolling;
+
+    // A press that moved further than this (in pixels) scrolled the list rather than picked a level.
+    private const float DRAG_PICK_LIMIT = 12f;
 
     /// <summary>Scroll distance from the top, in canvas units.</summary>
     public float Scroll => _scroll;
@@ -103,6 +107,23 @@ public sealed class LevelSelectUI : ListUI, IDragHandler
         ArgumentNullException.ThrowIfNull(eventData);
         float scale = _viewport.FindRootCanvas()?.ScaleFactor ?? 1f;
         ScrollTo(_scroll + eventData.Delta.Y / MathF.Max(scale, 1e-3f));
+        if (Vector2.Distance(eventData.Position, eventData.PressPosition) > DRAG_PICK_LIMIT)
+        {
+            _isDragScrolling = true;
+        }
+    }
+
+    /// <inheritdoc />
+    /// <remarks>The release that ends a scrolling drag over a cell is not a pick.</remarks>
+    public override void OnButtonClick(int index, Button button)
+    {
+        if (_isDragScrolling)
+        {
+            _isDragScrolling = false;
+            return;
+        }
+
+        base.OnButtonClick(index, button);
     }
 
     /// <inheritdoc />
@@ -147,7 +168,13 @@ public sealed class LevelSelectUI : ListUI, IDragHandler
     /// <inheritdoc />
     protected override void OnFrame()
     {
-        float wheel = Engine.GetSystem<InputSystem>().MouseWheel;
+        InputSystem input = Engine.GetSystem<InputSystem>();
+        if (input.TouchCount == 0)
+        {
+            _isDragScrolling = false;
+        }
+
+        float wheel = input.MouseWheel;
         if (wheel != 0f)
         {
             ScrollTo(_scroll - wheel * _wheelStep);
@@ -175,6 +202,7 @@ public sealed class LevelSelectUI : ListUI, IDragHandler
         }
 
         button.Interactable = state != LevelButtonState.Locked;
+        SceneObject.GetComponentInParent<Peckish.Services.ButtonClickCue>()?.Listen(button);
         _cells.Add(button);
         _cellRects.Add(rect);
     }

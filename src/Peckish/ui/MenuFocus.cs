@@ -51,6 +51,7 @@ public sealed class MenuFocus : Component
     private float sliderStep = 0.1f;
 
     private readonly FocusGrid _grid = new();
+    private bool _isListGiven;
     private SceneObject? _ring;
     private RectTransform? _ringRect;
 
@@ -87,6 +88,8 @@ public sealed class MenuFocus : Component
         items.Clear();
         items.AddRange(newItems);
         buttons.Clear();
+        _isListGiven = true;
+        _grid.Columns = columns;
         _grid.Reset(items.Count, focus);
         OnFocusChanged?.Invoke(_grid.Index);
     }
@@ -128,8 +131,13 @@ public sealed class MenuFocus : Component
     /// <inheritdoc />
     protected override void OnCreate()
     {
-        _grid.Columns = columns;
-        _grid.Reset(items.Count);
+        // A list on the same object may have handed its items over already, when both were enabled together.
+        if (!_isListGiven)
+        {
+            _grid.Columns = columns;
+            _grid.Reset(items.Count);
+        }
+
         BuildRing();
     }
 
