@@ -19,6 +19,7 @@ internal static class CommandLine
           --log FILE         also write the log to a file
           --window WxH       window size in pixels (default 540x960, portrait)
           --fullscreen       start fullscreen
+          --menu NAME        open a menu once the title or the level is up: pause, settings, languages or levels
           --help             this text
         """;
 
@@ -64,6 +65,14 @@ internal static class CommandLine
                     break;
                 case "--seed":
                     options.Seed = Number(args, ref i, arg, minimum: int.MinValue, ref error);
+                    break;
+                case "--menu":
+                    options.Menu = Value(args, ref i, arg, ref error);
+                    if (options.Menu is not null && Array.IndexOf(Peckish.UI.MenuService.START_MENUS, options.Menu) < 0)
+                    {
+                        error = "--menu takes one of " + string.Join(", ", Peckish.UI.MenuService.START_MENUS) + ", not '" + options.Menu + "'.";
+                    }
+
                     break;
                 case "--window":
                     string? size = Value(args, ref i, arg, ref error);

@@ -72,7 +72,7 @@ public sealed class LanguageListUI : ListUI
                 label.Value = LanguageNames.NativeName(language);
             }
 
-            if (button.TargetGraphic is Graphic graphic)
+            if ((button.TargetGraphic ?? button.GetComponent<Graphic>()) is Graphic graphic)
             {
                 graphic.Color = language == current ? _currentColor : _otherColor;
             }

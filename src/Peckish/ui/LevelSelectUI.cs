@@ -191,7 +191,7 @@ public sealed class LevelSelectUI : ListUI, IDragHandler
         SetText(button, "Number", level.ToString(CultureInfo.InvariantCulture), state != LevelButtonState.Locked);
         SetText(button, "Stars", LevelProgress.StarsText(LevelProgress.StarsOf(Services.Storage, level)), state == LevelButtonState.Cleared);
         SetText(button, "Lock", null, state == LevelButtonState.Locked);
-        if (button.TargetGraphic is Graphic graphic)
+        if ((button.TargetGraphic ?? button.GetComponent<Graphic>()) is Graphic graphic)
         {
             graphic.Color = state switch
             {

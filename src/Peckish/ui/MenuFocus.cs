@@ -222,7 +222,9 @@ public sealed class MenuFocus : Component
     {
         RectTransform? item = Focused;
         RectTransform? self = GetComponent<RectTransform>();
+        // Only the menu that takes the keys shows where its focus is.
         bool isShown = item.IsAlive() && item!.SceneObject.ActiveInHierarchy && self is not null
+            && (MenuService.Instance?.OwnsFocus(this) ?? true)
             && item.TryGetScreenRect(out PixelRect box)
             && self.TryScreenToLocalPoint(new Vector2(box.XMin, box.YMin), out Vector2 low)
             && self.TryScreenToLocalPoint(new Vector2(box.XMax, box.YMax), out Vector2 high)

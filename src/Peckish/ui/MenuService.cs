@@ -55,7 +55,11 @@ public sealed class MenuService : Component
     [Designer]
     private float _snapshotSeconds = 0.2f;
 
+    /// <summary>The menus a run can be asked to open at start (<see cref="GameOptions.StartMenu"/>).</summary>
+    public static readonly string[] START_MENUS = ["pause", "settings", "languages", "levels"];
+
     private readonly List<MenuFocus> _stack = new();
+    private string? _startMenu;
     private float _timeScaleBeforePause = 1f;
     private bool _inputBeforePause = true;
     private bool _wasFocused = true;
@@ -92,6 +96,12 @@ public sealed class MenuService : Component
         && Services.Scene.BuildIndex >= EngineConstants.START_LEVEL_INDEX
         && Services.UI.Game.IsAlive() && Services.UI.Game.SceneObject.ActiveSelf
         && !IsFaderUp();
+
+    /// <summary>True since the last key or gamepad command, until the next touch or click: the focus ring shows only then.</summary>
+    public bool IsUsingKeys { get; private set; }
+
+    /// <summary>True when <paramref name="focus"/> shows its ring: keys are in use and it is the menu on top (or no menu is open).</summary>
+    public bool OwnsFocus(MenuFocus focus) => IsUsingKeys && (_stack.Count == 0 || ReferenceEquals(_stack[^1], focus));
 
     /// <summary>Pauses the level in play and opens the pause panel; does nothing when <see cref="CanPause"/> is false.</summary>
     public void PauseGame()
@@ -177,6 +187,7 @@ public sealed class MenuService : Component
     {
         Instance = this;
         _input = Engine.GetSystem<InputSystem>();
+        _startMenu = Engine.GetSystem<GameEnvironment>().StartMenu;
     }
 
     /// <inheritdoc />
@@ -218,9 +229,20 @@ public sealed class MenuService : Component
         }
 
         _wasFocused = isFocused;
+        if (_startMenu is not null)
+        {
+            OpenStartMenu();
+        }
+
         MenuCommand command = MenuInput.Read(_input!);
+        if (_input!.TouchCount > 0)
+        {
+            IsUsingKeys = false;
+        }
+
         if (command != MenuCommand.None)
         {
+            IsUsingKeys = true;
             Dispatch(command);
         }
     }
@@ -268,6 +290,37 @@ public sealed class MenuService : Component
         }
 
         return null;
+    }
+
+    // Waits for the title or a level in play, pausing a level first, then opens the menu asked for at start.
+    private void OpenStartMenu()
+    {
+        bool isTitleUp = Services.UI.Title.SceneObject.ActiveSelf && !IsFaderUp();
+        if (CanPause)
+        {
+            PauseGame();
+        }
+        else if (!isTitleUp && !IsPaused)
+        {
+            return;
+        }
+
+        string menu = _startMenu!;
+        _startMenu = null;
+        if (menu is "settings" or "languages")
+        {
+            Open(_settings);
+        }
+
+        if (menu == "languages")
+        {
+            Open(_languages);
+        }
+
+        if (menu == "levels")
+        {
+            Open(_levels);
+        }
     }
 
     private void OnRestart()

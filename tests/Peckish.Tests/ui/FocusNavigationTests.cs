@@ -83,7 +83,12 @@ public sealed class FocusNavigationTests : IDisposable
 
         Assert.Equal(expected, focus.Focused?.Name);
         _game.Tick();
-        Assert.True(focus.IsRingShown);
+
+        // The ring shows once keys are in use (the pause key counts; the taps that opened the other panels do not) and goes with the next touch.
+        Assert.Equal(moves.Length > 0 || screen == "Pause", focus.IsRingShown);
+        _game.Input.HoldTouch(0, new System.Numerics.Vector2(1f, 1f));
+        _game.Tick(2);
+        Assert.False(focus.IsRingShown);
     }
 
     [Fact]
