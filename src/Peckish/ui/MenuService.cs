@@ -193,6 +193,7 @@ public sealed class MenuService : Component
     /// <inheritdoc />
     protected override void OnStart()
     {
+        _wasFocused = Engine.Device.IsFocused;
         _pause.ResumeButton.OnClick += Resume;
         _pause.RestartButton.OnClick += OnRestart;
         _pause.LevelsButton.OnClick += () => Open(_levels);
@@ -222,8 +223,10 @@ public sealed class MenuService : Component
     /// <inheritdoc />
     protected override void OnFrame()
     {
+        // Only a window that loses the focus pauses (not one that starts without it), and never under the bot, which
+        // plays on whatever window is in front.
         bool isFocused = Engine.Device.IsFocused;
-        if (_wasFocused && !isFocused)
+        if (_wasFocused && !isFocused && Engine.TryGetSystem<AutoplayBot>() is not { IsDriving: true })
         {
             PauseGame();
         }

@@ -127,6 +127,17 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
+    public void FocusLoss_DoesNotPause_WhileTheBotPlays()
+    {
+        _game.StartLevel();
+        _game.Engine.GetSystem<AutoplayBot>().Begin(_game.Input);
+        _game.Device.IsFocused = false;
+        _game.Tick(2);
+        Assert.False(MenuDriver.Menus.IsPaused);
+        Assert.Equal(1f, _game.Engine.Time.TimeScale);
+    }
+
+    [Fact]
     public void Restart_FromPause_ReloadsTheLevel_UnfrozenAndWithInputBack()
     {
         _game.StartLevel(6);
