@@ -18,6 +18,7 @@ public class CommandLineTests
     [InlineData("--window 10x10", "--window takes a size")]
     [InlineData("--scene -3", "--scene takes a whole number of at least 0")]
     [InlineData("--headless --screenshot out.png", "--screenshot needs a window")]
+    [InlineData("--menu shop", "--menu takes one of pause, settings, languages, levels")]
     public void Bad_Options_Give_A_Clear_Message_And_A_Nonzero_Exit(string args, string message)
     {
         DesktopProcess.Result result = DesktopProcess.Run(TimeSpan.FromSeconds(60), args.Split(' '));
