@@ -171,6 +171,26 @@ public sealed class FocusNavigationTests : IDisposable
     }
 
     [Fact]
+    public void Settings_ASliderFollowsThePointer_AndClosingThePanelSavesTheVolume()
+    {
+        Open("Settings");
+        Slider effects = MenuDriver.Menus.Settings.EffectsSlider;
+        Assert.True(effects.GetComponent<RectTransform>()!.TryGetScreenRect(out Perch.Rendering.PixelRect rect));
+
+        _game.Input.HoldTouch(0, new System.Numerics.Vector2(rect.X + rect.Width * 0.9f, rect.Center.Y));
+        _game.Tick();
+        _game.Input.HoldTouch(0, new System.Numerics.Vector2(rect.X + rect.Width * 0.25f, rect.Center.Y));
+        _game.Tick();
+        _game.Input.ReleaseTouch(0);
+        _game.Tick();
+
+        Assert.Equal(0.25f, SettingsService.Instance!.Settings.EffectsVolume, 0.01f);
+        Assert.Equal(1f, Services.Storage.Get(StorageKeys.SFXVolume, 1f));
+        _game.Tap(MenuDriver.Menus.Settings.BackButton);
+        Assert.Equal(0.25f, Services.Storage.Get(StorageKeys.SFXVolume, 1f), 0.01f);
+    }
+
+    [Fact]
     public void Victory_EnterPressesNext()
     {
         Open("Victory");
