@@ -1,4 +1,3 @@
-using System.Collections;
 using Perch.Core;
 using Perch.Input;
 using Perch.Scenes;
@@ -21,7 +20,7 @@ using Peckish.Framework;
 /// <para>Menus opened on top of each other form a stack; Escape, Backspace or B closes the top one (on the pause
 /// panel: resumes). Lives on the UI canvas for the whole run; reads the keys once per frame. Main thread only.</para>
 /// </remarks>
-public sealed class MenuService : Component
+public sealed partial class MenuService : Component
 {
     [Designer]
     private PauseUI _pause = null!;
@@ -55,9 +54,6 @@ public sealed class MenuService : Component
     [Designer]
     private float _snapshotSeconds = 0.2f;
 
-    /// <summary>The menus a run can be asked to open at start (<see cref="GameOptions.StartMenu"/>).</summary>
-    public static readonly string[] START_MENUS = ["pause", "settings", "languages", "levels"];
-
     private readonly List<MenuFocus> _stack = new();
     private string? _startMenu;
     private float _timeScaleBeforePause = 1f;
@@ -90,47 +86,11 @@ public sealed class MenuService : Component
     /// <summary>The menu on top, or null when none is open.</summary>
     public MenuFocus? Top => _stack.Count > 0 ? _stack[^1] : null;
 
-    /// <summary>True when a level is in play and may be paused: its game screen up, no scene change and no menu running.</summary>
-    public bool CanPause =>
-        !IsPaused && _stack.Count == 0
-        && Services.Scene.BuildIndex >= EngineConstants.START_LEVEL_INDEX
-        && Services.UI.Game.IsAlive() && Services.UI.Game.SceneObject.ActiveSelf
-        && !IsFaderUp();
-
     /// <summary>True since the last key or gamepad command, until the next touch or click: the focus ring shows only then.</summary>
     public bool IsUsingKeys { get; private set; }
 
     /// <summary>True when <paramref name="focus"/> shows its ring: keys are in use and it is the menu on top (or no menu is open).</summary>
     public bool OwnsFocus(MenuFocus focus) => IsUsingKeys && (_stack.Count == 0 || ReferenceEquals(_stack[^1], focus));
-
-    /// <summary>Pauses the level in play and opens the pause panel; does nothing when <see cref="CanPause"/> is false.</summary>
-    public void PauseGame()
-    {
-        if (!CanPause)
-        {
-            return;
-        }
-
-        IsPaused = true;
-        _timeScaleBeforePause = Time.TimeScale;
-        Time.TimeScale = 0f;
-        _inputBeforePause = Services.Input.Enabled;
-        Services.Input.Enabled = false;
-        Services.Audio.SetActiveSnapshot(_pausedSnapshot, _snapshotSeconds);
-        Open(_pause);
-    }
-
-    /// <summary>Closes every menu and lets play go on exactly where it stopped.</summary>
-    public void Resume()
-    {
-        if (!IsPaused)
-        {
-            return;
-        }
-
-        LeavePause();
-        Services.Input.Enabled = _inputBeforePause;
-    }
 
     /// <summary>Opens a menu screen on top of the others.</summary>
     public void Open(Component screen)
@@ -295,66 +255,6 @@ public sealed class MenuService : Component
         return null;
     }
 
-    // Waits for the title or a level in play, pausing a level first, then opens the menu asked for at start.
-    private void OpenStartMenu()
-    {
-        bool isTitleUp = Services.UI.Title.SceneObject.ActiveSelf && !IsFaderUp();
-        if (CanPause)
-        {
-            PauseGame();
-        }
-        else if (!isTitleUp && !IsPaused)
-        {
-            return;
-        }
-
-        string menu = _startMenu!;
-        _startMenu = null;
-        if (menu is "settings" or "languages")
-        {
-            Open(_settings);
-        }
-
-        if (menu == "languages")
-        {
-            Open(_languages);
-        }
-
-        if (menu == "levels")
-        {
-            Open(_levels);
-        }
-    }
-
-    private void OnRestart()
-    {
-        LeavePause();
-        GameService.Current?.RestartLevel();
-    }
-
-    private void OnQuit()
-    {
-        LeavePause();
-        StartRoutine(QuitToTitle());
-    }
-
-    private IEnumerator QuitToTitle()
-    {
-        Services.UI.Game.SetActive(false);
-        yield return StartRoutine(Services.Scene.LoadScene(EngineConstants.TITLE_LEVEL_INDEX, false));
-        Services.Input.Enabled = true;
-        Services.UI.Title.SetActive(true);
-    }
-
-    // Out of the pause without handing input back: the scene change that follows switches it on when done.
-    private void LeavePause()
-    {
-        CloseAll();
-        IsPaused = false;
-        Time.TimeScale = _timeScaleBeforePause;
-        Services.Audio.SetActiveSnapshot(_playSnapshot, _snapshotSeconds);
-    }
-
     private void CloseAll()
     {
         for (int i = _stack.Count - 1; i >= 0; i--)
@@ -367,7 +267,4 @@ public sealed class MenuService : Component
 
         _stack.Clear();
     }
-
-    private static bool IsFaderUp() =>
-        Services.UI.Transition is TransitionController fader && fader.IsAlive() && fader.TransitionImage.IsAlive() && fader.TransitionImage.Enabled;
 }
