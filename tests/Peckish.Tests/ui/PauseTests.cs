@@ -56,6 +56,24 @@ public sealed class PauseTests : IDisposable
         Assert.NotEqual(atPause[0], unpaused[0]);
     }
 
+    [Fact]
+    public void WhilePaused_GameTimeWaitsStand_AndRealTimeWaitsRun()
+    {
+        _game.StartLevel();
+        _game.PressKey(Key.Escape);
+        var finished = new List<string>();
+        MenuService menus = MenuDriver.Menus;
+        menus.StartRoutine(Wait(new WaitSeconds(0.2f), "game", finished));
+        menus.StartRoutine(Wait(new WaitRealSeconds(0.2f), "real", finished));
+
+        _game.Tick(60);
+        Assert.Equal(["real"], finished);
+
+        _game.PressKey(Key.Escape);
+        _game.Tick(15);
+        Assert.Equal(["real", "game"], finished);
+    }
+
     [Theory]
     [InlineData("Escape")]
     [InlineData("P")]
@@ -196,6 +214,12 @@ public sealed class PauseTests : IDisposable
         Assert.False(menus.Levels.SceneObject.ActiveSelf);
         Assert.True(menus.IsPaused);
         Assert.Equal(0f, _game.Engine.Time.TimeScale);
+    }
+
+    private static System.Collections.IEnumerator Wait(object wait, string name, List<string> finished)
+    {
+        yield return wait;
+        finished.Add(name);
     }
 
     private static Vector3[] Positions(Engine engine)
