@@ -21,6 +21,7 @@ internal static class CommandLine
           --replay FILE      play a replay file instead of the real devices (headless: stops after its last line)
           --window WxH       window size in pixels (default 540x960, portrait)
           --fullscreen       start fullscreen
+          --menu NAME        open a menu once the title or the level is up: pause, settings, languages or levels
           --check-content    load every scene and template, print each problem in one line, exit 1 if any
           --version          the game's version
           --help             this text
@@ -80,6 +81,14 @@ internal static class CommandLine
                     break;
                 case "--seed":
                     options.Seed = Number(args, ref i, arg, minimum: int.MinValue, ref error);
+                    break;
+                case "--menu":
+                    options.Menu = Value(args, ref i, arg, ref error);
+                    if (options.Menu is not null && Array.IndexOf(Peckish.UI.MenuService.START_MENUS, options.Menu) < 0)
+                    {
+                        error = "--menu takes one of " + string.Join(", ", Peckish.UI.MenuService.START_MENUS) + ", not '" + options.Menu + "'.";
+                    }
+
                     break;
                 case "--window":
                     string? size = Value(args, ref i, arg, ref error);

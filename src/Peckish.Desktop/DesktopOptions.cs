@@ -46,4 +46,7 @@ internal sealed class DesktopOptions
     public bool Fullscreen { get; set; }
 
     public bool ShowHelp { get; set; }
+
+    /// <summary>A menu to open once the title or the level is up (pause, settings, languages, levels); null opens none.</summary>
+    public string? Menu { get; set; }
 }

@@ -51,6 +51,7 @@ internal static class Program
                 DataDir = options.DataDir,
                 Autoplay = options.Autoplay,
                 StartScene = options.Scene,
+                StartMenu = options.Menu,
             });
         }
         catch (ArgumentOutOfRangeException e) when (e.ParamName == "gameOptions")

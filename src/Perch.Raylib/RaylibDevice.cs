@@ -66,6 +66,23 @@ public sealed partial class RaylibDevice : IDevice, IRenderBackend
     public bool ShouldClose => _isClosing;
 
     /// <inheritdoc />
+    public bool IsFocused => Raylib.IsWindowFocused();
+
+    /// <inheritdoc />
+    /// <remarks>Borderless fullscreen, the same state F11 and Alt+Enter toggle.</remarks>
+    public bool IsFullscreen
+    {
+        get => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set
+        {
+            if (value != IsFullscreen)
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+        }
+    }
+
+    /// <inheritdoc />
     public IRenderBackend Renderer => this;
 
     /// <inheritdoc />

@@ -35,6 +35,7 @@ public class CommandLineTests
     [InlineData("--window 10x10", "--window takes a size")]
     [InlineData("--scene -3", "--scene takes a whole number of at least 0")]
     [InlineData("--headless --screenshot out.png", "--screenshot needs a window")]
+    [InlineData("--menu shop", "--menu takes one of pause, settings, languages, levels")]
     [InlineData("--replay in.txt --autoplay", "--replay and --autoplay both drive the input")]
     [InlineData("--replay in.txt --window 540x960", "--replay takes the window size from the replay file")]
     [InlineData("--record", "--record needs a value")]

@@ -28,6 +28,9 @@ public sealed class AutoplayBot : EngineSystem
     /// <summary>Frames to wait after a screen appears before tapping it.</summary>
     public int ReactionFrames { get; set; } = 30;
 
+    /// <summary>True once the bot drives the input.</summary>
+    public bool IsDriving => _script is not null;
+
     /// <summary>Taps made so far.</summary>
     public int TapCount { get; private set; }
 

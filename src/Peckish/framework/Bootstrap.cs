@@ -39,6 +39,12 @@ public sealed class Bootstrap : GameEventsListener, IBootstrap
     /// <inheritdoc />
     protected override void GameVictoryEvent()
     {
+        // Winning an old level again from the level select does not move the stored level (down or up).
+        if (GameService.Current is { IsReplay: true })
+        {
+            return;
+        }
+
         int level = Services.Storage.Get(StorageKeys.Level, 1);
         Services.Storage.Set(StorageKeys.Level, level + 1);
         Services.Storage.Save();

@@ -22,6 +22,9 @@ public sealed class GameEnvironment : EngineSystem
     /// <summary>The analytics clients' settings (identifiers and keys); empty unless the host sets them.</summary>
     public AnalyticsSettings Analytics { get; private set; } = new();
 
+    /// <summary>A menu to open as soon as the title or the level is up; null opens none.</summary>
+    public string? StartMenu { get; set; }
+
     /// <summary>Sets the data folder and the analytics settings.</summary>
     public void Configure(DataFolder dataFolder, AnalyticsSettings? analytics = null)
     {

@@ -15,6 +15,9 @@ public sealed class GameOptions
     /// boot component: the services and UI scenes still come up and that scene is played as the current one.</summary>
     public int? StartScene { get; init; }
 
+    /// <summary>A menu to open as soon as the title or the level is up (see <see cref="UI.MenuService.START_MENUS"/>); null opens none.</summary>
+    public string? StartMenu { get; init; }
+
     /// <summary>Identifiers and keys of the analytics layers; empty keeps every event in the local outbox.</summary>
     public AnalyticsSettings? Analytics { get; init; }
 }

@@ -13,6 +13,8 @@ namespace Peckish.Framework;
 public sealed class GameService : Component, IGameService
 {
     private bool _gameOver;
+    private int? _pendingReplay;
+    private int? _replayLevel;
 
     /// <summary>The running service; empty until one is created.</summary>
     public static IGameService? Instance
@@ -21,14 +23,23 @@ public sealed class GameService : Component, IGameService
         private set => ServiceSlots.Game = value;
     }
 
+    /// <summary>The running service as its own class, for the menus' replay and restart calls; empty until created.</summary>
+    public static GameService? Current => ServiceSlots.Game as GameService;
+
     /// <inheritdoc />
+    /// <remarks>While an old level is replayed from the level select, its own number.</remarks>
     public int Level { get; private set; }
+
+    /// <summary>True while the level being played is an old one picked from the level select: a win does not advance the stored level.</summary>
+    public bool IsReplay => _replayLevel is not null;
 
     /// <inheritdoc />
     public void Init()
     {
         _gameOver = false;
-        Level = Services.Storage.Get(StorageKeys.Level, 1);
+        _replayLevel = _pendingReplay;
+        _pendingReplay = null;
+        Level = _replayLevel ?? Services.Storage.Get(StorageKeys.Level, 1);
         ServicesEvents.Init();
         Services.UI.Game.SetActive(true);
     }
@@ -82,6 +93,29 @@ public sealed class GameService : Component, IGameService
         }
     }
 
+    /// <summary>
+    /// Plays level <paramref name="level"/> (counted from 1) of the build from the level select. A level below the
+    /// stored one is a replay: it is captioned with its own number and winning it leaves the stored level as it is.
+    /// The stored level itself (or a number past it) opens the stored level, as the title does.
+    /// </summary>
+    public void PlayLevel(int level)
+    {
+        int stored = Math.Max(1, Services.Storage.Get(StorageKeys.Level, 1));
+        int count = Services.Scene.Count - EngineConstants.START_LEVEL_INDEX;
+        if (count < 1)
+        {
+            return;
+        }
+
+        bool isReplay = level >= 1 && level < stored;
+        _pendingReplay = isReplay ? level : null;
+        int shown = isReplay ? level : stored;
+        StartRoutine(LoadLevel(EngineConstants.START_LEVEL_INDEX + Utils.GetCyclicIndex(shown, count)));
+    }
+
+    /// <summary>Reloads the current level, as the restart buttons do (a replay stays a replay).</summary>
+    public void RestartLevel() => OnRestartButton();
+
     private void GameOver()
     {
         _gameOver = true;
@@ -91,6 +125,13 @@ public sealed class GameService : Component, IGameService
 
     private void OnNextButton()
     {
+        // A replay goes on to the level after it, until it catches up with the stored level.
+        if (_replayLevel is int replayed)
+        {
+            PlayLevel(replayed + 1);
+            return;
+        }
+
         int next = Services.Scene.BuildIndex + 1;
 
         // Past the last scene of the build play wraps to the first level. With no current scene (a failed load)
@@ -103,7 +144,11 @@ public sealed class GameService : Component, IGameService
         StartRoutine(LoadLevel(next));
     }
 
-    private void OnRestartButton() => StartRoutine(LoadLevel(Services.Scene.BuildIndex));
+    private void OnRestartButton()
+    {
+        _pendingReplay = _replayLevel;
+        StartRoutine(LoadLevel(Services.Scene.BuildIndex));
+    }
 
     private IEnumerator LoadLevel(int buildIndex)
     {

@@ -36,6 +36,7 @@ public static class PeckishGame
 
             engine.GetSystem<GameEnvironment>().Configure(
                 DataFolder.ForApplication(GameEnvironment.APPLICATION_NAME, gameOptions.DataDir), gameOptions.Analytics);
+            engine.GetSystem<GameEnvironment>().StartMenu = gameOptions.StartMenu;
             if (gameOptions.Autoplay)
             {
                 var script = new ScriptedInput();

@@ -21,6 +21,8 @@ internal static class ServiceSlots
     internal static IStorageService? Storage;
     internal static ILocalisationService? Localisation;
     internal static IConfigsContainer? Config;
+    internal static SettingsService? Settings;
+    internal static MenuService? Menus;
 
     /// <summary>Empties every slot, so that one test's services do not leak into the next.</summary>
     internal static void ResetForTests()
@@ -37,5 +39,7 @@ internal static class ServiceSlots
         Storage = null;
         Localisation = null;
         Config = null;
+        Settings = null;
+        Menus = null;
     }
 }

@@ -14,4 +14,16 @@ public static class StorageKeys
 
     /// <summary>Declared for a shop; nothing stores it.</summary>
     public const string Shop = "Shop";
+
+    /// <summary>The player's music volume, a 32-bit float from 0 (silent) to 1 (full); absent means 1.</summary>
+    public const string MusicVolume = "MusicVolume";
+
+    /// <summary>The player's effects volume, a 32-bit float from 0 (silent) to 1 (full); absent means 1.</summary>
+    public const string SFXVolume = "SFXVolume";
+
+    /// <summary>Whether haptics play, a boolean; absent means on.</summary>
+    public const string Vibration = "Vibration";
+
+    /// <summary>Whether the window covers the screen, a boolean; absent leaves it to the command line.</summary>
+    public const string Fullscreen = "Fullscreen";
 }

@@ -11,7 +11,7 @@ using Peckish.Framework;
 /// Plays a click on the audio service's effects channel whenever any button below this object is clicked; the
 /// buttons are gathered once, hidden ones included, before the first frame.
 /// </summary>
-/// <remarks>Placed on the UI canvas so every screen's buttons click alike; buttons made later are not heard.</remarks>
+/// <remarks>Placed on the UI canvas so every screen's buttons click alike; buttons made later are heard once handed to <see cref="Listen"/>.</remarks>
 public sealed class ButtonClickCue : Component
 {
     /// <summary>Played once per click.</summary>
@@ -49,6 +49,18 @@ public sealed class ButtonClickCue : Component
         }
 
         _buttons.Clear();
+    }
+
+    /// <summary>Makes a button made after the start (an entry of a list built in code) click too.</summary>
+    public void Listen(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        _onClick ??= OnClick;
+
+        // Lists are rebuilt each time they open; their old entries are gone by now.
+        _buttons.RemoveAll(b => !b.IsAlive());
+        _buttons.Add(button);
+        button.OnClick += _onClick;
     }
 
     private void OnClick() => Services.Audio.PlayFX(click);

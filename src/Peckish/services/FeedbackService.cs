@@ -6,7 +6,7 @@ namespace Peckish.Services;
 // Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
 using Peckish.Framework;
 
-/// <summary>The haptic feedback service: maps the game's kinds onto the platform's haptic player.</summary>
+/// <summary>The haptic feedback service: maps the game's kinds onto the platform's haptic player, unless the player switched vibration off.</summary>
 public sealed class FeedbackService : Component, IFeedbackService
 {
     /// <summary>The running service; empty until one is created.</summary>
@@ -20,6 +20,12 @@ public sealed class FeedbackService : Component, IFeedbackService
     public void Haptic(FeedbackHapticTypes type)
     {
         if (type < FeedbackHapticTypes.Selection || type > FeedbackHapticTypes.HeavyImpact)
+        {
+            return;
+        }
+
+        // The player's vibration switch; a build without the settings service vibrates.
+        if (SettingsService.Instance is { } settings && !settings.Settings.Vibration)
         {
             return;
         }

@@ -32,6 +32,14 @@ public class HeadlessDevice : IDevice
     public bool ShouldClose { get; set; }
 
     /// <inheritdoc />
+    /// <remarks>Tests switch it to play a window losing and regaining the focus.</remarks>
+    public bool IsFocused { get; set; } = true;
+
+    /// <inheritdoc />
+    /// <remarks>Only remembered: there is no window to change.</remarks>
+    public bool IsFullscreen { get; set; }
+
+    /// <inheritdoc />
     public IRenderBackend Renderer { get; } = new HeadlessRenderBackend();
 
     /// <inheritdoc />

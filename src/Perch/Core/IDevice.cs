@@ -23,6 +23,18 @@ public interface IDevice : IDisposable
     /// <summary>True once the player asked to close the window.</summary>
     bool ShouldClose { get; }
 
+    /// <summary>True while the window has the keyboard focus (always true without a window).</summary>
+    bool IsFocused => true;
+
+    /// <summary>Whether the window covers the whole screen; devices without a window ignore the setting.</summary>
+    bool IsFullscreen
+    {
+        get => false;
+        set
+        {
+        }
+    }
+
     /// <summary>Drawing: the frame's draw list, screenshots, meshes, textures and fonts.</summary>
     IRenderBackend Renderer { get; }
 

@@ -62,6 +62,21 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
     public bool IsPressed { get; private set; }
 
     /// <summary>
+    /// Clicks the button without a pointer (a key or a gamepad button): raises <see cref="OnClick"/> under the
+    /// same conditions as a pointer click; true when it was raised.
+    /// </summary>
+    public bool Press()
+    {
+        if (!IsActiveAndEnabled || !interactable)
+        {
+            return false;
+        }
+
+        OnClick?.Invoke();
+        return true;
+    }
+
+    /// <summary>
     /// Handles a pointer click: when the button is active and enabled, interactable, and the click came from
     /// the primary button, it raises <see cref="OnClick"/>.
     /// </summary>

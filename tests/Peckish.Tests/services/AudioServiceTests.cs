@@ -201,13 +201,19 @@ public sealed class AudioServiceTests : IDisposable
         _service.SetActiveSnapshot("NoSuchSnapshot", 1f);
         Assert.Equal(0.4f, music.EffectiveVolume, 3);
 
-        // The project's "Muted" snapshot fades the master (music is held by its parameter) over a second.
+        // The project's "Muted" snapshot fades the master and the music group under the player's setting over a
+        // second: half way both are at -40 dB.
         _service.SetActiveSnapshot("Muted", 1f);
         _engine.Time.TimeScale = 0f;
         _engine.RunFrames(30);
-        Assert.InRange(music.EffectiveVolume, 0.0001f, 0.01f);
+        Assert.InRange(music.EffectiveVolume, 0.00001f, 0.0001f);
         _engine.RunFrames(40);
         Assert.Equal(0f, music.EffectiveVolume);
+
+        // The player's setting outlives the mood.
+        _service.SetActiveSnapshot("Default", 0f);
+        Assert.Equal(0.4f, music.EffectiveVolume, 3);
+        _service.SetActiveSnapshot("Muted", 0f);
 
         _engine.GetSystem<AudioSystem>().Mixer.GetFloat(AudioServiceParams.MASTER_VOLUME_PARAM, out float masterDb);
         Assert.Equal(-80f, masterDb);

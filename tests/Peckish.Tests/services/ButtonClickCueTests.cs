@@ -12,8 +12,10 @@ public sealed class ButtonClickCueTests
         harness.TickUntil(() => Peckish.Framework.Services.UI.Title.SceneObject.ActiveSelf);
         ButtonClickCue cue = harness.Engine.FindFirst<ButtonClickCue>()!;
 
-        // Tap to start, restart on the game screen, next and restart on each outcome screen.
-        Assert.Equal(6, cue.ButtonCount);
+        // Tap to start, restart on the game screen, next and restart on each outcome screen; levels and settings on
+        // the title, the pause panel's five, the settings panel's four, and back and the template cell of the
+        // language list and the level select.
+        Assert.Equal(21, cue.ButtonCount);
         RecordingAudioService audio = RecordingAudioService.Install();
         harness.Tap(Peckish.Framework.Services.UI.Title.TapToStartButton);
 

@@ -1,0 +1,124 @@
+using Perch.Core;
+using Vornel.Localisation;
+
+namespace Peckish.Framework;
+
+/// <summary>
+/// The player's settings: music and effects volumes, vibration, fullscreen and language, read from and written to
+/// the storage service under their own keys.
+/// </summary>
+/// <remarks>
+/// A damaged value (another type, a volume outside 0..1, a language the game does not know) falls back to its
+/// default with one log line; the other settings and every other stored key are kept. Main thread only.
+/// </remarks>
+public sealed class GameSettings
+{
+    /// <summary>Volume of a fresh install: full.</summary>
+    public const float DEFAULT_VOLUME = 1f;
+
+    /// <summary>Level of a volume of 0, and the floor of the curve: silent.</summary>
+    public const float SILENT_DB = -80f;
+
+    // 40·log10 is an amplitude of volume², which sounds even across the slider; half way is −12 dB.
+    private const float CURVE_DB_PER_DECADE = 40f;
+
+    /// <summary>Music volume, 0 (silent) to 1 (full).</summary>
+    public float MusicVolume { get; set; } = DEFAULT_VOLUME;
+
+    /// <summary>Effects volume, 0 (silent) to 1 (full).</summary>
+    public float EffectsVolume { get; set; } = DEFAULT_VOLUME;
+
+    /// <summary>Whether haptics play.</summary>
+    public bool Vibration { get; set; } = true;
+
+    /// <summary>Whether the window should cover the screen; null when the player never chose.</summary>
+    public bool? Fullscreen { get; set; }
+
+    /// <summary>The language the player picked; null when never picked (the device's language is used).</summary>
+    public LanguageType? Language { get; set; }
+
+    /// <summary>The mixer level in decibels for a volume of 0..1 (0 and below are silent).</summary>
+    public static float VolumeToDecibels(float volume)
+    {
+        if (!(volume > 0f))
+        {
+            return SILENT_DB;
+        }
+
+        return MathF.Max(SILENT_DB, CURVE_DB_PER_DECADE * MathF.Log10(MathF.Min(volume, 1f)));
+    }
+
+    /// <summary>Reads the settings from <paramref name="storage"/>; damaged values are logged and replaced by their defaults.</summary>
+    public static GameSettings Load(IStorageService storage, EngineLog log)
+    {
+        ArgumentNullException.ThrowIfNull(storage);
+        ArgumentNullException.ThrowIfNull(log);
+        var settings = new GameSettings
+        {
+            MusicVolume = ReadVolume(storage, log, StorageKeys.MusicVolume),
+            EffectsVolume = ReadVolume(storage, log, StorageKeys.SFXVolume),
+            Vibration = storage.Get(StorageKeys.Vibration, true),
+        };
+
+        // A missing key and a key of another type both read as the sentinel; the storage service logs the latter.
+        object? fullscreen = storage.Get<object?>(StorageKeys.Fullscreen, null);
+        settings.Fullscreen = fullscreen is bool isFullscreen ? isFullscreen : null;
+        if (fullscreen is not null and not bool)
+        {
+            Damaged(log, StorageKeys.Fullscreen, fullscreen, "the command line's choice");
+        }
+
+        string? language = storage.Get<string?>(StorageKeys.Language, null);
+        if (language is not null)
+        {
+            // Only a language's exact name counts: no numbers, no lists, not the "no table" marker.
+            if (Array.IndexOf(Enum.GetNames<LanguageType>(), language) >= 0
+                && Enum.Parse<LanguageType>(language) is LanguageType parsed && parsed != LanguageType.Unknown)
+            {
+                settings.Language = parsed;
+            }
+            else
+            {
+                Damaged(log, StorageKeys.Language, language, "the device's language");
+            }
+        }
+
+        return settings;
+    }
+
+    /// <summary>Writes every chosen setting to <paramref name="storage"/> and saves the file.</summary>
+    public void Save(IStorageService storage)
+    {
+        ArgumentNullException.ThrowIfNull(storage);
+        storage.Set(StorageKeys.MusicVolume, MusicVolume);
+        storage.Set(StorageKeys.SFXVolume, EffectsVolume);
+        storage.Set(StorageKeys.Vibration, Vibration);
+        if (Fullscreen is bool fullscreen)
+        {
+            storage.Set(StorageKeys.Fullscreen, fullscreen);
+        }
+
+        if (Language is LanguageType language)
+        {
+            storage.Set(StorageKeys.Language, language.ToString());
+        }
+
+        storage.Save();
+    }
+
+    private static float ReadVolume(IStorageService storage, EngineLog log, string key)
+    {
+        float volume = storage.Get(key, DEFAULT_VOLUME);
+        if (volume is >= 0f and <= 1f)
+        {
+            return volume;
+        }
+
+        Damaged(log, key, volume, DEFAULT_VOLUME.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return DEFAULT_VOLUME;
+    }
+
+    private static void Damaged(EngineLog log, string key, object value, string fallback) =>
+        log.Warning("SETTINGS: \"" + key + "\" holds " + Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)
+            + ", which is no setting; using " + fallback + ".");
+}

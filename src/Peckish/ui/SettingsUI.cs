@@ -1,0 +1,147 @@
+using Perch.Scenes;
+using Perch.UI;
+using Vornel.Localisation;
+
+namespace Peckish.UI;
+
+// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
+using Peckish.Framework;
+
+/// <summary>
+/// The settings panel: music and effects volume sliders, vibration and fullscreen switches, the language picker and
+/// back. Every change applies at once through the settings service.
+/// </summary>
+/// <remarks>
+/// The controls show the current settings each time the panel opens (fullscreen as the window is, since F11 also
+/// switches it); the volumes are saved when the panel closes. The language list and back are opened and closed by
+/// the menu service. Main thread only.
+/// </remarks>
+public sealed class SettingsUI : BaseUI
+{
+    /// <summary>Music volume, 0..1.</summary>
+    [Designer]
+    public Slider MusicSlider = null!;
+
+    /// <summary>Effects volume, 0..1.</summary>
+    [Designer]
+    public Slider EffectsSlider = null!;
+
+    /// <summary>Switches vibration.</summary>
+    [Designer]
+    public Button VibrationButton = null!;
+
+    /// <summary>Switches fullscreen.</summary>
+    [Designer]
+    public Button FullscreenButton = null!;
+
+    /// <summary>Opens the language list.</summary>
+    [Designer]
+    public Button LanguageButton = null!;
+
+    /// <summary>Closes the panel.</summary>
+    [Designer]
+    public Button BackButton = null!;
+
+    /// <summary>Shows the vibration switch's state.</summary>
+    [Designer]
+    private Text? _vibrationValue;
+
+    /// <summary>Shows the fullscreen switch's state.</summary>
+    [Designer]
+    private Text? _fullscreenValue;
+
+    /// <summary>Shows the current language, in its own name.</summary>
+    [Designer]
+    private Text? _languageValue;
+
+    /// <summary>Text of a switch that is on, when the current language has no text for <see cref="_onTextId"/>.</summary>
+    [Designer]
+    private string _onText = "On";
+
+    /// <summary>Text of a switch that is off, when the current language has no text for <see cref="_offTextId"/>.</summary>
+    [Designer]
+    private string _offText = "Off";
+
+    /// <summary>Text id of a switch that is on.</summary>
+    [Designer]
+    private string _onTextId = "settings.on";
+
+    /// <summary>Text id of a switch that is off.</summary>
+    [Designer]
+    private string _offTextId = "settings.off";
+
+    private bool _isWired;
+    private Action<Vornel.Localisation.LanguageType>? _refreshOnLanguage;
+
+    /// <summary>Brings the controls up to date with the settings (after a change made elsewhere).</summary>
+    public void Refresh()
+    {
+        SettingsService? service = SettingsService.Instance;
+        if (service is null)
+        {
+            return;
+        }
+
+        GameSettings settings = service.Settings;
+        MusicSlider.SetValueWithoutNotify(settings.MusicVolume);
+        EffectsSlider.SetValueWithoutNotify(settings.EffectsVolume);
+        SetSwitchText(_vibrationValue, settings.Vibration);
+        SetSwitchText(_fullscreenValue, Engine.Device.IsFullscreen);
+        if (_languageValue is not null)
+        {
+            ILocalisationService? localisation = ServiceSlots.Localisation;
+            _languageValue.Value = LanguageNames.NativeName(settings.Language ?? localisation?.Language ?? Vornel.Localisation.LanguageType.English);
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        Wire();
+        _refreshOnLanguage ??= _ => Refresh();
+        LocalisationSingleton.OnLanguageChanged += _refreshOnLanguage;
+        Refresh();
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisable()
+    {
+        if (_refreshOnLanguage is not null)
+        {
+            LocalisationSingleton.OnLanguageChanged -= _refreshOnLanguage;
+        }
+
+        SettingsService.Instance?.SaveIfChanged();
+    }
+
+    private void Wire()
+    {
+        if (_isWired)
+        {
+            return;
+        }
+
+        _isWired = true;
+        MusicSlider.OnValueChanged += v => SettingsService.Instance?.SetMusicVolume(v);
+        EffectsSlider.OnValueChanged += v => SettingsService.Instance?.SetEffectsVolume(v);
+        VibrationButton.OnClick += () =>
+        {
+            SettingsService.Instance?.SetVibration(!(SettingsService.Instance?.Settings.Vibration ?? true));
+            Refresh();
+        };
+        FullscreenButton.OnClick += () =>
+        {
+            SettingsService.Instance?.SetFullscreen(!Engine.Device.IsFullscreen);
+            Refresh();
+        };
+    }
+
+    private void SetSwitchText(Text? text, bool isOn)
+    {
+        if (text is not null)
+        {
+            // Looked up when the panel refreshes (it opens, a switch flips, the language changes), never per frame.
+            text.Value = LocalisationSingleton.GetText(isOn ? _onTextId : _offTextId) ?? (isOn ? _onText : _offText);
+        }
+    }
+}

@@ -1,0 +1,136 @@
+namespace Peckish.Tests.Framework;
+
+using Peckish.Framework;
+using Peckish.Services;
+using Perch.Audio;
+using Perch.Core;
+using Perch.Persistence;
+using Perch.Platform;
+using Vornel.Localisation;
+
+public sealed class SettingsServiceTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "peckish-settings-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
+    }
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0.5f, -12.04f)]
+    [InlineData(0.1f, -40f)]
+    [InlineData(0f, -80f)]
+    [InlineData(-0.3f, -80f)]
+    [InlineData(float.NaN, -80f)]
+    [InlineData(0.0001f, -80f)]
+    public void VolumeCurve_MapsTheSliderToDecibels(float volume, float expectedDb) =>
+        Assert.Equal(expectedDb, GameSettings.VolumeToDecibels(volume), 0.01f);
+
+    [Fact]
+    public void Settings_SurviveARestart_AndAreAppliedBeforeTheFirstFrame()
+    {
+        using (GameHarness first = new GameHarness(_dataDir).Start())
+        {
+            var fake = new FakeLocalisationService();
+            ServiceSlots.Localisation = fake;
+            first.TickUntil(() => Services.UI.Title.SceneObject.ActiveSelf);
+            SettingsService settings = SettingsService.Instance!;
+            settings.SetMusicVolume(0.25f);
+            settings.SetEffectsVolume(0f);
+            settings.SaveIfChanged();
+            settings.SetVibration(false);
+            settings.SetFullscreen(true);
+            settings.SetLanguage(LanguageType.Japanese);
+            Assert.Equal([LanguageType.Japanese], fake.Set);
+        }
+
+        var second = new GameHarness(_dataDir);
+        using (second)
+        {
+            var fake = new FakeLocalisationService();
+            second.Start();
+            ServiceSlots.Localisation = fake;
+            GameSettings read = SettingsService.Instance!.Settings;
+            AudioMixer mixer = second.Engine.GetSystem<AudioSystem>().Mixer;
+
+            // Volumes reach the mixer at creation, before any scene's music starts.
+            Assert.True(mixer.GetFloat(AudioServiceParams.MUSIC_VOLUME_PARAM, out float musicDb));
+            Assert.True(mixer.GetFloat(AudioServiceParams.SFX_VOLUME_PARAM, out float sfxDb));
+            Assert.Equal(GameSettings.VolumeToDecibels(0.25f), musicDb, 0.001f);
+            Assert.Equal(-80f, sfxDb);
+            Assert.True(second.Device.IsFullscreen);
+            Assert.False(read.Vibration);
+            Assert.Empty(fake.Set);
+
+            second.Tick();
+            Assert.Equal([LanguageType.Japanese], fake.Set);
+        }
+    }
+
+    [Fact]
+    public void DamagedSettings_FallBackOneByOne_WithALogLine_AndNothingElseIsLost()
+    {
+        Directory.CreateDirectory(_dataDir);
+        Assert.True(KeyValueFile.Save(Path.Combine(_dataDir, "storage.dat"), new Dictionary<string, object?>
+        {
+            ["Level"] = 5,
+            ["Stars2"] = 3,
+            ["MusicVolume"] = "loud",
+            ["SFXVolume"] = 7f,
+            ["Vibration"] = 1,
+            ["Fullscreen"] = "yes",
+            ["Language"] = "Klingon",
+        }));
+
+        using var game = new GameHarness(_dataDir).Start(startFromTitle: false);
+        GameSettings read = SettingsService.Instance!.Settings;
+
+        Assert.Equal(1f, read.MusicVolume);
+        Assert.Equal(1f, read.EffectsVolume);
+        Assert.True(read.Vibration);
+        Assert.Null(read.Fullscreen);
+        Assert.Null(read.Language);
+        Assert.False(game.Device.IsFullscreen);
+        string[] warnings = game.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToArray();
+        foreach (string key in new[] { "MusicVolume", "SFXVolume", "Vibration", "Fullscreen", "Language" })
+        {
+            Assert.Single(warnings, w => w.Contains("\"" + key + "\"", StringComparison.Ordinal));
+        }
+
+        Assert.Equal(5, Services.Storage.Get("Level", 1));
+        Assert.Equal(3, Services.Storage.Get("Stars2", 0));
+
+        // The next save writes good values and keeps the rest.
+        SettingsService.Instance.SetVibration(false);
+        Dictionary<string, object?> saved = KeyValueFile.Load(Path.Combine(_dataDir, "storage.dat"), out string? problem);
+        Assert.Null(problem);
+        Assert.Equal(5, saved["Level"]);
+        Assert.Equal(3, saved["Stars2"]);
+        Assert.Equal(false, saved["Vibration"]);
+        Assert.Equal(1f, saved["MusicVolume"]);
+    }
+
+    [Fact]
+    public void VibrationOff_SilencesTheHaptics_AndOnBringsThemBack()
+    {
+        using var game = new GameHarness(_dataDir).Start(startFromTitle: false);
+        HapticPlayer haptics = game.Engine.GetSystem<HapticPlayer>();
+
+        SettingsService.Instance!.SetVibration(false);
+        Services.Feedback.Haptic(FeedbackHapticTypes.Success);
+        Assert.Empty(haptics.Requests);
+
+        SettingsService.Instance.SetVibration(true);
+        Services.Feedback.Haptic(FeedbackHapticTypes.Success);
+        Assert.Single(haptics.Requests);
+    }
+}

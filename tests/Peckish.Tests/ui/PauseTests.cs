@@ -1,0 +1,231 @@
+namespace Peckish.Tests.UI;
+
+using System.Numerics;
+using Peckish.Framework;
+using Peckish.Gameplay;
+using Peckish.UI;
+using Perch.Audio;
+using Perch.Core;
+using Perch.Input;
+
+public sealed class PauseTests : IDisposable
+{
+    private readonly GameHarness _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void Pause_FreezesTheLevel_AndResumeContinuesExactlyAsWithoutIt()
+    {
+        Vector3[] unpaused;
+        using (var reference = new GameHarness())
+        {
+            reference.StartLevel(5);
+            reference.Input.SetKey(Key.Right, true);
+            reference.Tick(90);
+            reference.Tick(60);
+            unpaused = Positions(reference.Engine);
+        }
+
+        _game.StartLevel(5);
+        _game.Input.SetKey(Key.Right, true);
+        _game.Tick(89);
+        _game.Input.SetKey(Key.Escape, true);
+        _game.Tick();
+        _game.Input.SetKey(Key.Escape, false);
+        Assert.True(MenuDriver.Menus.IsPaused);
+        Vector3[] atPause = Positions(_game.Engine);
+        float gameTime = _game.Engine.Time.Time;
+        int routines = _game.Engine.RunningRoutineCount;
+
+        _game.Tick(119);
+
+        // Nothing moved and game time stood still, while the panel's own pop-in ran to its end in real time.
+        Assert.Equal(atPause, Positions(_game.Engine));
+        Assert.Equal(gameTime, _game.Engine.Time.Time);
+        Assert.Equal(Vector3.One, MenuDriver.Menus.Pause.Panel!.Transform.LocalScale);
+        Assert.True(routines >= 1);
+
+        _game.Input.SetKey(Key.Escape, true);
+        _game.Tick();
+        _game.Input.SetKey(Key.Escape, false);
+        Assert.False(MenuDriver.Menus.IsPaused);
+        _game.Tick(60);
+
+        Assert.Equal(unpaused, Positions(_game.Engine));
+        Assert.NotEqual(atPause[0], unpaused[0]);
+    }
+
+    [Fact]
+    public void WhilePaused_GameTimeWaitsStand_AndRealTimeWaitsRun()
+    {
+        _game.StartLevel();
+        _game.PressKey(Key.Escape);
+        var finished = new List<string>();
+        MenuService menus = MenuDriver.Menus;
+        menus.StartRoutine(Wait(new WaitSeconds(0.2f), "game", finished));
+        menus.StartRoutine(Wait(new WaitRealSeconds(0.2f), "real", finished));
+
+        _game.Tick(60);
+        Assert.Equal(["real"], finished);
+
+        _game.PressKey(Key.Escape);
+        _game.Tick(15);
+        Assert.Equal(["real", "game"], finished);
+    }
+
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("P")]
+    [InlineData("Start")]
+    [InlineData("PauseButton")]
+    [InlineData("FocusLost")]
+    public void EveryWayToPause_OpensThePanel_OverAFrozenSilencedLevel_AndEscapeResumes(string how)
+    {
+        _game.StartLevel();
+        AudioMixer mixer = _game.Engine.GetSystem<AudioSystem>().Mixer;
+
+        switch (how)
+        {
+            case "Escape":
+                _game.PressKey(Key.Escape);
+                break;
+            case "P":
+                _game.PressKey(Key.P);
+                break;
+            case "Start":
+                _game.PressPad(GamepadButton.Start);
+                break;
+            case "PauseButton":
+                _game.Tap(_game.Engine.FindObject("Pause")!.GetComponent<Perch.UI.Button>()!);
+                break;
+            default:
+                _game.Device.IsFocused = false;
+                _game.Tick(2);
+                _game.Device.IsFocused = true;
+                _game.Tick();
+                break;
+        }
+
+        MenuService menus = MenuDriver.Menus;
+        Assert.True(menus.IsPaused);
+        Assert.True(menus.Pause.SceneObject.ActiveSelf);
+        Assert.Equal(0f, _game.Engine.Time.TimeScale);
+        Assert.False(Services.Input.Enabled);
+        Assert.Equal("Paused", mixer.ActiveSnapshot?.Name);
+        Assert.Equal("Resume", MenuDriver.FocusedName);
+
+        _game.PressKey(Key.Escape);
+
+        Assert.False(menus.IsPaused);
+        Assert.False(menus.Pause.SceneObject.ActiveSelf);
+        Assert.Equal(1f, _game.Engine.Time.TimeScale);
+        Assert.True(Services.Input.Enabled);
+        Assert.Equal("Default", mixer.ActiveSnapshot?.Name);
+    }
+
+    [Fact]
+    public void NoPause_OnTheTitle_OnTheVictoryScreen_OrWhileTheFaderIsUp()
+    {
+        _game.StartTitle();
+        _game.PressKey(Key.Escape);
+        Assert.False(MenuDriver.Menus.IsPaused);
+
+        // The tap starts the level: the pause key during its fade does nothing.
+        _game.Tap(Services.UI.Title.TapToStartButton);
+        _game.TickUntil(_game.IsFaderUp);
+        _game.PressKey(Key.P);
+        Assert.False(MenuDriver.Menus.IsPaused);
+
+        _game.TickUntilSettled();
+        Services.Game.Victory();
+        _game.PressKey(Key.Escape);
+        Assert.False(MenuDriver.Menus.IsPaused);
+        Assert.Equal(1f, _game.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void FocusLoss_DoesNotPause_WhileTheBotPlays()
+    {
+        _game.StartLevel();
+        _game.Engine.GetSystem<AutoplayBot>().Begin(_game.Input);
+        _game.Device.IsFocused = false;
+        _game.Tick(2);
+        Assert.False(MenuDriver.Menus.IsPaused);
+        Assert.Equal(1f, _game.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Restart_FromPause_ReloadsTheLevel_UnfrozenAndWithInputBack()
+    {
+        _game.StartLevel(6);
+        _game.PressKey(Key.Escape);
+
+        _game.Tap(MenuDriver.Menus.Pause.RestartButton);
+        _game.TickUntil(_game.IsFaderUp);
+        _game.TickUntil(() => Services.Input.Enabled, 60);
+
+        Assert.Equal(6, Services.Scene.BuildIndex);
+        Assert.False(MenuDriver.Menus.IsPaused);
+        Assert.Equal(1f, _game.Engine.Time.TimeScale);
+        Assert.True(Services.UI.Game.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void QuitToTitle_FromPause_ShowsTheTitle_AndATapStartsTheStoredLevelAgain()
+    {
+        _game.WriteStoredLevel(2);
+        _game.StartTitle();
+        _game.Tap(Services.UI.Title.TapToStartButton);
+        _game.TickUntil(() => Services.Scene.BuildIndex == 5 && MenuDriver.Menus.CanPause);
+        _game.PressKey(Key.Escape);
+
+        _game.Tap(MenuDriver.Menus.Pause.QuitButton);
+        _game.TickUntil(() => Services.UI.Title.SceneObject.ActiveSelf && !_game.IsFaderUp());
+
+        Assert.Equal(EngineConstants.TITLE_LEVEL_INDEX, Services.Scene.BuildIndex);
+        Assert.False(Services.UI.Game.SceneObject.ActiveSelf);
+        Assert.Equal(1f, _game.Engine.Time.TimeScale);
+        Assert.True(Services.Input.Enabled);
+
+        _game.Tap(Services.UI.Title.TapToStartButton);
+        _game.TickUntil(() => Services.Scene.BuildIndex == 5 && !_game.IsFaderUp());
+        Assert.Equal(2, Services.Game.Level);
+    }
+
+    [Fact]
+    public void LevelsAndSettings_OpenOverThePause_AndBackReturnsToIt_StillPaused()
+    {
+        _game.StartLevel();
+        _game.PressKey(Key.Escape);
+        MenuService menus = MenuDriver.Menus;
+
+        _game.Tap(menus.Pause.SettingsButton);
+        Assert.Same(menus.Settings.GetComponent<MenuFocus>(), menus.Top);
+        _game.PressKey(Key.Escape);
+        Assert.Same(menus.Pause.GetComponent<MenuFocus>(), menus.Top);
+
+        _game.Tap(menus.Pause.LevelsButton);
+        Assert.True(menus.Levels.SceneObject.ActiveSelf);
+        _game.Tap(menus.Levels.BackButton);
+
+        Assert.Same(menus.Pause.GetComponent<MenuFocus>(), menus.Top);
+        Assert.False(menus.Settings.SceneObject.ActiveSelf);
+        Assert.False(menus.Levels.SceneObject.ActiveSelf);
+        Assert.True(menus.IsPaused);
+        Assert.Equal(0f, _game.Engine.Time.TimeScale);
+    }
+
+    private static System.Collections.IEnumerator Wait(object wait, string name, List<string> finished)
+    {
+        yield return wait;
+        finished.Add(name);
+    }
+
+    private static Vector3[] Positions(Engine engine)
+    {
+        var controllers = new List<Controller>();
+        engine.FindAll(controllers);
+        return controllers.OrderBy(c => c.Name, StringComparer.Ordinal).Select(c => c.Transform.Position).ToArray();
+    }
+}
