@@ -7,7 +7,8 @@ namespace Peckish.Gameplay;
 
 /// <summary>
 /// A pigeon's neck sensing, on the object with the trigger volume around the head: it picks the closest
-/// candidate every frame, aims the neck's IK target at it, and starts a strike when something tagged enters.
+/// candidate every frame, aims the neck's IK target at it, and starts a strike when something tagged enters
+/// or, while nothing is being struck, stays in reach.
 /// </summary>
 /// <remarks>
 /// Three markers share one parent: the IK target (<see cref="IKtarget"/>), the strike marker
@@ -103,6 +104,7 @@ public partial class TriggerCheck : Component
 
         IKtarget2.Transform.LocalPosition = localHomePosition;
         ChooseTargetAndAim(IKtarget2.Transform.Position);
+        StrikeWhatStaysInReach();
     }
 
     /// <inheritdoc />
@@ -113,9 +115,10 @@ public partial class TriggerCheck : Component
             return;
         }
 
+        AddInReach(other.SceneObject);
         PlaceStrikeMarker(other);
         isEating = true;
-        StartRoutine(NeckAnimation());
+        StartStrike();
     }
 
     /// <inheritdoc />
@@ -131,8 +134,14 @@ public partial class TriggerCheck : Component
             pc.CheckIKActive();
         }
 
-        // Keeps the far end of the swing on food that hops or is pushed.
-        PlaceStrikeMarker(other);
+        AddInReach(other.SceneObject);
+
+        // Keeps the far end of the swing on food that hops or is pushed; while a strike runs, only on what it
+        // strikes, so a second thing in reach does not pull the swing off it.
+        if (!_struck.IsAlive() || ReferenceEquals(other.SceneObject, _struck))
+        {
+            PlaceStrikeMarker(other);
+        }
     }
 
     /// <inheritdoc />
@@ -143,7 +152,14 @@ public partial class TriggerCheck : Component
             return;
         }
 
-        food = null;
+        _inReach.Remove(other.SceneObject);
+
+        // Only the food that left is dropped: one of two foods walking out must not cost the other its bite.
+        if (food is null || ReferenceEquals(food.SceneObject, other.SceneObject) || !food.IsAlive())
+        {
+            food = null;
+        }
+
         isEating = false;
     }
 
