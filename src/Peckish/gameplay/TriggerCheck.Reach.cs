@@ -20,6 +20,9 @@ public partial class TriggerCheck
     /// <summary>True while a strike routine of this neck runs.</summary>
     public bool IsStriking => _runningStrikes > 0;
 
+    /// <summary>What the neck turns to: what a running strike swings at, else the current target.</summary>
+    public SceneObject? AimedAt => IsStriking && _struck.IsAlive() ? _struck : target;
+
     /// <summary>Blows landed so far: accepted or not, every peck on food and every hit on a character.</summary>
     public int BlowsLanded { get; private set; }
 
