@@ -38,9 +38,11 @@ public partial class TriggerCheck
     /// <summary>Tells this neck that <paramref name="attacker"/> has just hit its pigeon: it strikes back when in reach.</summary>
     public void NoteHitBy(SceneObject attacker) => _attacker = attacker;
 
+    // Only food and characters can be struck; anything else tagged is left to the entry reaction alone.
     private void AddInReach(SceneObject candidate)
     {
-        if (!_inReach.Contains(candidate))
+        bool isStrikable = candidate.GetComponent<Food>() is not null || candidate.GetComponent<Controller>() is not null;
+        if (isStrikable && !_inReach.Contains(candidate))
         {
             _inReach.Add(candidate);
         }

@@ -116,9 +116,15 @@ public partial class TriggerCheck : Component
         }
 
         AddInReach(other.SceneObject);
-        PlaceStrikeMarker(other);
         isEating = true;
-        StartStrike();
+
+        // One strike at a time: a second one would swing the same neck at two things and hit a rival twice as
+        // often. What enters meanwhile is struck when the running strike ends (see StrikeWhatStaysInReach).
+        if (!IsStriking)
+        {
+            PlaceStrikeMarker(other);
+            StartStrike();
+        }
     }
 
     /// <inheritdoc />
