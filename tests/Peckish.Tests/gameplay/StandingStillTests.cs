@@ -54,6 +54,34 @@ public class StandingStillTests
         Assert.Equal([], play.Watch.Stalls);
     }
 
+    public static TheoryData<int> LongerWalks()
+    {
+        var rows = new TheoryData<int>();
+        for (int k = 95; k <= 190; k += 5)
+        {
+            rows.Add(k);
+        }
+
+        return rows;
+    }
+
+    // The pizza of level 3 lies straight ahead of the start: five pecks take it through its three stages.
+    [Theory]
+    [MemberData(nameof(LongerWalks))]
+    public void Level3_HoldingWAndLettingGo_EatsThePizzaThroughItsStages(int frames)
+    {
+        using var play = new LevelPlay(3);
+        Food pizza = play.FoodNear(new Vector3(0f, -0.45f, -2f));
+        play.Tick(30);
+        bool touched = play.WhileTouching(pizza, () => play.HoldKey(Key.W, frames));
+        touched |= play.WhileTouching(pizza, () => play.TickWhile(() => pizza.IsAlive(), STAND_FRAMES));
+
+        Assert.True(touched, frames + " frames of W never reached the pizza");
+        Assert.False(pizza.IsAlive(), "the beak touched the pizza and it was left " + pizza.health + " pecks from gone after " + frames + " frames of W");
+        Assert.Equal(5, play.Pecks);
+        Assert.Equal([], play.Watch.Stalls);
+    }
+
     [Theory]
     [InlineData(80)]
     [InlineData(90)]
