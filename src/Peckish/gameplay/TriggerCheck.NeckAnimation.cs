@@ -85,7 +85,7 @@ public partial class TriggerCheck
             if (victim.IsAlive() && pc.IsAlive() && pc.stats.IsAlive())
             {
                 victim.Damage(pc.stats.attack);
-                CountBlow(tr);
+                CountBlow();
                 if (struck.trCh.IsAlive())
                 {
                     struck.trCh.NoteHitBy(pc.SceneObject);
@@ -133,7 +133,7 @@ public partial class TriggerCheck
             // Cleared means the food left the trigger volume mid-reach: no bite, and the neck lets go.
             if (food is not null)
             {
-                CountBlow(food.SceneObject);
+                CountBlow();
                 food.Eat(1);
             }
             else

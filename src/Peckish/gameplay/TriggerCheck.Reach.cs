@@ -26,9 +26,6 @@ public partial class TriggerCheck
     /// <summary>Blows landed so far: accepted or not, every peck on food and every hit on a character.</summary>
     public int BlowsLanded { get; private set; }
 
-    /// <summary>What the last blow landed on.</summary>
-    public SceneObject? LastStruck { get; private set; }
-
     /// <summary>Watched objects inside the trigger volume now (for tools and tests).</summary>
     public IReadOnlyList<SceneObject> InReach => _inReach;
 
@@ -105,9 +102,5 @@ public partial class TriggerCheck
 
     private bool IsAttackerInReach() => IsInReach(_attacker);
 
-    private void CountBlow(SceneObject? struck)
-    {
-        BlowsLanded++;
-        LastStruck = struck;
-    }
+    private void CountBlow() => BlowsLanded++;
 }

@@ -20,10 +20,13 @@ public partial class TriggerCheck : Component
     /// <summary>Beyond this distance to the target the neck stops counting as eating.</summary>
     public const float EATING_DISTANCE = 4.5f;
 
-    /// <summary>True from a tagged entry until a tagged collider leaves or the target is beyond 4.5.</summary>
+    /// <summary>True from a tagged entry (or a strike on what stays in reach) until a tagged collider leaves or the target is beyond 4.5.</summary>
     public bool isEating;
 
-    /// <summary>The food of the tagged collider that last entered or stayed; missing for a character.</summary>
+    /// <summary>
+    /// The food of the tagged collider that last entered or stayed (while a strike runs, of what it strikes);
+    /// missing for a character; dropped when that food leaves.
+    /// </summary>
     public Food? food;
 
     /// <summary>What the neck's solver reaches for.</summary>
