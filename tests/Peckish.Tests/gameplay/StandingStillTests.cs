@@ -104,11 +104,14 @@ public class StandingStillTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(10)]
-    [InlineData(20)]
-    [InlineData(30)]
-    public void Level1_TwoBreadsAtTheBeak_OneWalkedAway_TheOtherIsStillEaten(int standFrames)
+    [InlineData(24, 0)]
+    [InlineData(24, 10)]
+    [InlineData(24, 20)]
+    [InlineData(24, 30)]
+    [InlineData(40, 0)]
+    [InlineData(60, 0)]
+    [InlineData(60, 20)]
+    public void Level1_TwoBreadsAtTheBeak_OneWalkedAway_TheOtherIsStillEaten(int walkFrames, int standFrames)
     {
         using var play = new LevelPlay(1);
         Food left = play.FoodNear(FirstBreadOfLevel1);
@@ -117,7 +120,7 @@ public class StandingStillTests
         right.Transform.Position = FirstBreadOfLevel1 + new Vector3(0.32f, 0f, 0f);
         play.Tick(30);
 
-        play.HoldKey(Key.W, 24);
+        play.HoldKey(Key.W, walkFrames);
         play.Tick(standFrames);
         Assert.True(play.IsTouching(left) && play.IsTouching(right), "both breads should be at the beak");
 
@@ -134,24 +137,28 @@ public class StandingStillTests
     }
 
     [Theory]
-    [InlineData(130)]
-    [InlineData(160)]
-    [InlineData(190)]
-    public void Level1_WalkingOnOverTheBread_EatsIt_OrComingBackDoes(int frames)
+    [InlineData(1, 130)]
+    [InlineData(1, 160)]
+    [InlineData(1, 190)]
+    // Level 3's pizza lies flat ahead: a pigeon used to climb over it and leave it behind.
+    [InlineData(3, 200)]
+    [InlineData(3, 230)]
+    [InlineData(3, 260)]
+    public void WalkingOnOverTheFoodAhead_EatsIt_OrComingBackDoes(int level, int frames)
     {
-        using var play = new LevelPlay(1);
-        Food bread = play.FoodNear(FirstBreadOfLevel1);
+        using var play = new LevelPlay(level);
+        Food food = play.FoodNear(level == 1 ? FirstBreadOfLevel1 : new Vector3(0f, -0.45f, -2f));
         play.Tick(30);
 
         play.HoldKey(Key.W, frames);
-        play.TickWhile(() => bread.IsAlive(), 5 * 60);
-        if (bread.IsAlive())
+        play.TickWhile(() => food.IsAlive(), 5 * 60);
+        if (food.IsAlive())
         {
             play.HoldKey(Key.S, 40);
-            play.TickWhile(() => bread.IsAlive(), STAND_FRAMES);
+            play.TickWhile(() => food.IsAlive(), STAND_FRAMES);
         }
 
-        Assert.False(bread.IsAlive(), "the bread walked over and back to was left " + bread.health + " pecks from gone");
+        Assert.False(food.IsAlive(), "the " + food.Name + " walked over and back to was left " + food.health + " pecks from gone");
         Assert.Equal([], play.Watch.Stalls);
     }
 
