@@ -130,6 +130,21 @@ public class Food : Component
     }
 
     /// <inheritdoc />
+    protected override void OnStep()
+    {
+        // A pigeon walks by being moved into what is ahead, so each step's contact would send the food sliding off
+        // out of reach of the beak. Food goes only as far as it is pushed and stops where the push stops.
+        if (rig.IsAlive() && !rig.IsKinematic)
+        {
+            Vector3 v = rig.Velocity;
+            if (v.X != 0f || v.Z != 0f)
+            {
+                rig.Velocity = new Vector3(0f, v.Y, 0f);
+            }
+        }
+    }
+
+    /// <inheritdoc />
     protected override void OnDestroy() => Framework.Services.Level.RemoveTarget(SceneObject);
 
     private bool ShowStage()

@@ -27,8 +27,10 @@ public class LimitIK : Component
             return;
         }
 
+        // While a strike runs it may swing at something other than the closest candidate (a rival hitting the
+        // pigeon while a food lies closer): the sector is judged by what the neck swings at.
         Controller pc = triggerCheck.pc;
-        SceneObject? target = triggerCheck.target;
+        SceneObject? target = triggerCheck.AimedAt;
         float angle = 0f;
         if (target.IsAlive() && pc.pigeon.IsAlive())
         {

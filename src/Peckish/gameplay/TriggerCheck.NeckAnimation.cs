@@ -16,6 +16,10 @@ public partial class TriggerCheck
     /// The peck: swings the IK target from home out to the strike marker and back, facing what it strikes, and
     /// lands a bite on food or a hit on a character at the far end of each swing.
     /// </summary>
+    /// <remarks>
+    /// What is struck is chosen among what is in reach when the strike starts (see <see cref="ChooseStrikeInReach"/>),
+    /// not from the closest candidate alone: a rival touching the head is fought even while a food lies closer.
+    /// </remarks>
     private IEnumerator NeckAnimation()
     {
         if (!pc.IsAlive())
@@ -23,40 +27,53 @@ public partial class TriggerCheck
             yield break;
         }
 
-        bool isCharacter = target.IsAlive() && target.GetComponent<Food>() is null;
-        if (isCharacter && target!.GetComponent<Controller>() is null)
+        SceneObject? struck = ChooseStrikeInReach() ?? target;
+        bool isCharacter = struck.IsAlive() && struck.GetComponent<Food>() is null;
+        if (isCharacter && struck!.GetComponent<Controller>() is null)
         {
             // Neither food nor a character: nothing to strike, and nothing to reset either.
             yield break;
         }
 
-        IEnumerator strike = isCharacter ? AttackCharacter() : PeckFood();
-        while (strike.MoveNext())
+        _runningStrikes++;
+        _struck = struck;
+        try
         {
-            yield return strike.Current;
-        }
+            IEnumerator strike = isCharacter ? AttackCharacter(struck!) : PeckFood();
+            while (strike.MoveNext())
+            {
+                yield return strike.Current;
+            }
 
-        if (pc.IsAlive())
+            if (pc.IsAlive())
+            {
+                pc.AnimateAttack(false);
+                pc.isEating = false;
+                pc.ActivateIK(true);
+            }
+        }
+        finally
         {
-            pc.AnimateAttack(false);
-            pc.isEating = false;
-            pc.ActivateIK(true);
+            _runningStrikes--;
+            if (_runningStrikes == 0)
+            {
+                _struck = null;
+            }
         }
     }
 
-    private IEnumerator AttackCharacter()
+    private IEnumerator AttackCharacter(SceneObject tr)
     {
-        Controller struck = target!.GetComponent<Controller>()!;
+        Controller struck = tr.GetComponent<Controller>()!;
         List<SceneObject> targs = struck.attackPoints;
         pc!.isEating = true;
         pc.AnimateAttack(true);
-        SceneObject tr = target;
 
-        // The same object even once destroyed: the loop ends when the neck turns to another target.
-        while (ReferenceEquals(target, tr))
+        // Goes on while the rival stays in reach; the neck turning to a closer food does not end a fight.
+        do
         {
             int k = AttackPointChoice.Choose(targs.Count, Engine.Random);
-            SceneObject? attackTarg = k < 0 ? target : targs[k];
+            SceneObject? attackTarg = k < 0 ? tr : targs[k];
 
             for (float i = 0f; BlendFraction.IsRunning(i); i = BlendFraction.Next(i, steps))
             {
@@ -64,10 +81,15 @@ public partial class TriggerCheck
                 yield return CharacterPace();
             }
 
-            Stats? victim = target.IsAlive() ? target.GetComponent<Controller>()?.stats : null;
+            Stats? victim = tr.IsAlive() ? struck.stats : null;
             if (victim.IsAlive() && pc.IsAlive() && pc.stats.IsAlive())
             {
                 victim.Damage(pc.stats.attack);
+                CountBlow();
+                if (struck.trCh.IsAlive())
+                {
+                    struck.trCh.NoteHitBy(pc.SceneObject);
+                }
             }
             else if (pc.IsAlive())
             {
@@ -85,11 +107,13 @@ public partial class TriggerCheck
                 break;
             }
         }
+        while (IsInReach(tr));
     }
 
     private IEnumerator PeckFood()
     {
-        while (food.IsAlive())
+        // A rival that hit this pigeon and is in reach ends the meal: the next strike fights it.
+        while (food.IsAlive() && !IsAttackerInReach())
         {
             pc!.isEating = true;
             float r = food.reloadTime;
@@ -102,13 +126,14 @@ public partial class TriggerCheck
                     break;
                 }
 
-                SwingTo(localHomePosition, localPosition, i, target);
+                SwingTo(localHomePosition, localPosition, i, food);
                 yield return FoodPace(r);
             }
 
             // Cleared means the food left the trigger volume mid-reach: no bite, and the neck lets go.
             if (food is not null)
             {
+                CountBlow();
                 food.Eat(1);
             }
             else
@@ -118,11 +143,14 @@ public partial class TriggerCheck
 
             for (float i = 0f; BlendFraction.IsRunning(i); i = BlendFraction.Next(i, steps))
             {
-                SwingTo(localPosition, localHomePosition, i, target);
+                SwingTo(localPosition, localHomePosition, i, food);
                 yield return FoodPace(r);
             }
         }
     }
+
+    private void SwingTo(Vector3 from, Vector3 to, float fraction, Component? faceTowards) =>
+        SwingTo(from, to, fraction, faceTowards.IsAlive() ? faceTowards.SceneObject : null);
 
     private void SwingTo(Vector3 from, Vector3 to, float fraction, SceneObject? faceTowards)
     {
@@ -133,8 +161,15 @@ public partial class TriggerCheck
 
         if (faceTowards.IsAlive() && pc.IsAlive() && pc.pigeon.IsAlive())
         {
+            // Level: the head trigger and the neck's markers ride on the model, and a pitch towards food or a
+            // rival's chest (both above the feet) would lift them off what is being struck.
             Transform model = pc.pigeon.Transform;
-            model.Rotation = VectorMath.LookRotation(faceTowards.Transform.Position - model.Position);
+            Vector3 toward = faceTowards.Transform.Position - model.Position;
+            toward.Y = 0f;
+            if (!ModelTurn.IsZero(toward))
+            {
+                model.Rotation = VectorMath.LookRotation(toward);
+            }
         }
     }
 

@@ -7,7 +7,8 @@ namespace Peckish.Gameplay;
 
 /// <summary>
 /// A pigeon's neck sensing, on the object with the trigger volume around the head: it picks the closest
-/// candidate every frame, aims the neck's IK target at it, and starts a strike when something tagged enters.
+/// candidate every frame, aims the neck's IK target at it, and starts a strike when something tagged enters
+/// or, while nothing is being struck, stays in reach.
 /// </summary>
 /// <remarks>
 /// Three markers share one parent: the IK target (<see cref="IKtarget"/>), the strike marker
@@ -19,10 +20,13 @@ public partial class TriggerCheck : Component
     /// <summary>Beyond this distance to the target the neck stops counting as eating.</summary>
     public const float EATING_DISTANCE = 4.5f;
 
-    /// <summary>True from a tagged entry until a tagged collider leaves or the target is beyond 4.5.</summary>
+    /// <summary>True from a tagged entry (or a strike on what stays in reach) until a tagged collider leaves or the target is beyond 4.5.</summary>
     public bool isEating;
 
-    /// <summary>The food of the tagged collider that last entered or stayed; missing for a character.</summary>
+    /// <summary>
+    /// The food of the tagged collider that last entered or stayed (while a strike runs, of what it strikes);
+    /// missing for a character; dropped when that food leaves.
+    /// </summary>
     public Food? food;
 
     /// <summary>What the neck's solver reaches for.</summary>
@@ -103,6 +107,7 @@ public partial class TriggerCheck : Component
 
         IKtarget2.Transform.LocalPosition = localHomePosition;
         ChooseTargetAndAim(IKtarget2.Transform.Position);
+        StrikeWhatStaysInReach();
     }
 
     /// <inheritdoc />
@@ -113,9 +118,16 @@ public partial class TriggerCheck : Component
             return;
         }
 
-        PlaceStrikeMarker(other);
+        AddInReach(other.SceneObject);
         isEating = true;
-        StartRoutine(NeckAnimation());
+
+        // One strike at a time: a second one would swing the same neck at two things and hit a rival twice as
+        // often. What enters meanwhile is struck when the running strike ends (see StrikeWhatStaysInReach).
+        if (!IsStriking)
+        {
+            PlaceStrikeMarker(other);
+            StartStrike();
+        }
     }
 
     /// <inheritdoc />
@@ -131,8 +143,14 @@ public partial class TriggerCheck : Component
             pc.CheckIKActive();
         }
 
-        // Keeps the far end of the swing on food that hops or is pushed.
-        PlaceStrikeMarker(other);
+        AddInReach(other.SceneObject);
+
+        // Keeps the far end of the swing on food that hops or is pushed; while a strike runs, only on what it
+        // strikes, so a second thing in reach does not pull the swing off it.
+        if (!_struck.IsAlive() || ReferenceEquals(other.SceneObject, _struck))
+        {
+            PlaceStrikeMarker(other);
+        }
     }
 
     /// <inheritdoc />
@@ -143,7 +161,14 @@ public partial class TriggerCheck : Component
             return;
         }
 
-        food = null;
+        _inReach.Remove(other.SceneObject);
+
+        // Only the food that left is dropped: one of two foods walking out must not cost the other its bite.
+        if (food is null || ReferenceEquals(food.SceneObject, other.SceneObject) || !food.IsAlive())
+        {
+            food = null;
+        }
+
         isEating = false;
     }
 

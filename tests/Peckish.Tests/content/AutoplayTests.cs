@@ -17,10 +17,13 @@ public class AutoplayTests
             new EngineOptions { ContentRoot = AppContext.BaseDirectory, Device = new HeadlessDevice(1.0 / 60.0), LogSinks = [log], LogLevel = LogLevel.Debug },
             new GameOptions { DataDir = dataDir, Autoplay = true });
 
+        var stalls = new NeckStallDetector(engine, 1.0 / 60.0);
+
         // Six levels of about half a minute each for the bot, with room to spare.
         for (int frame = 0; frame < 40000 && !log.Contains("Analytics. Level 6: Complete"); frame++)
         {
             engine.Loop.Tick();
+            stalls.Watch();
             if (frame % 64 == 0)
             {
                 // Scene files are read on a worker thread; let it run so a load does not take thousands of frames.
@@ -37,6 +40,10 @@ public class AutoplayTests
         Assert.Equal(7, Peckish.Framework.Services.Storage.Get(StorageKeys.Level, 1));
         Assert.Contains("Grump Dead...", log.Lines);
         Assert.Contains("Patroller Dead...", log.Lines);
+
+        // Every neck on every level struck whatever stayed in its reach.
+        Assert.True(stalls.ContactsSeen > 0, "the watch saw no neck touch anything");
+        Assert.Equal([], stalls.Stalls);
     }
 
     [Fact]

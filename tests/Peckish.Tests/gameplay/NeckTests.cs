@@ -110,6 +110,9 @@ public class NeckTests
         enemy.stats!.attack = 1;
         enemy.stats.attackReload = 0.7f;
 
+        // The death step needs the camera shake; without it a player at zero health would stay and take more hits.
+        world.Engine.CreateObject("Shake").AddComponent<Peckish.Visuals.CameraShakeProcessor>();
+
         // The neck picks its target in its first frames; the strike kind is chosen from it on contact.
         world.Frames(3);
         player.Transform.Position = new Vector3(0f, 0f, 0.8f);
