@@ -120,8 +120,8 @@ public class ReplayTests
     // Mouse drags written the way a person makes them: they play through the real input path, headless.
     [Theory]
     [InlineData("level1-short-drag-onto-bread.txt", 4, "Bread Jump", 3)]
-    [InlineData("level1-drag-release-beside-bread.txt", 4, "Bread Jump", 3, Skip = "needs the pecking mend")]
-    [InlineData("level4-walk-up-to-rival.txt", 7, "Grump Dead...", 1, Skip = "needs the pecking mend")]
+    [InlineData("level1-drag-release-beside-bread.txt", 4, "Bread Jump", 3)]
+    [InlineData("level4-walk-up-to-rival.txt", 7, "Grump Dead...", 1)]
     public void A_Person_Like_Replay_Gives_Its_Pecks(string file, int scene, string line, int count)
     {
         DesktopProcess.Result result = DesktopProcess.Run(Timeout, withDisplay: false,
