@@ -15,6 +15,9 @@ public class SteadyFrameAllocationTests
     [InlineData(8)]
     // Level 6: the patroller's head trigger moves on its body whenever its model turns.
     [InlineData(9)]
+    // Levels 7 and 8: the ring tracker searches every active object each frame.
+    [InlineData(10)]
+    [InlineData(11)]
     public void SteadyPlay_AllocatesNothing_PerFrame(int buildIndex)
     {
         using var harness = new GameHarness();
