@@ -116,7 +116,8 @@ public sealed class RenderBox : Component
             return;
         }
 
-        if (_camera.IsAlive() && ReferenceEquals(_camera.TargetTexture, _texture))
+        // The camera may already be gone (children are destroyed first); it lets go of the texture either way.
+        if (_camera is not null && ReferenceEquals(_camera.TargetTexture, _texture))
         {
             _camera.TargetTexture = null;
         }
