@@ -37,4 +37,27 @@ public class SteadyFrameAllocationTests
         Assert.True(Peckish.Framework.Services.Scene.BuildIndex == buildIndex, "the level ended during the run");
         Assert.Equal(0L, allocated);
     }
+
+    [Fact]
+    public void VictoryBurst_InFlight_AllocatesNothing_PerFrame()
+    {
+        using var harness = new GameHarness();
+        harness.Start(4);
+        harness.TickUntilSettled();
+        harness.Tick(SETTLE_FRAMES);
+        Peckish.UI.RewardUI layer = Peckish.Framework.Services.UI.Reward;
+        var food = new List<Food>();
+        harness.Engine.FindAll(food);
+        food.ForEach(f => f.SceneObject.Destroy());
+        harness.TickUntil(() => layer.ActiveCount > 0, maxFrames: 120);
+
+        // The items wait up to 0.6 s and then fly for 0.9 s: the measured frames lie inside the flight.
+        harness.Tick(40);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        harness.Tick(30);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(layer.ActiveCount > 0, "the burst ended before the measured frames did");
+        Assert.Equal(0L, allocated);
+    }
 }
