@@ -27,11 +27,21 @@ public static class StarRating
         return healthLeft * 2 >= maxHealth ? 2 : 1;
     }
 
-    /// <summary>The best result stored for <paramref name="level"/>, or 0 when it was never cleared.</summary>
+    /// <summary>
+    /// The best result stored for <paramref name="level"/>, or 0 when it was never cleared (or the stored value is
+    /// not a whole number, as in a hand-edited file: the next clear then writes a proper one).
+    /// </summary>
     public static int GetBest(IStorageService storage, int level)
     {
         ArgumentNullException.ThrowIfNull(storage);
-        return Math.Clamp(storage.Get(StorageKeys.Stars(level), 0), 0, MAX_STARS);
+        try
+        {
+            return Math.Clamp(storage.Get(StorageKeys.Stars(level), 0), 0, MAX_STARS);
+        }
+        catch (InvalidCastException)
+        {
+            return 0;
+        }
     }
 
     /// <summary>

@@ -33,6 +33,8 @@ public sealed class VictoryStars : GameEventsListener
     [Designer]
     private Text? _totalText;
 
+    private const int MAX_COUNTED_LEVELS = 10000;
+
     /// <summary>Stars earned by the last victory (0 before any).</summary>
     public int LastStars { get; private set; }
 
@@ -48,8 +50,9 @@ public sealed class VictoryStars : GameEventsListener
         StarRating.RecordBest(storage, level, LastStars);
         storage.Save();
 
-        // Stored levels count up from 1 past the last scene, so every key up to the furthest level is summed.
-        int furthest = Math.Max(level, storage.Get(StorageKeys.Level, 1));
+        // Stored levels count up from 1 past the last scene, so every key up to the furthest level is summed; a
+        // hand-edited level number in the billions would stall the victory screen, so the count is capped.
+        int furthest = Math.Min(Math.Max(level, storage.Get(StorageKeys.Level, 1)), MAX_COUNTED_LEVELS);
         int total = 0;
         for (int l = 1; l <= furthest; l++)
         {

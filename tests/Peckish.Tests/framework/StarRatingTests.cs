@@ -38,6 +38,17 @@ public class StarRatingTests
         Assert.Equal(0, StarRating.GetBest(storage, 1));
     }
 
+    [Fact]
+    public void AStoredValueOfAnotherType_CountsAsNotCleared_AndIsReplacedByTheNextClear()
+    {
+        var storage = new MemoryStorage();
+        storage.Set("Stars4", "three");
+
+        Assert.Equal(0, StarRating.GetBest(storage, 4));
+        Assert.Equal(2, StarRating.RecordBest(storage, 4, 2));
+        Assert.Equal(2, storage.Get("Stars4", 0));
+    }
+
     private sealed class MemoryStorage : IStorageService
     {
         private readonly Dictionary<string, object?> _values = new();
