@@ -32,6 +32,10 @@ public sealed partial class RaylibDevice
     private int _nextTextureId = 1;
     private int _nextFontId = 1;
 
+    /// <summary>Textures and render textures on the GPU made through this device and not destroyed yet.</summary>
+    /// <remarks>Lets a test see that an owner released what it made; the device's own built-in textures are not counted.</remarks>
+    public int LiveTextureCount => _textures.Count + _renderTextures.Count;
+
     /// <inheritdoc />
     public MeshHandle CreateMesh(MeshData data)
     {

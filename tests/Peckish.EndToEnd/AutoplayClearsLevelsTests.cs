@@ -2,15 +2,15 @@ using Perch.Persistence;
 
 namespace Peckish.EndToEnd;
 
-/// <summary>The bot plays the real executable through all six levels, headless, from a fresh install.</summary>
+/// <summary>The bot plays the real executable through every level, headless, from a fresh install.</summary>
 public class AutoplayClearsLevelsTests
 {
     [Fact]
-    public void Autoplay_From_A_Fresh_Install_Clears_Levels_1_To_6_And_Saves_Level_7()
+    public void Autoplay_From_A_Fresh_Install_Clears_Levels_1_To_8_And_Saves_Level_9()
     {
         string data = DesktopProcess.NewDataDir();
         DesktopProcess.Result result = DesktopProcess.Run(TimeSpan.FromMinutes(10), withDisplay: false,
-            "--headless", "--autoplay", "--data-dir", data, "--frames", "15000", "--seed", "3");
+            "--headless", "--autoplay", "--data-dir", data, "--frames", "22000", "--seed", "3");
 
         Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + ": " + result.Error);
         string log = result.Output;
@@ -18,12 +18,12 @@ public class AutoplayClearsLevelsTests
         // An enemy's name, then " Dead..." (the player never dies on the way).
         Assert.Matches(new System.Text.RegularExpressions.Regex(@"^\S+ Dead\.\.\.\r?$", System.Text.RegularExpressions.RegexOptions.Multiline), log);
         Assert.DoesNotContain("Analytics. Level 1: Fail", log, StringComparison.Ordinal);
-        for (int level = 1; level <= 6; level++)
+        for (int level = 1; level <= 8; level++)
         {
             Assert.Contains("Analytics. Level " + level + ": Complete", log, StringComparison.Ordinal);
         }
 
         Dictionary<string, object?> saved = KeyValueFile.Load(Path.Combine(data, "storage.dat"));
-        Assert.True((int)saved["Level"]! >= 7, "stored level " + saved["Level"]);
+        Assert.True((int)saved["Level"]! >= 9, "stored level " + saved["Level"]);
     }
 }

@@ -89,7 +89,10 @@ internal sealed class GameHarness : IDisposable
     public void TickUntilSettled(int maxFrames = 2000) =>
         TickUntil(() => Services.Scene.BuildIndex >= 0 && !IsFaderUp(), maxFrames);
 
-    /// <summary>Taps the middle of a button with finger 0 through the scripted input: down one frame, up the next.</summary>
+    /// <summary>
+    /// Taps the middle of a button with finger 0 through the scripted input: down one frame, up the next; a
+    /// button that holds its click back is then run until the click has fired.
+    /// </summary>
     public void Tap(Perch.UI.Button button)
     {
         Assert.True(button.GetComponent<Perch.UI.RectTransform>()!.TryGetScreenRect(out Perch.Rendering.PixelRect rect), "the button is not on screen");
@@ -97,6 +100,10 @@ internal sealed class GameHarness : IDisposable
         Tick();
         Input.ReleaseTouch(0);
         Tick();
+        if (button is Vornel.UI.Components.VButton delayed)
+        {
+            TickUntil(() => !delayed.IsClickPending, maxFrames: 600);
+        }
     }
 
     /// <summary>Writes the storage file the next run will read.</summary>

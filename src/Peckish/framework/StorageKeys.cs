@@ -12,6 +12,9 @@ public static class StorageKeys
     /// </summary>
     public const string Language = "Language";
 
+    /// <summary>Prefix of the per-level best star result: "Stars1", "Stars2", ...</summary>
+    public const string StarsPrefix = "Stars";
+
     /// <summary>Declared for a shop; nothing stores it.</summary>
     public const string Shop = "Shop";
 
@@ -26,4 +29,13 @@ public static class StorageKeys
 
     /// <summary>Whether the window covers the screen, a boolean; absent leaves it to the command line.</summary>
     public const string Fullscreen = "Fullscreen";
+
+    /// <summary>
+    /// The key of a level's best star result, a 32-bit integer 1..3; absent means the level was never cleared.
+    /// </summary>
+    public static string Stars(int level)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(level);
+        return StarsPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 }

@@ -13,6 +13,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     public const float NarrowAdvance = 0.5f;
 
     private readonly Dictionary<int, FontMetrics> _fonts = new();
+    private readonly HashSet<int> _liveTextures = new();
     private int _nextMeshId = MeshHandle.LastPrimitiveId + 1;
     private int _nextTextureId = 1;
     private int _nextFontId = 1;
@@ -25,6 +26,9 @@ public sealed class HeadlessRenderBackend : IRenderBackend
 
     /// <summary>UI commands in the last presented frame.</summary>
     public int LastUICommandCount { get; private set; }
+
+    /// <summary>Textures and render textures handed out and not destroyed yet.</summary>
+    public int LiveTextureCount => _liveTextures.Count;
 
     /// <summary>The last screenshot path asked for (nothing is written).</summary>
     public string? LastScreenshotRequest { get; private set; }
@@ -61,7 +65,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     public TextureInfo LoadTexture(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        return File.Exists(path) ? new TextureInfo(_nextTextureId++, 1, 1) : default;
+        return File.Exists(path) ? NewTexture(1, 1) : default;
     }
 
     /// <inheritdoc />
@@ -74,7 +78,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
             throw new ArgumentException("Expected width × height × 4 bytes.", nameof(rgba));
         }
 
-        return new TextureInfo(_nextTextureId++, width, height);
+        return NewTexture(width, height);
     }
 
     /// <inheritdoc />
@@ -82,13 +86,11 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        return new TextureInfo(_nextTextureId++, width, height);
+        return NewTexture(width, height);
     }
 
     /// <inheritdoc />
-    public void DestroyTexture(int textureId)
-    {
-    }
+    public void DestroyTexture(int textureId) => _liveTextures.Remove(textureId);
 
     /// <inheritdoc />
     public FontMetrics? LoadFont(IReadOnlyList<string> ttfPaths, int baseSize, int[] codepoints)
@@ -110,6 +112,13 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     /// <inheritdoc />
     public Vector2 MeasureText(int fontId, ReadOnlySpan<char> text, float size) =>
         _fonts.TryGetValue(fontId, out FontMetrics? metrics) ? metrics.Measure(text, size) : Vector2.Zero;
+
+    private TextureInfo NewTexture(int width, int height)
+    {
+        int id = _nextTextureId++;
+        _liveTextures.Add(id);
+        return new TextureInfo(id, width, height);
+    }
 
     // Hangul Jamo onwards, except the general punctuation and symbol blocks, are full-width in CJK fonts.
     private static bool IsWide(int codepoint) =>

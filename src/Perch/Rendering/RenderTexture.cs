@@ -18,6 +18,9 @@ public sealed class RenderTexture : Texture
         DepthBits = depthBits;
     }
 
+    /// <summary>Pixel format of the colour target.</summary>
+    public RenderTextureFormat Format { get; set; }
+
     /// <summary>Bits of depth asked for (the device keeps at least this; 0 still gets a depth buffer so 3D draws sort).</summary>
     public int DepthBits { get; set; }
 

@@ -15,6 +15,9 @@ public class SteadyFrameAllocationTests
     [InlineData(8)]
     // Level 6: the patroller's head trigger moves on its body whenever its model turns.
     [InlineData(9)]
+    // Levels 7 and 8: the ring tracker searches every active object each frame.
+    [InlineData(10)]
+    [InlineData(11)]
     public void SteadyPlay_AllocatesNothing_PerFrame(int buildIndex)
     {
         using var harness = new GameHarness();
@@ -32,6 +35,29 @@ public class SteadyFrameAllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(Peckish.Framework.Services.Scene.BuildIndex == buildIndex, "the level ended during the run");
+        Assert.Equal(0L, allocated);
+    }
+
+    [Fact]
+    public void VictoryBurst_InFlight_AllocatesNothing_PerFrame()
+    {
+        using var harness = new GameHarness();
+        harness.Start(4);
+        harness.TickUntilSettled();
+        harness.Tick(SETTLE_FRAMES);
+        Peckish.UI.RewardUI layer = Peckish.Framework.Services.UI.Reward;
+        var food = new List<Food>();
+        harness.Engine.FindAll(food);
+        food.ForEach(f => f.SceneObject.Destroy());
+        harness.TickUntil(() => layer.ActiveCount > 0, maxFrames: 120);
+
+        // The items wait up to 0.6 s and then fly for 0.9 s: the measured frames lie inside the flight.
+        harness.Tick(40);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        harness.Tick(30);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(layer.ActiveCount > 0, "the burst ended before the measured frames did");
         Assert.Equal(0L, allocated);
     }
 }

@@ -7,7 +7,7 @@ namespace Peckish.Tests.Content;
 public class AutoplayTests
 {
     [Fact]
-    public void Autoplay_ClearsTheSixLevels_Headless_WithoutALoss()
+    public void Autoplay_ClearsEveryLevel_Headless_WithoutALoss()
     {
         ServiceSlots.ResetForTests();
         ServicesEvents.ResetForTests();
@@ -19,8 +19,8 @@ public class AutoplayTests
 
         var stalls = new NeckStallDetector(engine, 1.0 / 60.0);
 
-        // Six levels of about half a minute each for the bot, with room to spare.
-        for (int frame = 0; frame < 40000 && !log.Contains("Analytics. Level 6: Complete"); frame++)
+        // Eight levels of about half a minute each for the bot, with room to spare.
+        for (int frame = 0; frame < 60000 && !log.Contains("Analytics. Level 8: Complete"); frame++)
         {
             engine.Loop.Tick();
             stalls.Watch();
@@ -31,13 +31,13 @@ public class AutoplayTests
             }
         }
 
-        for (int level = 1; level <= 6; level++)
+        for (int level = 1; level <= 8; level++)
         {
             Assert.True(log.Contains("Analytics. Level " + level + ": Complete"), "level " + level + " was not cleared");
         }
 
         Assert.Equal([], log.Lines.Where(l => l.Contains(": Fail", StringComparison.Ordinal) || l == "Player Dead...").ToArray());
-        Assert.Equal(7, Peckish.Framework.Services.Storage.Get(StorageKeys.Level, 1));
+        Assert.Equal(9, Peckish.Framework.Services.Storage.Get(StorageKeys.Level, 1));
         Assert.Contains("Grump Dead...", log.Lines);
         Assert.Contains("Patroller Dead...", log.Lines);
 

@@ -14,7 +14,8 @@ public sealed class BootTests : IDisposable
     [InlineData(2, 5)]
     [InlineData(3, 6)]
     [InlineData(6, 9)]
-    [InlineData(7, 4)]
+    [InlineData(8, 11)]
+    [InlineData(9, 4)]
     public void WithoutTheTitle_TheStoredLevelOpens_ItsCyclicLevelScene(int? storedLevel, int expectedBuildIndex)
     {
         if (storedLevel is int level)

@@ -69,4 +69,21 @@ public class RaylibDeviceTests
             }
         }
     }
+
+    [SkippableFact]
+    public void LiveTextureCount_Follows_Render_Textures_From_Creation_To_Release()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under xvfb-run)");
+        using var device = new RaylibDevice(new RaylibDeviceOptions { Width = 64, Height = 64, IsAudioEnabled = false, IsMultisampled = false });
+        int before = device.LiveTextureCount;
+        var target = new RenderTexture(32, 32);
+        target.Create(device);
+        TextureInfo plain = device.CreateTexture(2, 2, new byte[16]);
+        Assert.Equal(before + 2, device.LiveTextureCount);
+
+        target.Release();
+        Assert.Equal(before + 1, device.LiveTextureCount);
+        device.DestroyTexture(plain.Id);
+        Assert.Equal(before, device.LiveTextureCount);
+    }
 }

@@ -1,0 +1,124 @@
+using System.Collections;
+using Peckish.Gameplay;
+using Peckish.Services;
+using Perch.Core;
+using Perch.Scenes;
+using Perch.UI;
+
+namespace Peckish.Framework;
+
+/// <summary>
+/// A level goal of its own: the level is won once no active object in any loaded scene carries one of
+/// <see cref="tags"/> (a ring of food, say). It then plays a short closing routine, reports the victory and
+/// switches its object off.
+/// </summary>
+/// <remarks>
+/// Works beside the level service: whichever reports first ends the level, and the game service ignores the
+/// second report. The search walks every active object once per frame, so keep it to small levels. Main thread only.
+/// </remarks>
+public sealed class GameCircle : Component
+{
+    /// <summary>The tags that mark the tracked objects (exact, case-sensitive).</summary>
+    [Designer]
+    public List<string> tags = new();
+
+    /// <summary>The confetti effect switched on at the victory; its parent is the player.</summary>
+    [Designer]
+    public SceneObject? confetti;
+
+    /// <summary>Tracked objects found by the latest search, rebuilt on every search.</summary>
+    public readonly List<SceneObject> targets = new();
+
+    // Victory: confetti and IK off, 0.1 s, animations and joystick off, 0.1 s, then the outcome.
+    private const float VICTORY_STEP_SECONDS = 0.1f;
+
+    private readonly List<SceneObject> _activeObjects = new();
+    private readonly WaitSeconds _victoryWait = new(VICTORY_STEP_SECONDS);
+    private bool _isVictoryStarted;
+
+    /// <summary>True once this tracker has started its victory routine (it starts at most one).</summary>
+    public bool IsVictoryStarted => _isVictoryStarted;
+
+    /// <inheritdoc />
+    protected override void OnStart() => Search();
+
+    /// <inheritdoc />
+    protected override void OnFrame()
+    {
+        Search();
+        if (targets.Count == 0 && !_isVictoryStarted)
+        {
+            _isVictoryStarted = true;
+            StartRoutine(VictoryRoutine());
+        }
+    }
+
+    private void Search()
+    {
+        targets.Clear();
+        _activeObjects.Clear();
+        Engine.GetActiveObjects(_activeObjects);
+        for (int i = 0; i < _activeObjects.Count; i++)
+        {
+            SceneObject candidate = _activeObjects[i];
+            if (HasTrackedTag(candidate.Tag))
+            {
+                targets.Add(candidate);
+            }
+        }
+
+        // Keep no references to objects of scenes that may unload before the next search.
+        _activeObjects.Clear();
+    }
+
+    private bool HasTrackedTag(string tag)
+    {
+        for (int i = 0; i < tags.Count; i++)
+        {
+            if (string.Equals(tags[i], tag, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private IEnumerator VictoryRoutine()
+    {
+        Controller? player = null;
+        if (confetti.IsAlive())
+        {
+            confetti.SetActive(true);
+            player = confetti.Transform.Parent?.SceneObject.GetComponent<Controller>();
+        }
+
+        if (player.IsAlive())
+        {
+            player.ActivateIK(false);
+        }
+
+        yield return _victoryWait;
+        if (player.IsAlive())
+        {
+            player.AnimateMove(false);
+            player.AnimateAttack(false);
+        }
+
+        Joystick? joystick = Engine.FindFirst<Joystick>();
+        if (joystick is not null)
+        {
+            joystick.SceneObject.Destroy();
+        }
+
+        Services.Feedback.Haptic(FeedbackHapticTypes.Success);
+        yield return _victoryWait;
+        if (player.IsAlive())
+        {
+            player.Enabled = false;
+        }
+
+        Services.Game.Victory();
+        SceneObject.SetActive(false);
+    }
+}

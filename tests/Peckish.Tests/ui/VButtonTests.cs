@@ -1,0 +1,97 @@
+using Perch.Core;
+using Perch.UI;
+using Vornel.UI.Components;
+
+namespace Peckish.Tests.UI;
+
+public sealed class VButtonTests : IDisposable
+{
+    private readonly GameWorld _world = new(withLevel: false);
+    private readonly PointerEventData _pointer = new();
+    private readonly List<float> _clicks = new();
+    private readonly VButton _button;
+
+    public VButtonTests()
+    {
+        SceneObject o = _world.Engine.CreateObject("Next");
+        o.AddComponent<Image>();
+        _button = o.AddComponent<VButton>();
+        _button.OnClick += () => _clicks.Add(_world.Engine.Time.UnscaledTime);
+        _world.Frames(1);
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void WithoutADelay_ClicksAtOnce_AsAPlainButton()
+    {
+        _button.OnPointerClick(_pointer);
+        _button.OnPointerClick(_pointer);
+
+        Assert.Equal(2, _clicks.Count);
+        Assert.False(_button.IsClickPending);
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 5)]
+    [InlineData(6, 2)]
+    public void WithADelay_ClicksOnce_ThatLongAfterTheFirstPress_HoweverManyPressesCame(int presses, int framesApart)
+    {
+        _button.ClickDelayInS = 0.3f;
+        float firstPress = _world.Engine.Time.UnscaledTime;
+        for (int i = 0; i < presses; i++)
+        {
+            _button.OnPointerClick(_pointer);
+            _world.Frames(framesApart);
+        }
+
+        _world.Frames(30);
+
+        Assert.Single(_clicks);
+        Assert.Equal(0.3f, _clicks[0] - firstPress, 0.021f);
+    }
+
+    [Fact]
+    public void APausedGame_StillGetsTheDelayedClick()
+    {
+        _button.ClickDelayInS = 0.3f;
+        _world.Engine.Time.TimeScale = 0f;
+
+        _button.OnPointerClick(_pointer);
+        _world.Frames(20);
+
+        Assert.Single(_clicks);
+    }
+
+    [Fact]
+    public void ButtonMadeNonInteractableDuringTheDelay_StaysSilent()
+    {
+        _button.ClickDelayInS = 0.3f;
+        _button.OnPointerClick(_pointer);
+        _world.Frames(5);
+
+        _button.Interactable = false;
+        _world.Frames(20);
+
+        Assert.Empty(_clicks);
+        Assert.False(_button.IsClickPending);
+    }
+
+    [Fact]
+    public void DeactivatingTheButtonDuringTheDelay_DropsTheClick_AndTheNextClickIsAccepted()
+    {
+        _button.ClickDelayInS = 0.3f;
+        _button.OnPointerClick(_pointer);
+        _world.Frames(5);
+
+        _button.SceneObject.SetActive(false);
+        _world.Frames(20);
+        Assert.Empty(_clicks);
+
+        _button.SceneObject.SetActive(true);
+        _button.OnPointerClick(_pointer);
+        _world.Frames(20);
+        Assert.Single(_clicks);
+    }
+}
