@@ -33,8 +33,10 @@ public class FoodPointerScreenshotTests
 
     private static void AssertArrowWithIcon(ScreenshotPng png, int x0, int x1, bool tipIsLeft)
     {
+        // Below the top bar: its pause button and caption are drawn in the same orange.
+        const int TOP_BAR = 130;
         int minX = int.MaxValue, maxX = -1, minY = int.MaxValue, maxY = -1, count = 0;
-        for (int y = 0; y < png.Height; y++)
+        for (int y = TOP_BAR; y < png.Height; y++)
         {
             for (int x = x0; x < x1; x++)
             {

@@ -32,11 +32,11 @@ public sealed class LevelSelectTests : IDisposable
         _game.Tap(Title("LevelsButton"));
         LevelSelectUI levels = MenuDriver.Menus.Levels;
 
-        Assert.Equal(6, levels.Cells.Count);
-        Assert.Equal(["1", "2", "3", "4", "5", "6"], levels.Cells.Select(c => c.Name));
-        Assert.Equal([true, true, true, false, false, false], levels.Cells.Select(c => c.Interactable));
-        Assert.Equal([true, true, false, false, false, false], levels.Cells.Select(c => Child(c, "Stars").ActiveSelf));
-        Assert.Equal([false, false, false, true, true, true], levels.Cells.Select(c => Child(c, "Lock").ActiveSelf));
+        Assert.Equal(8, levels.Cells.Count);
+        Assert.Equal(["1", "2", "3", "4", "5", "6", "7", "8"], levels.Cells.Select(c => c.Name));
+        Assert.Equal([true, true, true, false, false, false, false, false], levels.Cells.Select(c => c.Interactable));
+        Assert.Equal([true, true, false, false, false, false, false, false], levels.Cells.Select(c => Child(c, "Stars").ActiveSelf));
+        Assert.Equal([false, false, false, true, true, true, true, true], levels.Cells.Select(c => Child(c, "Lock").ActiveSelf));
         Assert.Equal("\u2605 \u2605 \u2606", Child(levels.Cells[0], "Stars").GetComponent<Text>()!.Value);
         Assert.Equal("\u2606 \u2606 \u2606", Child(levels.Cells[1], "Stars").GetComponent<Text>()!.Value);
         Assert.False(levels.Template().SceneObject.ActiveSelf);
@@ -57,6 +57,9 @@ public sealed class LevelSelectTests : IDisposable
         _game.StartTitle();
         _game.Tap(Title("LevelsButton"));
 
+        // The list opens scrolled to the level to play next (7, on the third row); back up to the first row.
+        _game.Command(Peckish.UI.MenuCommand.Up);
+        _game.Command(Peckish.UI.MenuCommand.Up);
         _game.Tap(MenuDriver.Menus.Levels.Cells[1]);
         _game.TickUntil(() => Services.Scene.BuildIndex == 5 && !_game.IsFaderUp());
         Assert.Equal(2, Services.Game.Level);
