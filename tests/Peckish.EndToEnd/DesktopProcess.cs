@@ -26,28 +26,12 @@ internal static class DesktopProcess
     public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, withDisplay: true, args);
 
     /// <summary>Runs the game; without a display the DISPLAY variable is cleared, as on a server.</summary>
-    public static Result Run(TimeSpan timeout, bool withDisplay, params string[] args)
+    public static Result Run(TimeSpan timeout, bool withDisplay, params string[] args) => RunIn(ExecutableFolder, timeout, withDisplay, args);
+
+    /// <summary>Runs the game installed in <paramref name="folder"/> (see <see cref="CopyOfGame"/>).</summary>
+    public static Result RunIn(string folder, TimeSpan timeout, bool withDisplay, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = ExecutableFolder,
-        };
-        if (!withDisplay)
-        {
-            start.Environment["DISPLAY"] = string.Empty;
-            start.Environment.Remove("WAYLAND_DISPLAY");
-        }
-
-        start.ArgumentList.Add(Path.Combine(ExecutableFolder, "Peckish.Desktop.dll"));
-        foreach (string arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
+        using Process process = Start(folder, withDisplay, args);
         Task<string> output = process.StandardOutput.ReadToEndAsync();
         Task<string> error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(timeout))
@@ -57,6 +41,45 @@ internal static class DesktopProcess
         }
 
         return new Result(process.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>Starts the game in <paramref name="folder"/> with its output redirected; the caller waits for it.</summary>
+    public static Process Start(string folder, bool withDisplay, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = folder,
+        };
+        if (!withDisplay)
+        {
+            start.Environment["DISPLAY"] = string.Empty;
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+
+        start.ArgumentList.Add(Path.Combine(folder, "Peckish.Desktop.dll"));
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        return Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
+    }
+
+    /// <summary>A fresh copy of the built game in a temporary folder, whose content files a test may damage.</summary>
+    public static string CopyOfGame()
+    {
+        string copy = Path.Combine(Path.GetTempPath(), "peckish-e2e-game-" + Guid.NewGuid().ToString("N"));
+        foreach (string file in Directory.EnumerateFiles(ExecutableFolder, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(copy, Path.GetRelativePath(ExecutableFolder, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        return copy;
     }
 
     public static string NewDataDir()
