@@ -33,8 +33,17 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         _log = log;
         if (isEnabled)
         {
+            // Probing prints raylib's and the sound library's own failure lines; without a device the one line
+            // below says all a player needs, and with one they were never printed.
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            AlsaErrorSilencer.Silence(true);
             Raylib.InitAudioDevice();
             _isDeviceOpen = Raylib.IsAudioDeviceReady();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            if (_isDeviceOpen)
+            {
+                AlsaErrorSilencer.Silence(false);
+            }
         }
 
         if (!_isDeviceOpen)
