@@ -248,7 +248,7 @@ public sealed class AudioService : Component, IAudioService
         if (clip is null && !_hasWarnedEmptyEntry)
         {
             _hasWarnedEmptyEntry = true;
-            Log.Warning("AUDIO: a sound entry has no clips; nothing is played.");
+            Log.Warning("AUDIO: a sound entry has no clip to play (none given, or its file did not load); nothing is played.");
         }
 
         return clip;

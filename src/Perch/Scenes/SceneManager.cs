@@ -197,6 +197,11 @@ public sealed partial class SceneManager
     /// <summary>Creates a compiled scene's objects, then lets them come alive; main thread.</summary>
     private Scene? BringIn(int buildIndex, string path, CompiledFile compiled)
     {
+        foreach (string problem in compiled.Problems)
+        {
+            _engine.Log.Error(problem);
+        }
+
         var scene = new Scene(System.IO.Path.GetFileNameWithoutExtension(path), buildIndex, path);
         List<SceneObject> roots;
         try

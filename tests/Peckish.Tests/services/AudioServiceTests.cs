@@ -253,7 +253,7 @@ public sealed class AudioServiceTests : IDisposable
         _service.PlayMusic(empty, true);
         Assert.False(_service.Sources[0].IsPlaying);
         Assert.False(_service.Sources[1].IsPlaying);
-        Assert.Single(_log.Lines, l => l.Contains("has no clips", StringComparison.Ordinal));
+        Assert.Single(_log.Lines, l => l.Contains("has no clip to play", StringComparison.Ordinal));
     }
 
     [Fact]
