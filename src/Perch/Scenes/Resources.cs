@@ -264,6 +264,11 @@ public sealed class Resources
 
             try
             {
+                if (_loaders.ContainsKey(type))
+                {
+                    CheckLoaderFileSize(full, contentPath);
+                }
+
                 var asset = _loaders.TryGetValue(type, out var loader) ? loader(full)
                     : type == typeof(string) ? ReadText(full, contentPath)
                     : ReadDataAsset(full, contentPath, type);
@@ -303,11 +308,13 @@ public sealed class Resources
         }
     }
 
-    private static string ReadText(string full, string contentPath)
+    private string ReadText(string full, string contentPath) => ContentFile.ReadText(full, contentPath, _settings().MaxContentFileBytes);
+
+    private void CheckLoaderFileSize(string full, string contentPath)
     {
         try
         {
-            return File.ReadAllText(full);
+            ContentFile.CheckSize(full, contentPath, _settings().MaxContentFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

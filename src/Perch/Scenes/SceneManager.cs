@@ -181,13 +181,11 @@ public sealed partial class SceneManager
         string text;
         try
         {
-            text = File.ReadAllText(full);
+            text = ContentFile.ReadText(full, path, Settings.MaxContentFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (SceneFormatException) when (!File.Exists(full))
         {
-            throw new SceneFormatException(path, e is FileNotFoundException or DirectoryNotFoundException
-                ? "the scene file does not exist"
-                : "the scene file cannot be read: " + e.Message);
+            throw new SceneFormatException(path, "the scene file does not exist");
         }
 
         SceneData data = SceneFileReader.ReadScene(path, text);
