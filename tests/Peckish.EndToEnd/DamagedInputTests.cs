@@ -84,6 +84,68 @@ public class DamagedInputTests
         Assert.Equal("not a folder", File.ReadAllText(file));
     }
 
+    public static TheoryData<string> ContentDamages() => ["shared template with a syntax error", "bad audio recipe", "oversize level file"];
+
+    [Theory]
+    [MemberData(nameof(ContentDamages))]
+    public void Broken_Content_Costs_Only_What_Depends_On_It_And_Play_Goes_On(string damage)
+    {
+        string game = DesktopProcess.CopyOfGame();
+        try
+        {
+            string content = Path.Combine(game, "content");
+            string expected;
+            switch (damage)
+            {
+                case "shared template with a syntax error":
+                    // Trees stand in the title and in every level.
+                    Spoil(Path.Combine(content, "templates", "props", "tree.json"), text => text.Replace("\"name\"", "name", StringComparison.Ordinal));
+                    expected = "SCENES: content/scenes/title.json: left out 8 objects (\"Tree\", \"Tree2\", \"Tree3\" and 5 more) because content/templates/props/tree.json: malformed JSON";
+                    break;
+                case "bad audio recipe":
+                    Spoil(Path.Combine(content, "audio", "peck.json"), text => text.Replace("\"layers\"", "\"layerz\"", StringComparison.Ordinal));
+                    expected = "field \"peck\": content/audio/peck.json is not a usable AudioClip; the field is left empty";
+                    break;
+                default:
+                    // 50 MB of comment after a valid first level: refused by its size before it is read.
+                    using (var file = new FileStream(Path.Combine(content, "scenes", "level01.json"), FileMode.Append))
+                    {
+                        byte[] padding = new byte[50 * 1024 * 1024];
+                        Array.Fill(padding, (byte)'x');
+                        file.Write("//"u8);
+                        file.Write(padding);
+                    }
+
+                    expected = "SCENES: content/scenes/level01.json: the file is ";
+                    break;
+            }
+
+            DesktopProcess.Result result = DesktopProcess.RunIn(game, s_timeout, withDisplay: false,
+                "--headless", "--autoplay", "--data-dir", DesktopProcess.NewDataDir(), "--frames", "4000", "--seed", "7");
+
+            Assert.True(result.ExitCode == 0, result.Error);
+            Assert.Equal(string.Empty, result.Error);
+            Assert.Contains(expected, result.Output, StringComparison.Ordinal);
+            Assert.DoesNotContain("Exception", result.Output, StringComparison.Ordinal);
+
+            // The game goes on: a level is played to its end (after the broken one, the next is offered).
+            Assert.Contains(": Complete", result.Output, StringComparison.Ordinal);
+            Assert.Equal(damage == "oversize level file", result.Output.Contains("LEVEL: scene 4 could not be built", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(game, recursive: true);
+        }
+    }
+
+    private static void Spoil(string path, Func<string, string> change)
+    {
+        string text = File.ReadAllText(path);
+        string spoilt = change(text);
+        Assert.NotEqual(text, spoilt);
+        File.WriteAllText(path, spoilt);
+    }
+
     internal static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     private static byte[] Damage(byte[] font, string damage)
