@@ -12,8 +12,9 @@ public sealed class ButtonClickCueTests
         harness.TickUntil(() => Peckish.Framework.Services.UI.Title.SceneObject.ActiveSelf);
         ButtonClickCue cue = harness.Engine.FindFirst<ButtonClickCue>()!;
 
-        // Tap to start, restart on the game screen, next and restart on each outcome screen.
-        Assert.Equal(6, cue.ButtonCount);
+        // Tap to start, restart on the game screen, next and restart on each outcome screen, and the
+        // next-level and title buttons of the level-unavailable screen.
+        Assert.Equal(8, cue.ButtonCount);
         RecordingAudioService audio = RecordingAudioService.Install();
         harness.Tap(Peckish.Framework.Services.UI.Title.TapToStartButton);
 
