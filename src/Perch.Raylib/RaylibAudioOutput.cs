@@ -78,6 +78,12 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             return 0;
         }
 
+        // The native decoders trust the file; a damaged Ogg stream is refused here, by name, before it gets there.
+        if (Path.GetExtension(path).Equals(".ogg", StringComparison.OrdinalIgnoreCase) && !IsSoundOgg(path))
+        {
+            return 0;
+        }
+
         Wave wave = Raylib.LoadWave(path);
         if (wave.Data == null || wave.SampleRate == 0)
         {
@@ -94,6 +100,26 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         Raylib.UnloadWave(wave);
         _clips[_nextClipId] = clip;
         return _nextClipId++;
+    }
+
+    private bool IsSoundOgg(string path)
+    {
+        string? problem;
+        try
+        {
+            OggCheck.IsSound(File.ReadAllBytes(path), out problem);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = "it cannot be read: " + e.Message;
+        }
+
+        if (problem is not null)
+        {
+            _log(LogLevel.Warning, "AUDIO: the sound file " + path + " is not loaded: " + problem + ".");
+        }
+
+        return problem is null;
     }
 
     public int LoadClip(ReadOnlySpan<float> samples, int sampleRate, int channels)
