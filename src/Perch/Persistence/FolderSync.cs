@@ -20,19 +20,27 @@ internal static partial class FolderSync
             return false;
         }
 
-        int descriptor = Open(folder, O_RDONLY);
-        if (descriptor < 0)
-        {
-            return false;
-        }
-
         try
         {
-            return Fsync(descriptor) == 0;
+            int descriptor = Open(folder, O_RDONLY);
+            if (descriptor < 0)
+            {
+                return false;
+            }
+
+            try
+            {
+                return Fsync(descriptor) == 0;
+            }
+            finally
+            {
+                _ = Close(descriptor);
+            }
         }
-        finally
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            _ = Close(descriptor);
+            // A system without the C library under that name: the save stands, only less durable.
+            return false;
         }
     }
 
