@@ -79,7 +79,7 @@ internal sealed class RaylibFontAtlas
 
             int[] asked = wanted.ToArray();
 
-            // stb_truetype follows every offset in the file unchecked; a damaged file must never reach it.
+            // The native rasteriser follows every offset in the file unchecked; a damaged file must never reach it.
             if (!TrueTypeCheck.IsSafe(bytes, asked, out string? problem))
             {
                 log(LogLevel.Warning, "FONT: " + file + " is damaged (" + problem + "); its characters come from the other fonts.");

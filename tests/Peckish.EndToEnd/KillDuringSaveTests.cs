@@ -28,7 +28,7 @@ public class KillDuringSaveTests
                 "--headless", "--autoplay", "--data-dir", data, "--seed", kill.ToString(System.Globalization.CultureInfo.InvariantCulture));
             _ = game.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
             _ = game.StandardError.BaseStream.CopyToAsync(Stream.Null);
-            Thread.Sleep(random.Next(300, 1500));
+            Thread.Sleep(random.Next(400, 1800));
             game.Kill(entireProcessTree: true);
             game.WaitForExit();
 
