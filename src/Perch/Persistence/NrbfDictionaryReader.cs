@@ -229,6 +229,15 @@ public static class NrbfDictionaryReader
 
         reached.Add(root.Id);
         reached.Add(comparer.Id);
+
+        // Comparers of other runtimes or options carry members of their own; those records belong too.
+        foreach (string name in comparer.MemberNames)
+        {
+            if (comparer.GetRawValue(name) is SerializationRecord part)
+            {
+                reached.Add(part.Id);
+            }
+        }
         hashSize = root.GetInt32(HASH_SIZE);
         bool hasPairs = root.HasMember(PAIRS);
         if (hashSize < 0 || (hashSize == 0) == hasPairs)
