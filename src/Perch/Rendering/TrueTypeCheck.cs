@@ -36,6 +36,11 @@ internal static class TrueTypeCheck
         {
             problem = e.Message;
         }
+        catch (Exception e) when (e is OverflowException or IndexOutOfRangeException or ArgumentOutOfRangeException)
+        {
+            // Every read is bounded first; should the walk itself still slip, refusing the font is the safe answer.
+            problem = "an offset in the file is out of range";
+        }
 
         return problem is null;
     }
@@ -111,7 +116,9 @@ internal static class TrueTypeCheck
             int encoding = U16(file, record + 2);
             if (platform == 0 || (platform == 3 && encoding is 1 or 10))
             {
-                chosen = checked(cmap + (int)U32(file, record + 4));
+                long at = cmap + (long)U32(file, record + 4);
+                Require(at < file.Length, "the character map lies outside the file");
+                chosen = (int)at;
             }
         }
 

@@ -59,14 +59,18 @@ public class TrueTypeCheckTests
     {
         byte[] original = Font(file);
         var random = new Random(seed);
-        int refused = 0;
-        const int rounds = 60;
+        int refused = 0, loaded = 0;
+
+        // PERCH_FUZZ_ROUNDS raises the count for a long run; CI runs the default.
+        int rounds = int.TryParse(Environment.GetEnvironmentVariable("PERCH_FUZZ_ROUNDS"), out int n) && n > 0 ? n : 60;
         for (int round = 0; round < rounds; round++)
         {
             byte[] bytes = (byte[])original.Clone();
 
-            // Flips across the whole file, and as many again in the tables the loader reads first.
-            for (int i = 0; i < 200; i++)
+            // Flips across the whole file, and as many again in the tables the loader reads first: every
+            // other round 200 of them, the rounds between a few, which the check passes more often.
+            int flips = round % 2 == 0 ? 200 : random.Next(1, 9);
+            for (int i = 0; i < flips; i++)
             {
                 int at = i % 2 == 0 ? random.Next(bytes.Length) : random.Next(Math.Min(bytes.Length, 4096));
                 bytes[at] ^= (byte)(1 << random.Next(8));
@@ -75,9 +79,11 @@ public class TrueTypeCheckTests
             int[] wanted = file.StartsWith("Droid", StringComparison.Ordinal) ? s_cjk : s_latin;
             if (!TrueTypeCheck.IsSafe(bytes, wanted, out _))
             {
-                refused++;
+                refused += flips == 200 ? 1 : 0;
                 continue;
             }
+
+            loaded++;
 
             fixed (byte* data = bytes)
             fixed (int* codepoints = wanted)
@@ -90,8 +96,10 @@ public class TrueTypeCheckTests
             }
         }
 
-        // 100 flips in the first 4 KiB land in the directory and the fixed tables nearly every time.
-        Assert.InRange(refused, rounds / 2, rounds);
+        // 100 flips in the first 4 KiB land in the directory and the fixed tables nearly every time; a few flips
+        // mostly miss what the loader reads, so it really is handed damaged files that the check let through.
+        Assert.InRange(refused, rounds / 4, (rounds + 1) / 2);
+        Assert.True(loaded > 0, "nothing got through the check, so the loader was never tried");
     }
 
     internal static byte[] Font(string name)
