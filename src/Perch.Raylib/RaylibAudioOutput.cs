@@ -33,8 +33,17 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         _log = log;
         if (isEnabled)
         {
+            // Probing prints raylib's and the sound library's own failure lines; without a device the one line
+            // below says all a player needs, and with one they were never printed.
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            AlsaErrorSilencer.Silence(true);
             Raylib.InitAudioDevice();
             _isDeviceOpen = Raylib.IsAudioDeviceReady();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            if (_isDeviceOpen)
+            {
+                AlsaErrorSilencer.Silence(false);
+            }
         }
 
         if (!_isDeviceOpen)
@@ -69,6 +78,12 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             return 0;
         }
 
+        // The native decoders trust the file; a damaged Ogg stream is refused here, by name, before it gets there.
+        if (Path.GetExtension(path).Equals(".ogg", StringComparison.OrdinalIgnoreCase) && !IsSoundOgg(path))
+        {
+            return 0;
+        }
+
         Wave wave = Raylib.LoadWave(path);
         if (wave.Data == null || wave.SampleRate == 0)
         {
@@ -85,6 +100,26 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         Raylib.UnloadWave(wave);
         _clips[_nextClipId] = clip;
         return _nextClipId++;
+    }
+
+    private bool IsSoundOgg(string path)
+    {
+        string? problem;
+        try
+        {
+            OggCheck.IsSound(File.ReadAllBytes(path), out problem);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = "it cannot be read: " + e.Message;
+        }
+
+        if (problem is not null)
+        {
+            _log(LogLevel.Warning, "AUDIO: the sound file " + path + " is not loaded: " + problem + ".");
+        }
+
+        return problem is null;
     }
 
     public int LoadClip(ReadOnlySpan<float> samples, int sampleRate, int channels)

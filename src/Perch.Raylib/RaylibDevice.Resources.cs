@@ -66,6 +66,24 @@ public sealed partial class RaylibDevice
             return default;
         }
 
+        // The native decoder trusts the file; a damaged one is refused here, by name, before it gets there.
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            WriteLog(LogLevel.Warning, "RENDER: could not read the texture " + path + " (" + e.Message + ").");
+            return default;
+        }
+
+        if (!PngCheck.IsSound(bytes, out string? problem))
+        {
+            WriteLog(LogLevel.Warning, "RENDER: the texture " + path + " is not loaded: " + problem + ".");
+            return default;
+        }
+
         Texture2D texture = Raylib.LoadTexture(path);
         if (!Raylib.IsTextureValid(texture))
         {

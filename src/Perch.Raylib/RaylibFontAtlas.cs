@@ -78,6 +78,14 @@ internal sealed class RaylibFontAtlas
             }
 
             int[] asked = wanted.ToArray();
+
+            // The native rasteriser follows every offset in the file unchecked; a damaged file must never reach it.
+            if (!TrueTypeCheck.IsSafe(bytes, asked, out string? problem))
+            {
+                log(LogLevel.Warning, "FONT: " + file + " is damaged (" + problem + "); its characters come from the other fonts.");
+                continue;
+            }
+
             wanted.Clear();
             GlyphInfo* glyphs;
             fixed (byte* data = bytes)

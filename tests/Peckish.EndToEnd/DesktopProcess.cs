@@ -26,17 +26,42 @@ internal static class DesktopProcess
     public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, withDisplay: true, args);
 
     /// <summary>Runs the game; without a display the DISPLAY variable is cleared, as on a server.</summary>
-    public static Result Run(TimeSpan timeout, bool withDisplay, params string[] args) => Run(timeout, withDisplay, null, args);
+    public static Result Run(TimeSpan timeout, bool withDisplay, params string[] args) => RunIn(ExecutableFolder, timeout, withDisplay, null, args);
 
     /// <summary>As <see cref="Run(TimeSpan, bool, string[])"/>, with environment variables set (or cleared with "") for the game.</summary>
-    public static Result Run(TimeSpan timeout, bool withDisplay, IReadOnlyDictionary<string, string>? environment, params string[] args)
+    public static Result Run(TimeSpan timeout, bool withDisplay, IReadOnlyDictionary<string, string>? environment, params string[] args) =>
+        RunIn(ExecutableFolder, timeout, withDisplay, environment, args);
+
+    /// <summary>Runs the game installed in <paramref name="folder"/> (see <see cref="CopyOfGame"/>).</summary>
+    public static Result RunIn(string folder, TimeSpan timeout, bool withDisplay, params string[] args) => RunIn(folder, timeout, withDisplay, null, args);
+
+    /// <summary>Runs the game installed in <paramref name="folder"/> with environment variables set (or cleared with "").</summary>
+    public static Result RunIn(string folder, TimeSpan timeout, bool withDisplay, IReadOnlyDictionary<string, string>? environment, params string[] args)
+    {
+        using Process process = Start(folder, withDisplay, environment, args);
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not quit within " + timeout + "; output so far: " + output.Result);
+        }
+
+        return new Result(process.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>Starts the game in <paramref name="folder"/> with its output redirected; the caller waits for it.</summary>
+    public static Process Start(string folder, bool withDisplay, params string[] args) => Start(folder, withDisplay, null, args);
+
+    /// <summary>As <see cref="Start(string, bool, string[])"/>, with environment variables set (or cleared with "").</summary>
+    public static Process Start(string folder, bool withDisplay, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = ExecutableFolder,
+            WorkingDirectory = folder,
         };
         if (!withDisplay)
         {
@@ -49,22 +74,27 @@ internal static class DesktopProcess
             start.Environment[name] = value;
         }
 
-        start.ArgumentList.Add(Path.Combine(ExecutableFolder, "Peckish.Desktop.dll"));
+        start.ArgumentList.Add(Path.Combine(folder, "Peckish.Desktop.dll"));
         foreach (string arg in args)
         {
             start.ArgumentList.Add(arg);
         }
 
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        Task<string> error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
+        return Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
+    }
+
+    /// <summary>A fresh copy of the built game in a temporary folder, whose content files a test may damage.</summary>
+    public static string CopyOfGame()
+    {
+        string copy = Path.Combine(Path.GetTempPath(), "peckish-e2e-game-" + Guid.NewGuid().ToString("N"));
+        foreach (string file in Directory.EnumerateFiles(ExecutableFolder, "*", SearchOption.AllDirectories))
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not quit within " + timeout + "; output so far: " + output.Result);
+            string target = Path.Combine(copy, Path.GetRelativePath(ExecutableFolder, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
         }
 
-        return new Result(process.ExitCode, output.Result, error.Result);
+        return copy;
     }
 
     public static string NewDataDir()

@@ -100,6 +100,12 @@ public sealed class AutoplayBot : EngineSystem
             return Pressable(ui.Defeat.RestartButton);
         }
 
+        // A level that could not be built: the bot plays on with the next one, as a player would.
+        if (LevelUnavailableUI.Current is { } unavailable && unavailable.IsAlive() && unavailable.IsShown)
+        {
+            return Pressable(unavailable.NextButton);
+        }
+
         if (ui.Title.IsAlive() && ui.Title.SceneObject.ActiveInHierarchy)
         {
             return Pressable(ui.Title.TapToStartButton);

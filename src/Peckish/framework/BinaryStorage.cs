@@ -17,6 +17,9 @@ public static class BinaryStorage
 
     private const string FILE_EXTENSION = ".dat";
 
+    /// <summary>Added to the name of an unreadable file when it is moved aside.</summary>
+    public const string ASIDE_SUFFIX = ".bad";
+
     /// <summary>The dictionary in the file <paramref name="fileName"/>, or null when it is absent, empty or unusable.</summary>
     /// <param name="folder">The data folder.</param>
     /// <param name="fileName">The file name without extension.</param>
@@ -41,6 +44,34 @@ public static class BinaryStorage
     {
         ArgumentNullException.ThrowIfNull(data);
         return KeyValueFile.Save(FullPath(folder, fileName), data, out problem);
+    }
+
+    /// <summary>
+    /// Renames the file <paramref name="fileName"/> to the same name plus <see cref="ASIDE_SUFFIX"/>, replacing an
+    /// older file of that name. Nothing to move is a success with a null <paramref name="asidePath"/>.
+    /// </summary>
+    public static bool MoveAside(DataFolder folder, string fileName, out string? asidePath, out string? problem)
+    {
+        string path = FullPath(folder, fileName);
+        asidePath = null;
+        problem = null;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return true;
+            }
+
+            asidePath = path + ASIDE_SUFFIX;
+            File.Move(path, asidePath, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            asidePath = null;
+            problem = e.Message;
+            return false;
+        }
     }
 
     /// <summary>Deletes the file <paramref name="fileName"/> if it exists.</summary>

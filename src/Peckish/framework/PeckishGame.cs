@@ -17,8 +17,6 @@ public static class PeckishGame
     /// Main thread only; the caller owns the returned engine. With <see cref="GameOptions.Autoplay"/> an
     /// <see cref="AutoplayBot"/> drives the input for the whole run, in place of the device's input.
     /// </remarks>
-    /// <exception cref="IOException">The data folder cannot be created.</exception>
-    /// <exception cref="UnauthorizedAccessException">The data folder cannot be created.</exception>
     /// <exception cref="ArgumentOutOfRangeException">The start scene is not in the build.</exception>
     public static Engine Create(EngineOptions engineOptions, GameOptions gameOptions)
     {
@@ -34,8 +32,14 @@ public static class PeckishGame
                     "The start scene is not in the build (it has " + engine.Scenes.SceneCountInBuild + " scenes).");
             }
 
-            engine.GetSystem<GameEnvironment>().Configure(
-                DataFolder.ForApplication(GameEnvironment.APPLICATION_NAME, gameOptions.DataDir), gameOptions.Analytics);
+            // A data folder that cannot be made costs the saves of this run, never the run itself.
+            DataFolder dataFolder = DataFolder.OpenOrUnusable(GameEnvironment.APPLICATION_NAME, gameOptions.DataDir);
+            if (!dataFolder.IsUsable)
+            {
+                engine.Log.Warning("STORAGE: " + dataFolder.Problem + "; playing on without saving.");
+            }
+
+            engine.GetSystem<GameEnvironment>().Configure(dataFolder, gameOptions.Analytics);
             engine.GetSystem<GameEnvironment>().StartMenu = gameOptions.StartMenu;
             if (gameOptions.Autoplay)
             {

@@ -67,6 +67,7 @@ public sealed class SceneService : Component, ISceneService
             yield return StartRoutine(fader.Show(true, FADE_SECONDS));
         }
 
+        LevelUnavailableUI.Current?.Hide();
         GameService.Instance!.DeInit();
         if (_currentBuildIndex != -1)
         {
@@ -96,6 +97,12 @@ public sealed class SceneService : Component, ISceneService
             {
                 GameService.Instance!.Init();
             }
+        }
+
+        else if (buildIndex >= EngineConstants.START_LEVEL_INDEX)
+        {
+            // A level that cannot be built must not leave the player in front of nothing.
+            LevelUnavailableUI.Current?.Show(buildIndex);
         }
 
         fader = CurrentFader();

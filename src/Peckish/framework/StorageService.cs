@@ -9,8 +9,11 @@ namespace Peckish.Framework;
 /// memory, and writes the file on <see cref="Save"/> (or after every <see cref="Set"/> when so configured).
 /// </summary>
 /// <remarks>
-/// A missing, empty, damaged or foreign file gives an empty store; the file is left as it is until the next save
-/// replaces it. Problems go to the log only, never to the player. Main thread only.
+/// A missing, empty, damaged or foreign file gives an empty store. A file that was there and could not be read is
+/// left as it is until the first save, which moves it aside to "storage.dat.bad" (replacing an older one) before
+/// writing, so the only copy of a player's progress is never overwritten. A data folder that cannot be used gives
+/// an empty store and no saves (the host reports it once). Problems go to the log only, never to the player.
+/// Main thread only.
 /// </remarks>
 public sealed class StorageService : Component, IStorageService
 {
@@ -19,6 +22,9 @@ public sealed class StorageService : Component, IStorageService
 
     private Dictionary<string, object?> _data = new(StringComparer.Ordinal);
     private DataFolder? _folder;
+
+    // The file on disk could not be read: it goes aside before anything replaces it.
+    private bool _mustKeepFileAside;
 
     /// <summary>The running service; empty until one is created.</summary>
     public static IStorageService? Instance
@@ -61,6 +67,26 @@ public sealed class StorageService : Component, IStorageService
     /// <inheritdoc />
     public void Save()
     {
+        if (!Folder.IsUsable)
+        {
+            return;
+        }
+
+        if (_mustKeepFileAside)
+        {
+            if (!BinaryStorage.MoveAside(Folder, BinaryStorage.DEFAULT_FILENAME, out string? asidePath, out string? moveProblem))
+            {
+                Log.Warning("STORAGE: the unreadable save file could not be kept aside (" + moveProblem + "); not saving over it.");
+                return;
+            }
+
+            _mustKeepFileAside = false;
+            if (asidePath is not null)
+            {
+                Log.Warning("STORAGE: the unreadable save file was kept as '" + asidePath + "' before saving.");
+            }
+        }
+
         if (!BinaryStorage.Save(Folder, BinaryStorage.DEFAULT_FILENAME, _data, out string? problem))
         {
             Log.Warning("STORAGE: " + problem);
@@ -72,19 +98,24 @@ public sealed class StorageService : Component, IStorageService
     {
         Instance = this;
         Dictionary<string, object?>? loaded = null;
-        string? problem;
-        try
+        string? problem = null;
+        if (Folder.IsUsable)
         {
-            loaded = BinaryStorage.Load(Folder, BinaryStorage.DEFAULT_FILENAME, out problem);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = "the data folder cannot be read (" + e.Message + ")";
+            try
+            {
+                loaded = BinaryStorage.Load(Folder, BinaryStorage.DEFAULT_FILENAME, out problem);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = "the data folder cannot be read (" + e.Message + ")";
+            }
         }
 
+        // Skipped entries leave a loaded store; only a file that gave nothing at all is kept aside.
+        _mustKeepFileAside = problem is not null && loaded is null;
         if (problem is not null)
         {
-            Log.Warning("STORAGE: " + problem);
+            Log.Warning("STORAGE: " + problem + (_mustKeepFileAside ? "; it will be kept aside before the first save." : string.Empty));
         }
 
         _data = loaded ?? new Dictionary<string, object?>(StringComparer.Ordinal);

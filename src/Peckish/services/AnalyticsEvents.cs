@@ -47,7 +47,11 @@ public sealed class AnalyticsEvents : GameEventsListener
     {
         base.OnCreate();
         GameEnvironment environment = Engine.GetSystem<GameEnvironment>();
-        var outbox = new AnalyticsOutbox(environment.DataFolder.GetFilePath(AnalyticsOutbox.FILE_NAME), Log);
+        // An unusable data folder has been reported once already; the outbox then drops events without a word.
+        var outbox = new AnalyticsOutbox(environment.DataFolder.GetFilePath(AnalyticsOutbox.FILE_NAME), Log)
+        {
+            IsQuiet = !environment.DataFolder.IsUsable,
+        };
         _progression.Initialize(outbox, environment.Analytics);
         _appEvents.Initialize(outbox, environment.Analytics);
     }

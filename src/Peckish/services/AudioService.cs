@@ -47,6 +47,7 @@ public sealed class AudioService : Component, IAudioService
     private int _sfxSourceId;
     private Action? _onSceneLoaded;
     private bool _hasWarnedEmptyEntry;
+    private bool _hasWarnedMissingSource;
 
     /// <summary>The running service; empty until one is created.</summary>
     public static IAudioService? Instance
@@ -135,10 +136,10 @@ public sealed class AudioService : Component, IAudioService
     /// <inheritdoc />
     public void StopSource(int id)
     {
-        AudioSource source = _audioSources[id];
+        AudioSource? source = Source(id);
         if (source.IsAlive())
         {
-            source.Stop();
+            source!.Stop();
         }
     }
 
@@ -247,7 +248,7 @@ public sealed class AudioService : Component, IAudioService
         if (clip is null && !_hasWarnedEmptyEntry)
         {
             _hasWarnedEmptyEntry = true;
-            Log.Warning("AUDIO: a sound entry has no clips; nothing is played.");
+            Log.Warning("AUDIO: a sound entry has no clip to play (none given, or its file did not load); nothing is played.");
         }
 
         return clip;
@@ -262,7 +263,25 @@ public sealed class AudioService : Component, IAudioService
             return null;
         }
 
-        AudioSource source = _audioSources[id];
+        AudioSource? source = Source(id);
         return source.IsAlive() ? source : null;
+    }
+
+    // Before the first scene load, after Clear, or when a level failed to load there are no sources: a sound
+    // then goes unheard, with one warning, instead of failing whatever wanted it played (a button, a hit).
+    private AudioSource? Source(int id)
+    {
+        if ((uint)id < (uint)_audioSources.Count)
+        {
+            return _audioSources[id];
+        }
+
+        if (!_hasWarnedMissingSource)
+        {
+            _hasWarnedMissingSource = true;
+            Log.Warning("AUDIO: there is no source " + id + " (the service holds " + _audioSources.Count + "); nothing is played.");
+        }
+
+        return null;
     }
 }

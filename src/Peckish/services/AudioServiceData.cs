@@ -20,7 +20,7 @@ public sealed class AudioServiceData
     /// <summary>Playback volume, 0..1.</summary>
     public float volume = 1f;
 
-    /// <summary>The candidates; each play picks one uniformly at random.</summary>
+    /// <summary>The candidates; each play picks one uniformly at random. A clip whose file did not load is null and plays nothing.</summary>
     public AudioClip[] clips = [];
 
     /// <summary>One of <see cref="clips"/>, drawn uniformly with the engine's random numbers; null when there are none.</summary>

@@ -6,7 +6,9 @@ namespace Perch.Persistence;
 /// </summary>
 /// <remarks>
 /// The bytes go to "&lt;name&gt;.tmp" in the same folder, are flushed to the disk, and the temporary file
-/// is then renamed over the target. A rename within one folder is atomic on the file systems we ship on.
+/// is then renamed over the target and the folder is flushed, so that the rename itself survives a power cut
+/// (where the platform allows; see <see cref="FolderSync"/>). A rename within one folder is atomic on the file
+/// systems we ship on.
 /// A crash before the rename leaves the old file whole plus a stale temporary file, which the next
 /// write simply overwrites. Main thread only; two processes writing the same file are not supported.
 /// </remarks>
@@ -52,6 +54,12 @@ public static class AtomicFile
         {
             TryDelete(temporaryPath);
             throw;
+        }
+
+        // The new content is in place either way; a folder that cannot be flushed only loses durability.
+        if (!string.IsNullOrEmpty(folder))
+        {
+            _ = FolderSync.Flush(folder);
         }
     }
 

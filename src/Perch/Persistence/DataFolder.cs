@@ -7,7 +7,9 @@ namespace Perch.Persistence;
 /// By default this is the operating system's local application data folder joined with the
 /// application name (<c>~/.local/share/&lt;name&gt;</c> on Linux, <c>%LOCALAPPDATA%\&lt;name&gt;</c> on
 /// Windows); a host may pass an explicit folder instead, for example from the command line or a test.
-/// The folder is created, with its parents, when the instance is made. Main thread only.
+/// The folder is created, with its parents, when the instance is made. <see cref="OpenOrUnusable"/> gives an
+/// instance even when that fails (a path naming a file, a parent that cannot be written), so that a game can go
+/// on without saving instead of stopping. Main thread only.
 /// </remarks>
 public sealed class DataFolder
 {
@@ -21,8 +23,47 @@ public sealed class DataFolder
         Directory.CreateDirectory(FullPath);
     }
 
+    private DataFolder(string fullPath, string problem)
+    {
+        FullPath = fullPath;
+        Problem = problem;
+    }
+
     /// <summary>The absolute path of the folder.</summary>
     public string FullPath { get; }
+
+    /// <summary>Whether the folder exists; false for an instance from <see cref="OpenOrUnusable"/> that could not make it.</summary>
+    public bool IsUsable => Problem is null;
+
+    /// <summary>Why the folder cannot be used, in one sentence; <see langword="null"/> when it can.</summary>
+    public string? Problem { get; }
+
+    /// <summary>
+    /// As <see cref="ForApplication"/>, but a folder that cannot be created gives an instance whose
+    /// <see cref="IsUsable"/> is false and whose <see cref="Problem"/> says why, instead of an exception.
+    /// </summary>
+    public static DataFolder OpenOrUnusable(string applicationName, string? overridePath = null)
+    {
+        try
+        {
+            return ForApplication(applicationName, overridePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or NotSupportedException)
+        {
+            string path = string.IsNullOrWhiteSpace(overridePath) ? applicationName : overridePath;
+            string fullPath;
+            try
+            {
+                fullPath = Path.GetFullPath(path);
+            }
+            catch (Exception inner) when (inner is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                fullPath = path;
+            }
+
+            return new DataFolder(fullPath, $"the data folder '{fullPath}' cannot be used ({e.Message})");
+        }
+    }
 
     /// <summary>
     /// The folder of <paramref name="applicationName"/> under the user's local application data,

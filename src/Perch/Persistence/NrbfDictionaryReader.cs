@@ -14,7 +14,9 @@ namespace Perch.Persistence;
 /// <see cref="float"/>, <see cref="double"/> and <see cref="string"/> (what <see cref="NrbfDictionaryWriter"/>
 /// writes). An entry holding another primitive (a date, a decimal, a byte ...) is skipped. Anything that is not a
 /// flat dictionary of such values (another root type, nested objects, a null or duplicate key, damaged or
-/// truncated bytes) fails the whole read, since a half-understood file is not worth trusting.
+/// truncated bytes) fails the whole read, since a half-understood file is not worth trusting. So does a dictionary
+/// whose parts do not add up: unknown or missing members, entries without buckets or buckets without entries, more
+/// entries than buckets, or records that no entry refers to.
 /// The decoder bounds nothing itself, so the input is capped before decoding (its memory use grows to about
 /// 25 times the input size) and the pair count is checked before the array is materialised. Values are
 /// never followed into nested objects, so deep nesting and cycles in the file cost nothing extra.
@@ -30,6 +32,11 @@ public static class NrbfDictionaryReader
 
     // The storage type names need 5 nodes; the decoder's default of 20 already refuses absurd generics,
     // and stating it here keeps that bound from changing under us.
+    private const string VERSION = "Version";
+    private const string COMPARER = "Comparer";
+    private const string HASH_SIZE = "HashSize";
+    private const string PAIRS = "KeyValuePairs";
+
     private static readonly PayloadOptions s_options = new()
     {
         TypeNameParseOptions = new() { MaxNodes = 20 },
@@ -67,14 +74,28 @@ public static class NrbfDictionaryReader
         try
         {
             using var stream = new MemoryStream(bytes.ToArray(), writable: false);
-            SerializationRecord record = NrbfDecoder.Decode(stream, s_options);
+            SerializationRecord record = NrbfDecoder.Decode(stream, out IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records, s_options);
             if (record is not ClassRecord root)
             {
                 problem = $"The file holds a {record.RecordType} record, not a dictionary.";
                 return false;
             }
 
-            return TryReadRoot(root, out values, out problem);
+            var reached = new HashSet<SerializationRecordId>();
+            if (!TryReadRoot(root, reached, out values, out problem))
+            {
+                return false;
+            }
+
+            int strays = CountStrays(records, reached);
+            if (strays > 0)
+            {
+                values = null;
+                problem = $"The file holds {strays} records that belong to no entry of the dictionary.";
+                return false;
+            }
+
+            return true;
         }
         catch (Exception e) when (IsContentFault(e))
         {
@@ -83,7 +104,7 @@ public static class NrbfDictionaryReader
         }
     }
 
-    private static bool TryReadRoot(ClassRecord root, [NotNullWhen(true)] out Dictionary<string, object?>? values, out string? problem)
+    private static bool TryReadRoot(ClassRecord root, HashSet<SerializationRecordId> reached, [NotNullWhen(true)] out Dictionary<string, object?>? values, out string? problem)
     {
         values = null;
         if (!root.TypeNameMatches(typeof(Dictionary<string, object>)))
@@ -92,17 +113,22 @@ public static class NrbfDictionaryReader
             return false;
         }
 
+        if (!TryReadShape(root, reached, out int hashSize, out problem))
+        {
+            return false;
+        }
+
         var result = new Dictionary<string, object?>(StringComparer.Ordinal);
 
         // A dictionary that never held an entry is written without this member.
-        if (!root.HasMember("KeyValuePairs"))
+        if (!root.HasMember(PAIRS))
         {
             values = result;
             problem = null;
             return true;
         }
 
-        if (root.GetArrayRecord("KeyValuePairs") is not SZArrayRecord<SerializationRecord> pairs)
+        if (root.GetArrayRecord(PAIRS) is not SZArrayRecord<SerializationRecord> pairs)
         {
             problem = "The dictionary's entries are not a one-dimensional array.";
             return false;
@@ -115,6 +141,15 @@ public static class NrbfDictionaryReader
             return false;
         }
 
+        // The platform dictionary never holds more entries than buckets.
+        if (pairs.Length > hashSize)
+        {
+            problem = $"The dictionary claims {pairs.Length} entries but has only {hashSize} buckets.";
+            return false;
+        }
+
+        reached.Add(pairs.Id);
+
         StringBuilder? skipped = null;
         foreach (SerializationRecord? item in pairs.GetArray())
         {
@@ -124,6 +159,9 @@ public static class NrbfDictionaryReader
                 return false;
             }
 
+            reached.Add(pair.Id);
+            Reach(pair, "key", reached);
+            Reach(pair, "value", reached);
             string? key = pair.GetString("key");
             if (key is null)
             {
@@ -155,6 +193,87 @@ public static class NrbfDictionaryReader
         values = result;
         problem = skipped?.Append('.').ToString();
         return true;
+    }
+
+    // The members the platform dictionary writes, and the rules that tie them together. A flipped bit in a
+    // member name must not turn a file with progress into a clean empty store, so nothing else is accepted.
+    private static bool TryReadShape(ClassRecord root, HashSet<SerializationRecordId> reached, out int hashSize, out string? problem)
+    {
+        hashSize = 0;
+        foreach (string name in root.MemberNames)
+        {
+            if (name is not (VERSION or COMPARER or HASH_SIZE or PAIRS))
+            {
+                problem = $"The dictionary has an unknown member '{name}'.";
+                return false;
+            }
+        }
+
+        foreach (string name in (ReadOnlySpan<string>)[VERSION, COMPARER, HASH_SIZE])
+        {
+            if (!root.HasMember(name))
+            {
+                problem = $"The dictionary lacks its member '{name}'.";
+                return false;
+            }
+        }
+
+        // The change counter's value says nothing (it depends on history), but it must be a number.
+        _ = root.GetInt32(VERSION);
+        ClassRecord? comparer = root.GetClassRecord(COMPARER);
+        if (comparer is null)
+        {
+            problem = "The dictionary has no comparer.";
+            return false;
+        }
+
+        reached.Add(root.Id);
+        reached.Add(comparer.Id);
+
+        // Comparers of other runtimes or options carry members of their own; those records belong too.
+        foreach (string name in comparer.MemberNames)
+        {
+            if (comparer.GetRawValue(name) is SerializationRecord part)
+            {
+                reached.Add(part.Id);
+            }
+        }
+        hashSize = root.GetInt32(HASH_SIZE);
+        bool hasPairs = root.HasMember(PAIRS);
+        if (hashSize < 0 || (hashSize == 0) == hasPairs)
+        {
+            problem = hasPairs
+                ? $"The dictionary has entries but a bucket count of {hashSize}."
+                : $"The dictionary has a bucket count of {hashSize} but no entries member.";
+            return false;
+        }
+
+        problem = null;
+        return true;
+    }
+
+    private static void Reach(ClassRecord pair, string member, HashSet<SerializationRecordId> reached)
+    {
+        if (pair.HasMember(member) && pair.GetSerializationRecord(member) is { } record)
+        {
+            reached.Add(record.Id);
+        }
+    }
+
+    // A record that nothing in the dictionary refers to is what is left of an entry when a count was damaged
+    // (an array length of 1 turned 0 leaves the pair behind as a stray record).
+    private static int CountStrays(IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records, HashSet<SerializationRecordId> reached)
+    {
+        int strays = 0;
+        foreach (KeyValuePair<SerializationRecordId, SerializationRecord> record in records)
+        {
+            if (record.Value.RecordType != SerializationRecordType.BinaryLibrary && !reached.Contains(record.Key))
+            {
+                strays++;
+            }
+        }
+
+        return strays;
     }
 
     // Everything the decoder and the member accessors throw on malformed or unexpected content

@@ -32,6 +32,9 @@ public sealed class AnalyticsOutbox
     /// <summary>The outbox file.</summary>
     public string Path { get; }
 
+    /// <summary>When true, failed writes are not logged: for a folder whose trouble the host has already reported.</summary>
+    public bool IsQuiet { get; init; }
+
     /// <summary>
     /// Appends one event as a JSON object line: the service name, the fields <paramref name="writeFields"/>
     /// writes, then the time; false when it was dropped.
@@ -83,7 +86,7 @@ public sealed class AnalyticsOutbox
 
     private void ReportOnce(string line)
     {
-        if (!_hasReportedProblem)
+        if (!_hasReportedProblem && !IsQuiet)
         {
             _hasReportedProblem = true;
             _log.Warning(line);

@@ -9,7 +9,8 @@ internal interface IDesignerValueContext
 
     /// <summary>An asset (template or data asset) at a content path, loaded now.</summary>
     /// <exception cref="DesignerValueException">The path is bad or the asset does not load.</exception>
-    object Asset(string path, Type fieldType);
+    /// <returns>The asset, or null when it did not load and the context contained that (the field stays empty).</returns>
+    object? Asset(string path, Type fieldType);
 
     /// <summary>True when a subsystem registered a loader for this type, so a string names an asset of it.</summary>
     bool HasAssetLoader(Type fieldType);

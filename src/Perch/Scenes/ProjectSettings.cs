@@ -64,6 +64,12 @@ public sealed class ProjectSettings
     /// <summary>Default window title ("Peckish").</summary>
     public string WindowTitle { get; private init; } = "";
 
+    /// <summary>
+    /// Scene, template, data-asset and clip files larger than this are refused by name before they are read
+    /// ("content.maxFileBytes", default 4 MiB): a damaged or runaway file must not take the game's memory.
+    /// </summary>
+    public long MaxContentFileBytes { get; private init; }
+
     /// <summary>The "navigationAreas" section as written (an empty object when absent).</summary>
     public JsonElement NavigationAreas { get; private init; }
 
@@ -123,6 +129,7 @@ public sealed class ProjectSettings
                 WindowWidth = width,
                 WindowHeight = height,
                 WindowTitle = title,
+                MaxContentFileBytes = ReadMaxContentFileBytes(source, root),
                 NavigationAreas = ReadFreeForm(source, root, "navigationAreas"),
                 AudioMixer = ReadFreeForm(source, root, "audioMixer"),
             };
@@ -346,6 +353,18 @@ public sealed class ProjectSettings
         }
 
         return (width, height, title);
+    }
+
+    private static long ReadMaxContentFileBytes(string source, JsonElement root)
+    {
+        const long DEFAULT_BYTES = 4 * 1024 * 1024;
+        if (!root.TryGetProperty("content", out var content))
+        {
+            return DEFAULT_BYTES;
+        }
+
+        Object(source, "content", content);
+        return content.TryGetProperty("maxFileBytes", out var value) ? PositiveInt(source, "content.maxFileBytes", value) : DEFAULT_BYTES;
     }
 
     private static JsonElement ReadFreeForm(string source, JsonElement root, string key)

@@ -21,11 +21,19 @@ internal sealed class ReferenceValuePlan(FileScope scope, bool byId, string[] ta
 
     public Type FieldType { get; } = fieldType;
 
+    /// <summary>True when the target was left out of the file (its template does not load): the value is null.</summary>
+    public bool PointsAtLeftOut { get; set; }
+
     /// <summary>The component type to look for on the target, or null for object and transform fields.</summary>
     public Type? WantedComponent => ComponentType ?? (typeof(Component).IsAssignableFrom(FieldType) ? FieldType : null);
 
     public override object? Create(BuildScopes? scopes)
     {
+        if (PointsAtLeftOut)
+        {
+            return null;
+        }
+
         var found = scopes?.Find(Scope);
         var target = found == null ? null : ById ? found.FindId(Target[0]) : found.FindTopLevel(Target[0]);
         for (var i = 1; target != null && i < Target.Length; i++)

@@ -264,6 +264,11 @@ public sealed class Resources
 
             try
             {
+                if (_loaders.ContainsKey(type))
+                {
+                    CheckLoaderFileSize(full, contentPath);
+                }
+
                 var asset = _loaders.TryGetValue(type, out var loader) ? loader(full)
                     : type == typeof(string) ? ReadText(full, contentPath)
                     : ReadDataAsset(full, contentPath, type);
@@ -303,11 +308,13 @@ public sealed class Resources
         }
     }
 
-    private static string ReadText(string full, string contentPath)
+    private string ReadText(string full, string contentPath) => ContentFile.ReadText(full, contentPath, _settings().MaxContentFileBytes);
+
+    private void CheckLoaderFileSize(string full, string contentPath)
     {
         try
         {
-            return File.ReadAllText(full);
+            ContentFile.CheckSize(full, contentPath, _settings().MaxContentFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -326,6 +333,13 @@ public sealed class Resources
 
             var data = SceneFileReader.ReadTemplate(contentPath, ReadText(full, contentPath));
             var compiled = SceneCompiler.Compile(this, _settings(), data, isTemplate: true);
+
+            // Templates compile once per run, so their contained problems are told once, here.
+            foreach (var problem in compiled.Problems)
+            {
+                _engine.Log.Error(problem);
+            }
+
             return new TemplateEntry(new Template(compiled), null);
         }
         catch (SceneFormatException e)
@@ -346,7 +360,19 @@ public sealed class Resources
         public ValuePlan Reference(string text, Type fieldType) =>
             throw new DesignerValueException($"a data asset cannot reference scene objects (\"{text}\")");
 
-        public object Asset(string path, Type fieldType) => resources.GetAssetForField(path, fieldType);
+        public object? Asset(string path, Type fieldType)
+        {
+            try
+            {
+                return resources.GetAssetForField(path, fieldType);
+            }
+            catch (DesignerValueException e) when (resources.HasLoader(fieldType) && path.StartsWith(ContentPath.PREFIX, StringComparison.Ordinal))
+            {
+                // As in scenes: a sound, texture or font that does not load leaves its field empty.
+                resources._engine.Log.Error("RESOURCES: " + e.Message + "; the field is left empty.");
+                return null;
+            }
+        }
 
         public bool HasAssetLoader(Type fieldType) => resources.HasLoader(fieldType);
     }

@@ -10,7 +10,10 @@ namespace Perch.Scenes;
 /// </summary>
 /// <remarks>
 /// Everything that can be wrong with a file is found here, before any object exists, so a bad file loads
-/// nothing. The first problem ends the compile with one <see cref="SceneFormatException"/>.
+/// nothing. The first problem ends the compile with one <see cref="SceneFormatException"/>. Problems in other
+/// files are contained instead: an instance of a template that does not load is left out (references to it
+/// become null), and a field naming a clip, texture or font that does not load stays empty; each costs one
+/// line in <see cref="CompiledFile.Problems"/>.
 /// </remarks>
 internal sealed class SceneCompiler
 {
@@ -19,6 +22,11 @@ internal sealed class SceneCompiler
     private readonly SceneData _data;
     private readonly FileScope _scope;
     private readonly List<PendingReference> _references = [];
+    private readonly List<string> _problems = [];
+    // Objects left out, by the error of the template that stopped them: one log line per broken template.
+    private readonly Dictionary<string, List<string>> _leftOut = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _leftOutNames = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _leftOutIds = new(StringComparer.Ordinal);
 
     private SceneCompiler(Resources resources, ProjectSettings settings, SceneData data)
     {
@@ -35,7 +43,18 @@ internal sealed class SceneCompiler
         var roots = new List<NodePlan>(data.Roots.Count);
         foreach (var root in data.Roots)
         {
-            roots.Add(compiler.CompileNode(root, topLevel: true));
+            if (compiler.CompileNode(root, topLevel: true) is { } node)
+            {
+                roots.Add(node);
+            }
+        }
+
+        compiler.DescribeLeftOut();
+
+        // A template is one object: without its root it has nothing to instance.
+        if (isTemplate && roots.Count == 0)
+        {
+            throw new SceneFormatException(data.Path, compiler._problems.Count > 0 ? Unprefixed(compiler._problems[0]) : "the template has no object");
         }
 
         if (isTemplate)
@@ -45,15 +64,32 @@ internal sealed class SceneCompiler
         }
 
         compiler.CheckReferences();
-        return new CompiledFile(data.Path, compiler._scope, roots);
+        return new CompiledFile(data.Path, compiler._scope, roots, compiler._problems);
     }
 
-    private NodePlan CompileNode(ObjectData data, bool topLevel)
+    /// <summary>The object's plan, or null when it is left out because its template does not load.</summary>
+    private NodePlan? CompileNode(ObjectData data, bool topLevel)
     {
         NodePlan node;
         if (data.TemplatePath != null)
         {
-            node = InstanceTemplate(data);
+            NodePlan? instance = InstanceTemplate(data);
+            if (instance is null)
+            {
+                if (topLevel && data.Name != null)
+                {
+                    _leftOutNames.Add(data.Name);
+                }
+
+                if (data.Id != null)
+                {
+                    _leftOutIds.Add(data.Id);
+                }
+
+                return null;
+            }
+
+            node = instance;
         }
         else
         {
@@ -72,7 +108,10 @@ internal sealed class SceneCompiler
             var children = new List<NodePlan>(node.Children);
             foreach (var child in data.Children)
             {
-                children.Add(CompileNode(child, topLevel: false));
+                if (CompileNode(child, topLevel: false) is { } compiledChild)
+                {
+                    children.Add(compiledChild);
+                }
             }
 
             node = node with { Children = children };
@@ -93,12 +132,26 @@ internal sealed class SceneCompiler
         return node;
     }
 
-    private NodePlan InstanceTemplate(ObjectData data)
+    private NodePlan? InstanceTemplate(ObjectData data)
     {
         var template = _resources.GetTemplateForCompile(data.TemplatePath!, out var problem);
         if (template == null)
         {
-            throw problem as SceneFormatException ?? Error(data.Path, null, "template", problem!.Message);
+            // A path that names no file is this file's own mistake; a template that is there and broken
+            // costs only its instances.
+            if (problem is not SceneFormatException located)
+            {
+                throw Error(data.Path, null, "template", problem!.Message);
+            }
+
+            string because = Unprefixed(located.Message);
+            if (!_leftOut.TryGetValue(because, out var objects))
+            {
+                _leftOut[because] = objects = [];
+            }
+
+            objects.Add(data.Path);
+            return null;
         }
 
         var root = template.Root;
@@ -235,12 +288,42 @@ internal sealed class SceneCompiler
         }
     }
 
+    private void DescribeLeftOut()
+    {
+        const int NAMED = 3;
+        foreach (var (because, objects) in _leftOut)
+        {
+            var names = string.Join(", ", objects.Take(NAMED).Select(o => "\"" + o + "\""));
+            var more = objects.Count > NAMED ? $" and {objects.Count - NAMED} more" : string.Empty;
+            var what = objects.Count == 1 ? "object" : "objects";
+            Contain(new SceneFormatException(_data.Path, $"left out {objects.Count} {what} ({names}{more}) because {because}").Message);
+        }
+    }
+
+    private void Contain(string problem)
+    {
+        if (!_problems.Contains(problem))
+        {
+            _problems.Add(problem);
+        }
+    }
+
+    private static string Unprefixed(string message) =>
+        (message.StartsWith("SCENES: ", StringComparison.Ordinal) ? message["SCENES: ".Length..] : message).TrimEnd('.');
+
     private void CheckReferences()
     {
         foreach (var pending in _references)
         {
             var reference = pending.Reference;
             var node = reference.ById ? _scope.FindId(reference.Target[0]) : _scope.FindTopLevel(reference.Target[0]);
+            if (node == null && (reference.ById ? _leftOutIds : _leftOutNames).Contains(reference.Target[0]))
+            {
+                // Its object was left out with its own error line; the field stays empty.
+                reference.PointsAtLeftOut = true;
+                continue;
+            }
+
             if (node == null)
             {
                 throw Error(pending.ObjectPath, pending.Component, pending.Field,
@@ -326,7 +409,22 @@ internal sealed class SceneCompiler
             return reference;
         }
 
-        public object Asset(string path, Type fieldType) => compiler._resources.GetAssetForField(path, fieldType);
+        public object? Asset(string path, Type fieldType)
+        {
+            try
+            {
+                return compiler._resources.GetAssetForField(path, fieldType);
+            }
+            catch (DesignerValueException e) when (compiler._resources.HasLoader(fieldType) && IsWellFormed(path))
+            {
+                // A sound, texture or font that does not load leaves its field empty: silent, not a lost scene.
+                compiler.Contain(compiler.Error(objectPath, component, field, e.Message + "; the field is left empty").Message);
+                return null;
+            }
+        }
+
+        // A malformed path is a typo in this file, not a broken asset.
+        private static bool IsWellFormed(string path) => path.StartsWith(ContentPath.PREFIX, StringComparison.Ordinal) && !path.Contains("..", StringComparison.Ordinal);
 
         public bool HasAssetLoader(Type fieldType) => compiler._resources.HasLoader(fieldType);
     }

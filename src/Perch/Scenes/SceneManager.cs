@@ -181,13 +181,11 @@ public sealed partial class SceneManager
         string text;
         try
         {
-            text = File.ReadAllText(full);
+            text = ContentFile.ReadText(full, path, Settings.MaxContentFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (SceneFormatException) when (!File.Exists(full))
         {
-            throw new SceneFormatException(path, e is FileNotFoundException or DirectoryNotFoundException
-                ? "the scene file does not exist"
-                : "the scene file cannot be read: " + e.Message);
+            throw new SceneFormatException(path, "the scene file does not exist");
         }
 
         SceneData data = SceneFileReader.ReadScene(path, text);
@@ -197,6 +195,11 @@ public sealed partial class SceneManager
     /// <summary>Creates a compiled scene's objects, then lets them come alive; main thread.</summary>
     private Scene? BringIn(int buildIndex, string path, CompiledFile compiled)
     {
+        foreach (string problem in compiled.Problems)
+        {
+            _engine.Log.Error(problem);
+        }
+
         var scene = new Scene(System.IO.Path.GetFileNameWithoutExtension(path), buildIndex, path);
         List<SceneObject> roots;
         try

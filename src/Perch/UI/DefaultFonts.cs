@@ -63,7 +63,9 @@ public sealed class DefaultFonts
     private FontAsset Load(string name, string file)
     {
         string folder = Path.Combine(_engine.ContentFolder, "fonts");
-        string[] files = [Path.Combine(folder, file), Path.Combine(folder, FALLBACK_FILE)];
+        // The other weight stands in for a damaged file: the CJK fallback has no Latin letters.
+        string sibling = file == REGULAR_FILE ? BOLD_FILE : REGULAR_FILE;
+        string[] files = [Path.Combine(folder, file), Path.Combine(folder, sibling), Path.Combine(folder, FALLBACK_FILE)];
         return FontAsset.Load(_engine.Device.Renderer, name, files, BASE_SIZE, _codepoints.ToArray());
     }
 }

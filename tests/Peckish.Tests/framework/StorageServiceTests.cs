@@ -14,6 +14,8 @@ public sealed class StorageServiceTests : IDisposable
 
     private string StoragePath => Path.Combine(_folder, "storage.dat");
 
+    private string AsidePath => StoragePath + ".bad";
+
     public void Dispose()
     {
         _engines.ForEach(e => e.Dispose());
@@ -43,7 +45,7 @@ public sealed class StorageServiceTests : IDisposable
 
     [Theory]
     [MemberData(nameof(HostileFiles))]
-    public void UnusableFile_GivesAnEmptyStore_AndIsLeftUntilTheNextSave(string description, byte[] content)
+    public void UnusableFile_GivesAnEmptyStore_AndIsKeptAsideByTheNextSave(string description, byte[] content)
     {
         Directory.CreateDirectory(_folder);
         File.WriteAllBytes(StoragePath, content);
@@ -55,6 +57,60 @@ public sealed class StorageServiceTests : IDisposable
         storage.Save();
         Assert.Empty(KeyValueFile.Load(StoragePath));
         Assert.NotEqual(content, File.ReadAllBytes(StoragePath));
+
+        // An empty file holds nothing worth keeping, and must not replace an older kept-aside file.
+        Assert.Equal(content.Length > 0, File.Exists(AsidePath));
+        if (content.Length > 0)
+        {
+            Assert.Equal(content, File.ReadAllBytes(AsidePath));
+        }
+    }
+
+    [Fact]
+    public void FlippedBitInTheEntriesName_IsUnreadable_KeptAside_AndProgressNotOverwritten()
+    {
+        // One bit of "KeyValuePairs" flipped: the file used to read as a clean empty store.
+        byte[] damaged = Fixture("storage-level5.dat");
+        int name = System.Text.Encoding.Latin1.GetString(damaged).IndexOf("KeyValuePairs", StringComparison.Ordinal);
+        damaged[name + "KeyValuePair".Length] ^= 0x01;
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(StoragePath, damaged);
+        File.WriteAllBytes(AsidePath, [1, 2, 3]);
+
+        IStorageService storage = NewRun();
+        Assert.True(_log.Contains("unknown member 'KeyValuePairr'"));
+        storage.Set(StorageKeys.Level, 2);
+        storage.Save();
+
+        Assert.Equal(damaged, File.ReadAllBytes(AsidePath));
+        Assert.Equal(2, KeyValueFile.Load(StoragePath)[StorageKeys.Level]);
+        Assert.True(_log.Contains("kept as '" + AsidePath + "'"));
+
+        // Later saves have nothing left to keep aside.
+        storage.Set(StorageKeys.Level, 3);
+        storage.Save();
+        Assert.Equal(damaged, File.ReadAllBytes(AsidePath));
+    }
+
+    [Fact]
+    public void UnusableFolder_GivesAnEmptyStore_AndSavesNothing()
+    {
+        Directory.CreateDirectory(_folder);
+        string file = Path.Combine(_folder, "not-a-folder");
+        File.WriteAllBytes(file, [7]);
+        var engine = new Engine(new EngineOptions { LogSinks = [_log] });
+        _engines.Add(engine);
+        DataFolder unusable = DataFolder.OpenOrUnusable("Peckish", file);
+        Assert.False(unusable.IsUsable);
+        engine.GetSystem<GameEnvironment>().Configure(unusable);
+        IStorageService storage = engine.CreateObject("Storage").AddComponent<StorageService>();
+
+        storage.Set(StorageKeys.Level, 4);
+        storage.Save();
+
+        Assert.Equal(4, storage.Get(StorageKeys.Level, 1));
+        Assert.Equal([7], File.ReadAllBytes(file));
+        Assert.False(_log.Contains("STORAGE:"));
     }
 
     [Fact]

@@ -33,7 +33,10 @@ public sealed class AudioServiceDataTests : IDisposable
         Assert.Equal(["peck", "pop"], data.clips.Select(c => c.Name));
         Assert.All(data.clips, c => Assert.True(c.LengthSeconds > 0f));
 
-        Assert.Null(engine.Resources.Load<AudioServiceData>("sounds/broken"));
-        Assert.Contains(log.Lines, l => l.Contains("missing.json", StringComparison.Ordinal));
+        // A clip that does not load is silent: the entry still loads, and playing it picks nothing.
+        AudioServiceData broken = engine.Resources.Load<AudioServiceData>("sounds/broken")!;
+        Assert.Null(Assert.Single(broken.clips));
+        Assert.Null(broken.GetRandomClip(engine.Random));
+        Assert.Contains(log.Lines, l => l.Contains("missing.json", StringComparison.Ordinal) && l.Contains("left empty", StringComparison.Ordinal));
     }
 }

@@ -54,7 +54,13 @@ public sealed class AudioServiceTests : IDisposable
         Assert.Same(_service, Peckish.Framework.Services.Audio);
         Assert.Same(_service, AudioService.Instance);
         Assert.Empty(_service.Sources);
-        Assert.Throws<ArgumentOutOfRangeException>(() => _service.PlayMusic(_music, true));
+
+        // Nothing to play on yet: silent, never an exception in the caller.
+        _service.PlayMusic(_music, true);
+        _service.PlayFX(_music);
+        _service.StopMusic();
+        Assert.Empty(_service.Sources);
+        Assert.Single(_log.Lines, l => l.Contains("there is no source 0", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -159,7 +165,7 @@ public sealed class AudioServiceTests : IDisposable
     }
 
     [Fact]
-    public void Clear_Destroys_Every_Source_And_Playing_Fails_Until_The_Next_Load()
+    public void Clear_Destroys_Every_Source_And_Playing_Is_Silent_Until_The_Next_Load()
     {
         LoadLevelWithCamera();
         AudioSource music = _service.Sources[0];
@@ -167,8 +173,10 @@ public sealed class AudioServiceTests : IDisposable
         _engine.RunFrames(1);
         Assert.False(music.IsAlive());
         Assert.Empty(_service.Sources);
-        Assert.Throws<ArgumentOutOfRangeException>(() => _service.PlayMusic(_music, true));
-        Assert.Throws<ArgumentOutOfRangeException>(() => _service.StopSource(5));
+        _service.PlayMusic(_music, true);
+        _service.StopSource(5);
+        _service.PlaySourceOnce(-1, _music);
+        Assert.Empty(_service.Sources);
 
         ServicesEvents.SceneLoaded();
         _service.PlayMusic(_music, true);
@@ -251,7 +259,7 @@ public sealed class AudioServiceTests : IDisposable
         _service.PlayMusic(empty, true);
         Assert.False(_service.Sources[0].IsPlaying);
         Assert.False(_service.Sources[1].IsPlaying);
-        Assert.Single(_log.Lines, l => l.Contains("has no clips", StringComparison.Ordinal));
+        Assert.Single(_log.Lines, l => l.Contains("has no clip to play", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -14,8 +14,8 @@ public sealed class ButtonClickCueTests
 
         // Tap to start, restart on the game screen, next and restart on each outcome screen; levels and settings on
         // the title, the pause panel's five, the settings panel's four, and back and the template cell of the
-        // language list and the level select.
-        Assert.Equal(21, cue.ButtonCount);
+        // language list and the level select; the next-level and title buttons of the level-unavailable screen.
+        Assert.Equal(23, cue.ButtonCount);
         RecordingAudioService audio = RecordingAudioService.Install();
         harness.Tap(Peckish.Framework.Services.UI.Title.TapToStartButton);
 

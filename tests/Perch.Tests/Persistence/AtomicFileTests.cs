@@ -49,4 +49,14 @@ public class AtomicFileTests
 
         Assert.Equal([1], File.ReadAllBytes(path));
     }
+
+    [Fact]
+    public void FolderSync_FlushesARealFolder_AndReportsAMissingOne()
+    {
+        using var folder = new ScratchFolder();
+
+        // Windows has no folder flush for ordinary programs; everywhere else the call must really succeed.
+        Assert.Equal(!OperatingSystem.IsWindows(), FolderSync.Flush(folder.Path));
+        Assert.False(FolderSync.Flush(folder.File("missing")));
+    }
 }

@@ -46,6 +46,45 @@ public class ClassicReaderTests
         Assert.Equal(stream.ToArray(), NrbfDictionaryWriter.Write(values));
     }
 
+    public static TheoryData<string> Histories() => ["ordinal comparer", "ignore-case comparer", "entries removed", "emptied", "large capacity"];
+
+    [Theory]
+    [MemberData(nameof(Histories))]
+    public void Reader_Reads_ClassicSerializerOutput_WhateverTheDictionarysHistory(string history)
+    {
+        Dictionary<string, object> values = history switch
+        {
+            "ordinal comparer" => new(StringComparer.Ordinal),
+            "ignore-case comparer" => new(StringComparer.OrdinalIgnoreCase),
+            "large capacity" => new(100),
+            _ => [],
+        };
+        foreach (string key in (string[])["A", "B", "C", "Level"])
+        {
+            values[key] = key.Length;
+        }
+
+        if (history is "entries removed" or "emptied")
+        {
+            values.Remove("A");
+            values.Remove("B");
+            values["D"] = "d";
+        }
+
+        if (history == "emptied")
+        {
+            values.Clear();
+        }
+
+        var stream = new MemoryStream();
+        new BinaryFormatter().Serialize(stream, values);
+
+        bool read = NrbfDictionaryReader.TryRead(stream.ToArray(), out Dictionary<string, object?>? back, out string? problem);
+
+        Assert.True(read, history + ": " + problem);
+        Assert.Equal(values.OrderBy(p => p.Key).Select(p => (p.Key, (object?)p.Value)), back!.OrderBy(p => p.Key).Select(p => (p.Key, p.Value)));
+    }
+
     private static Dictionary<string, object?> MixedValues(int count)
     {
         var values = new Dictionary<string, object?>();

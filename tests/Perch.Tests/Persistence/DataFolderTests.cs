@@ -52,4 +52,34 @@ public class DataFolderTests
 
         Assert.ThrowsAny<ArgumentException>(() => folder.GetFilePath(fileName));
     }
+
+    [Theory]
+    [InlineData("a file")]
+    [InlineData("under a file")]
+    public void OpenOrUnusable_FolderThatCannotBeMade_IsUnusable_WithAReason_AndTouchesNothing(string kind)
+    {
+        using var scratch = new ScratchFolder();
+        string file = scratch.File("progress.txt");
+        File.WriteAllText(file, "keep");
+        string wanted = kind == "a file" ? file : Path.Combine(file, "data");
+
+        DataFolder folder = DataFolder.OpenOrUnusable("Peckish", wanted);
+
+        Assert.False(folder.IsUsable);
+        Assert.Equal(Path.GetFullPath(wanted), folder.FullPath);
+        Assert.Contains(Path.GetFullPath(wanted), folder.Problem, StringComparison.Ordinal);
+        Assert.Equal("keep", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void OpenOrUnusable_GoodFolder_IsUsable()
+    {
+        using var scratch = new ScratchFolder();
+
+        DataFolder folder = DataFolder.OpenOrUnusable("Peckish", Path.Combine(scratch.Path, "data"));
+
+        Assert.True(folder.IsUsable);
+        Assert.Null(folder.Problem);
+        Assert.True(Directory.Exists(folder.FullPath));
+    }
 }

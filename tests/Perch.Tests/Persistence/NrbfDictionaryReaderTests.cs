@@ -28,6 +28,23 @@ public class NrbfDictionaryReaderTests
     }
 
     [Fact]
+    public void TryRead_EmptiedDictionary_WithBucketsAndNoPairs_Gives_EmptyDictionary()
+    {
+        // A dictionary that had entries and lost them all keeps its buckets and an empty pair array.
+        byte[] level5 = SaveFileFixtures.Read(SaveFileFixtures.LEVEL5);
+        byte[] emptied =
+        [
+            .. level5[..SaveFileFixtures.ARRAY_LENGTH_OFFSET], .. SaveFileFixtures.Int32Bytes(0),
+            .. level5[(SaveFileFixtures.ARRAY_LENGTH_OFFSET + 4)..SaveFileFixtures.PAIR_OFFSET], 0x0b,
+        ];
+
+        bool read = NrbfDictionaryReader.TryRead(emptied, out Dictionary<string, object?>? values, out string? problem);
+
+        Assert.True(read, problem);
+        Assert.Empty(values!);
+    }
+
+    [Fact]
     public void TryRead_RoundTrips_EveryValueType_InOrder()
     {
         var written = new Dictionary<string, object?>

@@ -8,11 +8,15 @@ internal static class SaveFileFixtures
     public const string LEVEL5_CLASSIC_RUNTIME = "storage-level5-classic-runtime.dat";
 
     // Offsets in storage-level5.dat.
+    public const int HASH_SIZE_OFFSET = 0x2b1;
     public const int ARRAY_LENGTH_OFFSET = 0x361;
     public const int PAIR_OFFSET = 0x44c;
     public const int KEY_OFFSET = 0x547;
     public const int VALUE_OFFSET = 0x552;
     public const int MESSAGE_END_OFFSET = 0x558;
+
+    // Offset in storage-empty.dat.
+    public const int EMPTY_HASH_SIZE_OFFSET = 0x1ba;
 
     public static byte[] Read(string name) => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Persistence", "Fixtures", name));
 

@@ -43,6 +43,7 @@ public sealed class ProjectSettingsTests
         Assert.Equal("Ingore Raycast", settings.LayerToName(2));
         Assert.Equal(-1, settings.NameToLayer(""));
         Assert.Contains("Untagged", settings.Tags);
+        Assert.Equal(4 * 1024 * 1024, settings.MaxContentFileBytes);
         Assert.Equal((540, 960, "Peckish"), (ProjectSettings.Default.WindowWidth, ProjectSettings.Default.WindowHeight, ProjectSettings.Default.WindowTitle));
     }
 
@@ -55,6 +56,7 @@ public sealed class ProjectSettingsTests
     [InlineData("{ \"physics\": { \"fixedStep\": 0 } }", "\"physics.fixedStep\": expected seconds between 0 and 1, got 0")]
     [InlineData("{ \"physics\": { \"maxStepsPerFrame\": -2 } }", "\"physics.maxStepsPerFrame\": expected a whole number above 0")]
     [InlineData("{ \"window\": { \"title\": 7 } }", "\"window.title\": expected a string, got 7")]
+    [InlineData("{ \"content\": { \"maxFileBytes\": 0 } }", "\"content.maxFileBytes\": expected a whole number above 0, got 0")]
     public void BrokenSettings_NameTheKey(string json, string expected)
     {
         var error = Assert.Throws<InvalidDataException>(() => ProjectSettings.Parse(json, "content/project.json"));

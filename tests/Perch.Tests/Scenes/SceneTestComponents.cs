@@ -67,6 +67,7 @@ internal sealed class ScnProbe : Component
     [Designer] public List<Transform> waypoints = [];
     [Designer] public Template? spawn;
     [Designer] public ScnSettingsAsset? settings;
+    [Designer] public Perch.Audio.AudioClip? clip;
     [Designer] private int _secret = 3;
 
     public int unmarked;

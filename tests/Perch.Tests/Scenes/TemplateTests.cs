@@ -95,16 +95,70 @@ public sealed class TemplateTests : IDisposable
 
     [Theory]
     [InlineData("""{ "name": "Loop", "children": [ { "template": "content/templates/loop.json" } ] }""", "content/templates/loop.json instances itself")]
-    [InlineData("""{ "name": "Loop", "components": [ { "type": "ScnProbe", "speed": true } ] }""", "SCENES: content/templates/loop.json, object \"Loop\", component ScnProbe, field \"speed\": expected a number, got true.")]
+    [InlineData("""{ "name": "Loop", "components": [ { "type": "ScnProbe", "speed": true } ] }""", "content/templates/loop.json, object \"Loop\", component ScnProbe, field \"speed\": expected a number, got true.")]
     [InlineData("""[ "not", "an", "object" ]""", "content/templates/loop.json: a template file must hold one JSON object")]
-    public void BrokenTemplate_StopsTheSceneThatUsesIt(string template, string expected)
+    [InlineData("""{ "name": "Loop", oops }""", "content/templates/loop.json: malformed JSON at line 1")]
+    public void BrokenTemplate_CostsOnlyItsInstances_AndReferencesToThemBecomeNull(string template, string expected)
     {
         _content.Write("content/templates/loop.json", template);
-        var index = _content.AddScene("s", """{ "objects": [ { "name": "Fine" }, { "template": "content/templates/loop.json" } ] }""");
+        var index = _content.AddScene("s", """
+            { "objects": [
+              { "name": "Fine", "components": [ { "type": "ScnProbe", "target": "#Broken", "other": "@broken" } ] },
+              { "name": "Broken", "id": "broken", "template": "content/templates/loop.json" },
+              { "name": "Holder", "children": [ { "name": "Inner", "template": "content/templates/loop.json" } ] }
+            ] }
+            """);
+
+        Assert.NotNull(_content.Engine.Scenes.LoadScene(index));
+
+        string line = Assert.Single(_content.Log.Lines);
+        Assert.Contains("SCENES: content/scenes/s.json: left out 2 objects (\"Broken\", \"Holder/Inner\") because ", line);
+        Assert.Contains(expected, line);
+        var fine = _content.Engine.FindObject("Fine")!.GetComponent<ScnProbe>()!;
+        Assert.Null(fine.target);
+        Assert.Null(fine.other);
+        Assert.Null(_content.Engine.FindObject("Broken"));
+        Assert.Equal(0, _content.Engine.FindObject("Holder")!.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void TemplateWhoseOnlyObjectIsLeftOut_DoesNotLoad_AndNamesTheInnerProblem()
+    {
+        _content.Write("content/templates/inner.json", """{ "name": "Inner", oops }""");
+        _content.Write("content/templates/outer.json", """{ "name": "Outer", "template": "content/templates/inner.json" }""");
+        var index = _content.AddScene("s", """{ "objects": [ { "name": "Fine" }, { "template": "content/templates/outer.json" } ] }""");
+
+        Assert.NotNull(_content.Engine.Scenes.LoadScene(index));
+
+        Assert.NotNull(_content.Engine.FindObject("Fine"));
+        Assert.Contains(_content.Log.Lines, l => l.Contains("left out 1 object", StringComparison.Ordinal)
+            && l.Contains("outer.json", StringComparison.Ordinal) && l.Contains("inner.json: malformed JSON", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ClipThatDoesNotLoad_LeavesItsFieldEmpty_AndTheSceneLoads()
+    {
+        _content.Write("content/audio/bad.json", """{ "layers": [ { "wave": "kazoo" } ] }""");
+        var index = _content.AddScene("s", """
+            { "objects": [ { "name": "Noisy", "components": [ { "type": "ScnProbe", "clip": "content/audio/bad.json", "count": 2 } ] } ] }
+            """);
+
+        Assert.NotNull(_content.Engine.Scenes.LoadScene(index));
+
+        var probe = _content.Engine.FindObject("Noisy")!.GetComponent<ScnProbe>()!;
+        Assert.Null(probe.clip);
+        Assert.Equal(2, probe.count);
+        Assert.Contains(_content.Log.Lines, l => l.Contains("SCENES: content/scenes/s.json, object \"Noisy\", component ScnProbe, field \"clip\"", StringComparison.Ordinal)
+            && l.Contains("left empty", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void MissingTemplateFile_StillStopsTheScene()
+    {
+        var index = _content.AddScene("s", """{ "objects": [ { "name": "Fine" }, { "template": "content/templates/nowhere.json" } ] }""");
 
         Assert.Null(_content.Engine.Scenes.LoadScene(index));
-        Assert.Contains(expected, _content.Log.Lines.Single());
-        Assert.Null(_content.Engine.FindObject("Fine"));
+        Assert.Contains("there is no template file content/templates/nowhere.json", _content.Log.Lines.Single());
     }
 
     [Fact]

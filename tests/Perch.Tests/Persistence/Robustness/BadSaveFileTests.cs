@@ -42,6 +42,16 @@ public class BadSaveFileTests
             { "value nested 5000 objects deep", Level5With(VALUE_OFFSET, MESSAGE_END_OFFSET, DeepObject(5000)) },
             { "too many entries", NrbfDictionaryWriter.Write(Enumerable.Range(0, 1025).ToDictionary(i => "k" + i, i => (object?)i)) },
             { "larger than the size cap", [.. level5, .. new byte[NrbfDictionaryReader.MAX_INPUT_BYTES]] },
+
+            // Structures that do not add up: each would otherwise read as a clean empty store or lose entries.
+            { "entries member name with a flipped bit", ReplaceAscii(level5, "KeyValuePairs", "KeyValuePairr") },
+            { "bucket count member name with a flipped bit", ReplaceAscii(level5, "HashSize", "HashSizd") },
+            { "empty store's bucket count name with a flipped bit", ReplaceAscii(Read(EMPTY), "HashSize", "HashSizd") },
+            { "entries but no buckets", Level5With(HASH_SIZE_OFFSET, HASH_SIZE_OFFSET + 4, Int32Bytes(0)) },
+            { "negative bucket count", Level5With(HASH_SIZE_OFFSET, HASH_SIZE_OFFSET + 4, Int32Bytes(-3)) },
+            { "buckets but no entries member", WithInt32(Read(EMPTY), EMPTY_HASH_SIZE_OFFSET, 3) },
+            { "more entries than buckets", WithInt32(NrbfDictionaryWriter.Write(Enumerable.Range(0, 4).ToDictionary(i => "k" + i, i => (object?)i)), HASH_SIZE_OFFSET, 3) },
+            { "entry count cut to 0, pair left behind", Level5With(ARRAY_LENGTH_OFFSET, ARRAY_LENGTH_OFFSET + 4, Int32Bytes(0)) },
         };
         return data;
     }
@@ -96,6 +106,12 @@ public class BadSaveFileTests
 
         // Most single-byte changes land in type names, which must then be refused.
         Assert.InRange(stillReadable, 0, 2500);
+    }
+
+    private static byte[] WithInt32(byte[] bytes, int offset, int value)
+    {
+        Int32Bytes(value).CopyTo(bytes, offset);
+        return bytes;
     }
 
     private static byte[] RandomBytes(int seed, int length, bool keepHeader)
