@@ -16,7 +16,7 @@ public class FoodPointerScreenshotTests
         {
             // Level 3 spreads its food wide: from the start the donut is off the left edge and the seeds off the right.
             DesktopProcess.Result result = DesktopProcess.Run(TimeSpan.FromSeconds(180),
-                "--scene", "6", "--data-dir", data, "--frames", "90", "--window", "540x960", "--screenshot", shot);
+                "--scene", "6", "--data-dir", data, "--frames", "150", "--window", "540x960", "--screenshot", shot);
             Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + ": " + result.Error);
             Assert.DoesNotContain("ERROR:", result.Output, StringComparison.Ordinal);
             ScreenshotPng png = ScreenshotPng.Load(shot);

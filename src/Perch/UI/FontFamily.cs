@@ -69,8 +69,28 @@ public sealed class FontFamily
         ArgumentNullException.ThrowIfNull(engine);
         AddCharacters(text);
         return bold
-            ? _bold ??= Load(engine, "Bold", boldFiles.Length > 0 ? boldFiles : files)
+            ? _bold ??= Load(engine, "Bold", BoldThenRegular())
             : _regular ??= Load(engine, "Regular", files);
+    }
+
+    // A character no bold file gives (a bold file is damaged, or lacks it) comes from the regular files next.
+    private string[] BoldThenRegular()
+    {
+        if (boldFiles.Length == 0)
+        {
+            return files;
+        }
+
+        var chain = new List<string>(boldFiles);
+        foreach (string file in files)
+        {
+            if (!chain.Contains(file))
+            {
+                chain.Add(file);
+            }
+        }
+
+        return [.. chain];
     }
 
     private bool Lacks(string text)
