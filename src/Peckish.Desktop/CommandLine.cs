@@ -19,6 +19,8 @@ internal static class CommandLine
           --log FILE         also write the log to a file
           --window WxH       window size in pixels (default 540x960, portrait)
           --fullscreen       start fullscreen
+          --stats FILE       write frame statistics (frame times, draw calls, allocations) as JSON at exit
+          --uncapped         no frame-rate cap and no vsync, so frame times show the real cost
           --help             this text
         """;
 
@@ -49,6 +51,12 @@ internal static class CommandLine
                     break;
                 case "--screenshot":
                     options.ScreenshotPath = Value(args, ref i, arg, ref error);
+                    break;
+                case "--stats":
+                    options.StatsPath = Value(args, ref i, arg, ref error);
+                    break;
+                case "--uncapped":
+                    options.Uncapped = true;
                     break;
                 case "--log":
                     options.LogPath = Value(args, ref i, arg, ref error);

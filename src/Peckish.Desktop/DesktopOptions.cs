@@ -31,4 +31,10 @@ internal sealed class DesktopOptions
     public bool Fullscreen { get; set; }
 
     public bool ShowHelp { get; set; }
+
+    /// <summary>Where to write the frame statistics at exit; null records none.</summary>
+    public string? StatsPath { get; set; }
+
+    /// <summary>True to run without the frame-rate cap and vsync.</summary>
+    public bool Uncapped { get; set; }
 }

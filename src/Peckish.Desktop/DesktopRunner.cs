@@ -1,4 +1,5 @@
 using Perch.Core;
+using Perch.Diagnostics;
 using Perch.Raylib;
 
 namespace Peckish.Desktop;
@@ -45,6 +46,7 @@ internal static class DesktopRunner
                     Width = options.WindowWidth,
                     Height = options.WindowHeight,
                     IsFullscreen = options.Fullscreen,
+                    IsFrameRateCapped = !options.Uncapped,
                 });
             var engineOptions = new EngineOptions
             {
@@ -54,8 +56,9 @@ internal static class DesktopRunner
                 LogSinks = sinks,
             };
             using Engine engine = createGame(engineOptions, options);
+            using FrameStatistics? stats = options.StatsPath is null ? null : new FrameStatistics(engine);
             RunFrames(engine, options);
-            return EXIT_OK;
+            return stats is null || WriteStats(stats, options.StatsPath!) ? EXIT_OK : EXIT_CRASH;
         }
         catch (DesktopStartException e)
         {
@@ -90,6 +93,21 @@ internal static class DesktopRunner
             {
                 break;
             }
+        }
+    }
+
+    private static bool WriteStats(FrameStatistics stats, string path)
+    {
+        try
+        {
+            stats.WriteJson(path);
+            Console.Out.WriteLine("STATS: frame statistics written to " + Path.GetFullPath(path));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("Peckish: could not write the frame statistics to " + path + ": " + e.Message);
+            return false;
         }
     }
 

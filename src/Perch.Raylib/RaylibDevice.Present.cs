@@ -27,6 +27,11 @@ public sealed partial class RaylibDevice
     private int _locFogRange;
     private int _locUnlit;
     private float _currentUnlit = -1f;
+    private int _frameDrawCalls;
+    private long _frameTriangles;
+
+    /// <inheritdoc />
+    public RenderCounters LastFrameCounters { get; private set; }
 
     /// <inheritdoc />
     public void Present(RenderFrame frame)
@@ -195,6 +200,21 @@ public sealed partial class RaylibDevice
         }
 
         Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Transpose(draw.World * Mirror));
+        CountDraw(mesh.TriangleCount);
+    }
+
+    private void CountDraw(long triangles)
+    {
+        _frameDrawCalls++;
+        _frameTriangles += triangles;
+    }
+
+    // Called as the frame is swapped: what was sent since the last swap becomes the frame's counts.
+    private void CloseFrameCounters()
+    {
+        LastFrameCounters = new RenderCounters(_frameDrawCalls, _frameTriangles);
+        _frameDrawCalls = 0;
+        _frameTriangles = 0;
     }
 
     private unsafe void DrawShadows(RenderList<BlobShadow> shadows, uint mask, in ViewFrustum frustum)
@@ -215,11 +235,17 @@ public sealed partial class RaylibDevice
             Matrix4x4 world = Matrix4x4.CreateScale(scale, 1f, scale) * Matrix4x4.CreateTranslation(shadow.Position + new Vector3(0, 0.01f, 0));
             albedo->Color = ToRaylib(ShadowColor.WithAlpha(Math.Clamp(shadow.Opacity, 0f, 1f)));
             Raylib.DrawMesh(plane, _shadowMaterial, Matrix4x4.Transpose(world * Mirror));
+            CountDraw(plane.TriangleCount);
         }
     }
 
     private void DrawParticles(RenderList<ParticleBillboard> particles, Camera3D camera)
     {
+        if (particles.Count > 0)
+        {
+            CountDraw(2L * particles.Count);
+        }
+
         for (int i = 0; i < particles.Count; i++)
         {
             ref ParticleBillboard p = ref particles[i];
@@ -264,6 +290,11 @@ public sealed partial class RaylibDevice
         bool isClipping = false;
         PixelRect clip = default;
         RenderList<UIDrawCommand> commands = ui.Commands;
+        if (commands.Count > 0)
+        {
+            CountDraw(0);
+        }
+
         for (int i = 0; i < commands.Count; i++)
         {
             ref UIDrawCommand c = ref commands[i];

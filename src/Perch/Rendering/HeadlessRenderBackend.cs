@@ -12,7 +12,10 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     /// <summary>Advance of a narrow character as a fraction of the font's base size.</summary>
     public const float NarrowAdvance = 0.5f;
 
+    private static int[]? s_primitiveTriangles;
+
     private readonly Dictionary<int, FontMetrics> _fonts = new();
+    private readonly Dictionary<int, int> _meshTriangles = new();
     private int _nextMeshId = MeshHandle.LastPrimitiveId + 1;
     private int _nextTextureId = 1;
     private int _nextFontId = 1;
@@ -26,6 +29,10 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     /// <summary>UI commands in the last presented frame.</summary>
     public int LastUICommandCount { get; private set; }
 
+    /// <inheritdoc />
+    /// <remarks>Headless, every mesh and shadow in the list counts as one draw: nothing is culled or batched.</remarks>
+    public RenderCounters LastFrameCounters { get; private set; }
+
     /// <summary>The last screenshot path asked for (nothing is written).</summary>
     public string? LastScreenshotRequest { get; private set; }
 
@@ -36,6 +43,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         PresentCount++;
         LastMeshCount = frame.Meshes.Count;
         LastUICommandCount = frame.UI.Commands.Count;
+        LastFrameCounters = Count(frame);
     }
 
     /// <inheritdoc />
@@ -49,13 +57,13 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     public MeshHandle CreateMesh(MeshData data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        return new MeshHandle(_nextMeshId++);
+        var handle = new MeshHandle(_nextMeshId++);
+        _meshTriangles[handle.Id] = data.TriangleCount;
+        return handle;
     }
 
     /// <inheritdoc />
-    public void DestroyMesh(MeshHandle mesh)
-    {
-    }
+    public void DestroyMesh(MeshHandle mesh) => _meshTriangles.Remove(mesh.Id);
 
     /// <inheritdoc />
     public TextureInfo LoadTexture(string path)
@@ -110,6 +118,41 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     /// <inheritdoc />
     public Vector2 MeasureText(int fontId, ReadOnlySpan<char> text, float size) =>
         _fonts.TryGetValue(fontId, out FontMetrics? metrics) ? metrics.Measure(text, size) : Vector2.Zero;
+
+    private static int[] PrimitiveTriangles()
+    {
+        if (s_primitiveTriangles is null)
+        {
+            PrimitiveShape[] shapes = Enum.GetValues<PrimitiveShape>();
+            var triangles = new int[MeshHandle.LastPrimitiveId + 1];
+            foreach (PrimitiveShape shape in shapes)
+            {
+                if (shape != PrimitiveShape.None)
+                {
+                    triangles[(int)shape] = PrimitiveMeshBuilder.Build(shape).TriangleCount;
+                }
+            }
+
+            s_primitiveTriangles = triangles;
+        }
+
+        return s_primitiveTriangles;
+    }
+
+    private RenderCounters Count(RenderFrame frame)
+    {
+        int[] primitives = PrimitiveTriangles();
+        long triangles = 0;
+        RenderList<MeshDraw> meshes = frame.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            MeshHandle mesh = meshes[i].Mesh;
+            triangles += mesh.IsPrimitive ? primitives[mesh.Id] : _meshTriangles.GetValueOrDefault(mesh.Id);
+        }
+
+        int draws = meshes.Count + frame.Shadows.Count + (frame.Particles.Count > 0 ? 1 : 0) + (frame.UI.Commands.Count > 0 ? 1 : 0);
+        return new RenderCounters(draws, triangles);
+    }
 
     // Hangul Jamo onwards, except the general punctuation and symbol blocks, are full-width in CJK fonts.
     private static bool IsWide(int codepoint) =>
