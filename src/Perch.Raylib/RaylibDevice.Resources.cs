@@ -208,9 +208,9 @@ public sealed partial class RaylibDevice
             Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
         };
         _particleTexture = CreateSoftDiscTexture(64);
-        _litBatch = new RaylibMeshBatch();
-        _unlitBatch = new RaylibMeshBatch();
-        _shadowBatch = new RaylibMeshBatch();
+        _litBatch = new RaylibMeshBatch(32768);
+        _unlitBatch = new RaylibMeshBatch(8192);
+        _shadowBatch = new RaylibMeshBatch(4096);
 
         for (int shape = 1; shape < PRIMITIVE_COUNT; shape++)
         {

@@ -19,30 +19,44 @@ using Raylib = Raylib_cs.Raylib;
 /// </remarks>
 internal sealed unsafe class RaylibMeshBatch : IDisposable
 {
-    /// <summary>Vertices one batch holds (its indices are 16-bit).</summary>
-    public const int MAX_VERTICES = ushort.MaxValue;
+    // Buffers the GPU may still be reading from an earlier draw are not written again until the ring comes
+    // round: rewriting a buffer in use makes the driver wait for the rasteriser to finish with it.
+    private const int RING_SIZE = 4;
 
-    /// <summary>Indices one batch holds; a sphere has about six indices per vertex.</summary>
-    public const int MAX_INDICES = MAX_VERTICES * 6;
-
+    private readonly Mesh[] _ring = new Mesh[RING_SIZE];
+    private readonly int _maxVertices;
+    private readonly int _maxIndices;
     private Mesh _mesh;
+    private int _current;
     private int _vertexCount;
     private int _indexCount;
     private bool _isDisposed;
 
-    public RaylibMeshBatch()
+    /// <summary>Creates a batch of at most <paramref name="maxVertices"/> vertices a draw (at most 65 535: indices are 16-bit).</summary>
+    public RaylibMeshBatch(int maxVertices)
     {
-        _mesh = new Mesh
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(maxVertices, ushort.MaxValue);
+        _maxVertices = maxVertices;
+
+        // A sphere has about six indices per vertex.
+        _maxIndices = maxVertices * 6;
+        for (int i = 0; i < RING_SIZE; i++)
         {
-            VertexCount = MAX_VERTICES,
-            TriangleCount = MAX_INDICES / 3,
-            Vertices = (float*)Raylib.MemAlloc((uint)(MAX_VERTICES * 3 * sizeof(float))),
-            Normals = (float*)Raylib.MemAlloc((uint)(MAX_VERTICES * 3 * sizeof(float))),
-            TexCoords = (float*)Raylib.MemAlloc((uint)(MAX_VERTICES * 2 * sizeof(float))),
-            Colors = (byte*)Raylib.MemAlloc((uint)(MAX_VERTICES * 4)),
-            Indices = (ushort*)Raylib.MemAlloc((uint)(MAX_INDICES * sizeof(ushort))),
-        };
-        Raylib.UploadMesh(ref _mesh, true);
+            var mesh = new Mesh
+            {
+                VertexCount = _maxVertices,
+                TriangleCount = _maxIndices / 3,
+                Vertices = (float*)Raylib.MemAlloc((uint)(_maxVertices * 3 * sizeof(float))),
+                Normals = (float*)Raylib.MemAlloc((uint)(_maxVertices * 3 * sizeof(float))),
+                TexCoords = (float*)Raylib.MemAlloc((uint)(_maxVertices * 2 * sizeof(float))),
+                Colors = (byte*)Raylib.MemAlloc((uint)(_maxVertices * 4)),
+                Indices = (ushort*)Raylib.MemAlloc((uint)(_maxIndices * sizeof(ushort))),
+            };
+            Raylib.UploadMesh(ref mesh, true);
+            _ring[i] = mesh;
+        }
+
+        _mesh = _ring[0];
     }
 
     /// <summary>True when nothing waits to be drawn.</summary>
@@ -50,7 +64,7 @@ internal sealed unsafe class RaylibMeshBatch : IDisposable
 
     /// <summary>True when a mesh of this size still fits before the next flush.</summary>
     public bool HasRoom(int vertices, int indices) =>
-        _vertexCount + vertices <= MAX_VERTICES && _indexCount + indices <= MAX_INDICES;
+        _vertexCount + vertices <= _maxVertices && _indexCount + indices <= _maxIndices;
 
     /// <summary>Appends <paramref name="source"/> placed by <paramref name="world"/>; false when its matrix is degenerate.</summary>
     public bool Append(MeshData source, in Matrix4x4 world, RaylibColor color)
@@ -117,6 +131,8 @@ internal sealed unsafe class RaylibMeshBatch : IDisposable
         int triangles = _indexCount / 3;
         _vertexCount = 0;
         _indexCount = 0;
+        _current = (_current + 1) % RING_SIZE;
+        _mesh = _ring[_current];
         return triangles;
     }
 
@@ -125,7 +141,10 @@ internal sealed unsafe class RaylibMeshBatch : IDisposable
         if (!_isDisposed)
         {
             _isDisposed = true;
-            Raylib.UnloadMesh(_mesh);
+            foreach (Mesh mesh in _ring)
+            {
+                Raylib.UnloadMesh(mesh);
+            }
         }
     }
 
