@@ -1,5 +1,7 @@
+using System.Numerics;
 using Perch.Core;
 using Perch.Particles;
+using Perch.Scenes;
 
 namespace Perch.Rendering;
 
@@ -19,6 +21,7 @@ public sealed class RenderSystem : EngineSystem
     private readonly List<DirectionalLight> _lights = new(2);
     private readonly List<MeshRenderer> _renderers = new(256);
     private readonly List<IRenderContributor> _contributors = new(8);
+    private readonly List<StaticChunk> _chunks = new();
 
     /// <summary>The draw list presented last (and refilled every render stage).</summary>
     public RenderFrame Frame { get; } = new();
@@ -28,6 +31,28 @@ public sealed class RenderSystem : EngineSystem
 
     /// <summary>Number of enabled mesh renderers.</summary>
     public int RendererCount => _renderers.Count;
+
+    /// <summary>Number of merged meshes that static renderers were baked into.</summary>
+    public int MergedMeshCount => _chunks.Count;
+
+    /// <summary>
+    /// Bakes the enabled static renderers of <paramref name="scene"/> (see <see cref="MeshRenderer.IsStatic"/>)
+    /// into merged meshes, by layer, lighting and square of the ground. The scene manager calls this once a
+    /// loaded scene's objects have run their creation and enable steps.
+    /// </summary>
+    public void MergeStatic(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        int first = _chunks.Count;
+        StaticMerger.Collect(scene, _renderers, _chunks);
+        for (int i = _chunks.Count - 1; i >= first; i--)
+        {
+            if (!StaticMerger.Build(_chunks[i], Backend))
+            {
+                _chunks.RemoveAt(i);
+            }
+        }
+    }
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public Camera? MainCamera
@@ -93,6 +118,8 @@ public sealed class RenderSystem : EngineSystem
             _renderers[i].Contribute(frame);
         }
 
+        AddChunks(frame);
+
         AddParticles(frame);
 
         for (int i = 0; i < _contributors.Count; i++)
@@ -134,6 +161,48 @@ public sealed class RenderSystem : EngineSystem
     internal void AddRenderer(MeshRenderer renderer) => _renderers.Add(renderer);
 
     internal void RemoveRenderer(MeshRenderer renderer) => _renderers.Remove(renderer);
+
+    // Runs after the renderers, so a member that moved this frame has already left its chunk.
+    private void AddChunks(RenderFrame frame)
+    {
+        for (int i = _chunks.Count - 1; i >= 0; i--)
+        {
+            StaticChunk chunk = _chunks[i];
+            if (!chunk.Scene.IsLoaded || (chunk.IsDirty && !StaticMerger.Build(chunk, Backend)))
+            {
+                Release(chunk);
+                _chunks.RemoveAt(i);
+            }
+        }
+
+        for (int i = 0; i < _chunks.Count; i++)
+        {
+            StaticChunk chunk = _chunks[i];
+            ref MeshDraw draw = ref frame.Meshes.Add();
+            draw.Mesh = chunk.Mesh;
+            draw.World = Matrix4x4.CreateTranslation(chunk.Centre);
+            draw.Color = Color.White;
+            draw.TextureId = 0;
+            draw.Layer = chunk.Layer;
+            draw.IsUnlit = chunk.IsUnlit;
+        }
+    }
+
+    private void Release(StaticChunk chunk)
+    {
+        if (chunk.Mesh.IsValid)
+        {
+            Backend.DestroyMesh(chunk.Mesh);
+            chunk.Mesh = MeshHandle.None;
+        }
+
+        foreach (MeshRenderer member in chunk.Members)
+        {
+            member.ReleaseFromChunk(chunk);
+        }
+
+        chunk.Members.Clear();
+    }
 
     private void AddParticles(RenderFrame frame)
     {
