@@ -15,7 +15,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     private static int[]? s_primitiveTriangles;
 
     private readonly Dictionary<int, FontMetrics> _fonts = new();
-    private readonly Dictionary<int, int> _meshTriangles = new();
+    private readonly Dictionary<int, MeshData> _meshes = new();
     private int _nextMeshId = MeshHandle.LastPrimitiveId + 1;
     private int _nextTextureId = 1;
     private int _nextFontId = 1;
@@ -58,12 +58,18 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     {
         ArgumentNullException.ThrowIfNull(data);
         var handle = new MeshHandle(_nextMeshId++);
-        _meshTriangles[handle.Id] = data.TriangleCount;
+        _meshes[handle.Id] = data;
         return handle;
     }
 
     /// <inheritdoc />
-    public void DestroyMesh(MeshHandle mesh) => _meshTriangles.Remove(mesh.Id);
+    public void DestroyMesh(MeshHandle mesh) => _meshes.Remove(mesh.Id);
+
+    /// <summary>Number of generated meshes created and not yet destroyed.</summary>
+    public int LiveMeshCount => _meshes.Count;
+
+    /// <summary>The data a generated mesh was created from (kept, not copied), or null once destroyed; for tests.</summary>
+    public MeshData? GetMeshData(MeshHandle mesh) => _meshes.GetValueOrDefault(mesh.Id);
 
     /// <inheritdoc />
     public TextureInfo LoadTexture(string path)
@@ -147,7 +153,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         for (int i = 0; i < meshes.Count; i++)
         {
             MeshHandle mesh = meshes[i].Mesh;
-            triangles += mesh.IsPrimitive ? primitives[mesh.Id] : _meshTriangles.GetValueOrDefault(mesh.Id);
+            triangles += mesh.IsPrimitive ? primitives[mesh.Id] : (_meshes.GetValueOrDefault(mesh.Id)?.TriangleCount ?? 0);
         }
 
         int draws = meshes.Count + frame.Shadows.Count + (frame.Particles.Count > 0 ? 1 : 0) + (frame.UI.Commands.Count > 0 ? 1 : 0);
