@@ -47,4 +47,10 @@ internal sealed class StaticChunk
 
     /// <summary>True when a member left and the mesh must be rebuilt.</summary>
     public bool IsDirty { get; set; }
+
+    /// <summary>True in the frame the mesh was first built: its members drew themselves in that frame.</summary>
+    public bool IsJoiningThisFrame { get; set; }
+
+    /// <summary>True once the mesh was built the first time (members draw themselves until then).</summary>
+    public bool IsBuilt => Mesh.IsValid;
 }

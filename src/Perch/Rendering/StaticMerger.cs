@@ -32,7 +32,11 @@ internal static class StaticMerger
         && renderer.Shape != PrimitiveShape.None
         && Matrix4x4.Invert(renderer.Transform.LocalToWorld, out _);
 
-    /// <summary>Groups the mergeable renderers of <paramref name="scene"/> into chunks (not yet built) and adds them to <paramref name="chunks"/>.</summary>
+    /// <summary>
+    /// Groups the mergeable renderers of <paramref name="scene"/> into chunks and adds them to
+    /// <paramref name="chunks"/>. The chunks are not built yet: their renderers keep drawing themselves
+    /// until <see cref="Build"/> bakes them in.
+    /// </summary>
     public static void Collect(Scene scene, IReadOnlyList<MeshRenderer> renderers, List<StaticChunk> chunks)
     {
         var byKey = new Dictionary<(int Layer, bool IsUnlit, int X, int Z), StaticChunk>();
@@ -56,13 +60,13 @@ internal static class StaticMerger
 
             chunk.Members.Add(renderer);
             chunk.VertexCount += vertices;
-            renderer.JoinChunk(chunk);
         }
     }
 
     /// <summary>
-    /// (Re)builds the chunk's mesh from the members still in it and uploads it; false when none is left
-    /// (the old mesh is destroyed either way).
+    /// (Re)builds the chunk's mesh from its members and uploads it; false when none is left (the old mesh is
+    /// destroyed either way). On the first build every collected member that may still merge joins; on a
+    /// rebuild, the members that left stay out.
     /// </summary>
     public static bool Build(StaticChunk chunk, IRenderBackend backend)
     {
@@ -70,9 +74,14 @@ internal static class StaticMerger
         {
             backend.DestroyMesh(chunk.Mesh);
             chunk.Mesh = MeshHandle.None;
+            chunk.Members.RemoveAll(m => m.Chunk != chunk);
+        }
+        else
+        {
+            // Collected at load, built later: a renderer that changed or switched off meanwhile stays out.
+            chunk.Members.RemoveAll(m => !m.IsActiveAndEnabled || !CanMerge(m));
         }
 
-        chunk.Members.RemoveAll(m => m.Chunk != chunk);
         chunk.IsDirty = false;
         if (chunk.Members.Count == 0)
         {
@@ -129,6 +138,14 @@ internal static class StaticMerger
         }
 
         chunk.Mesh = backend.CreateMesh(new MeshData(positions, indices, normals, uvs, colors));
+        foreach (MeshRenderer member in chunk.Members)
+        {
+            if (member.Chunk != chunk)
+            {
+                member.JoinChunk(chunk);
+            }
+        }
+
         chunk.Centre = centre;
         chunk.TriangleCount = indexCount / 3;
         chunk.VertexCount = vertexCount;

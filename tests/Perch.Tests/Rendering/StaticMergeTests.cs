@@ -42,6 +42,13 @@ public class StaticMergeTests
         return r;
     }
 
+    // Chunks are baked in the render stage after the merge is asked for; their members draw themselves until then.
+    private static void Merge(Engine engine, RenderSystem render)
+    {
+        render.MergeStatic(engine.Scenes.ActiveScene);
+        engine.RunFrames(1);
+    }
+
     private static RenderFrame Frame(Engine engine)
     {
         engine.RunFrames(1);
@@ -57,7 +64,7 @@ public class StaticMergeTests
         Frame(engine);
         long trianglesBefore = backend.LastFrameCounters.Triangles;
 
-        render.MergeStatic(engine.Scenes.ActiveScene);
+        Merge(engine, render);
         RenderFrame frame = Frame(engine);
 
         Assert.True(a.IsMerged && b.IsMerged);
@@ -104,7 +111,7 @@ public class StaticMergeTests
         MeshRenderer off = Prop(engine, "Off", new Vector3(1, 0, 1), Red);
         off.SceneObject.SetActive(false);
 
-        render.MergeStatic(engine.Scenes.ActiveScene);
+        Merge(engine, render);
         RenderFrame frame = Frame(engine);
 
         Assert.All(new[] { near1, near2, far, otherLayer }, r => Assert.True(r.IsMerged, r.SceneObject.Name));
@@ -135,7 +142,7 @@ public class StaticMergeTests
         MeshRenderer stays = Prop(engine, "Stays", new Vector3(1, 0, 1), Blue);
         MeshRenderer changes = Prop(engine, "Changes", new Vector3(2, 0, 1), Red);
         changes.Transform.SetParent(root.Transform);
-        render.MergeStatic(engine.Scenes.ActiveScene);
+        Merge(engine, render);
         MeshHandle before = Frame(engine).Meshes[0].Mesh;
         int cube = PrimitiveMeshBuilder.Build(PrimitiveShape.Cube).Positions.Length;
         Assert.Equal(2 * cube, backend.GetMeshData(before)!.Positions.Length);
@@ -157,11 +164,41 @@ public class StaticMergeTests
     }
 
     [Fact]
+    public void A_Big_Merge_Is_Spread_Over_Frames_And_Every_Frame_Draws_The_Same_Triangles()
+    {
+        using Engine engine = Park(out RenderSystem render, out HeadlessRenderBackend backend);
+        int sphere = PrimitiveMeshBuilder.Build(PrimitiveShape.Sphere).Positions.Length;
+        int count = 3 * RenderSystem.MERGE_VERTICES_PER_FRAME / sphere;
+        var props = new List<MeshRenderer>();
+        for (int i = 0; i < count; i++)
+        {
+            props.Add(Prop(engine, "P" + i, new Vector3(i % 40 * 2f, 0, i / 40 * 2f), Red, PrimitiveShape.Sphere));
+        }
+
+        Frame(engine);
+        long triangles = backend.LastFrameCounters.Triangles;
+        render.MergeStatic(engine.Scenes.ActiveScene);
+        int frames = 0;
+        do
+        {
+            Frame(engine);
+            frames++;
+            Assert.Equal(triangles, backend.LastFrameCounters.Triangles);
+        }
+        while (render.IsMerging && frames < 20);
+
+        Frame(engine);
+        Assert.Equal(triangles, backend.LastFrameCounters.Triangles);
+        Assert.InRange(frames, 3, 5);
+        Assert.All(props, p => Assert.True(p.IsMerged, p.SceneObject.Name));
+    }
+
+    [Fact]
     public void The_Last_Member_Leaving_Or_The_Scene_Unloading_Frees_The_Merged_Mesh()
     {
         using Engine engine = Park(out RenderSystem render, out HeadlessRenderBackend backend);
         MeshRenderer only = Prop(engine, "Only", new Vector3(1, 0, 1), Red);
-        render.MergeStatic(engine.Scenes.ActiveScene);
+        Merge(engine, render);
         Frame(engine);
         Assert.Equal(1, backend.LiveMeshCount);
 
@@ -192,6 +229,7 @@ public class StaticMergeTests
         engine.GetSystem<RenderSystem>();
 
         Perch.Scenes.Scene scene = engine.Scenes.LoadScene(park)!;
+        engine.RunFrames(1);
 
         MeshRenderer Renderer(string name) => scene.Roots.Single(r => r.Name == name).GetComponent<MeshRenderer>()!;
         Assert.True(Renderer("Bench").IsMerged);
