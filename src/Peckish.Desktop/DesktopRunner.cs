@@ -1,5 +1,6 @@
 using Perch.Core;
 using Perch.Diagnostics;
+using Perch.Scenes;
 using Perch.Raylib;
 
 namespace Peckish.Desktop;
@@ -47,6 +48,7 @@ internal static class DesktopRunner
                     Height = options.WindowHeight,
                     IsFullscreen = options.Fullscreen,
                     IsFrameRateCapped = !options.Uncapped,
+                    IsMultisampled = ReadsMultisampling(projectFile),
                 });
             var engineOptions = new EngineOptions
             {
@@ -93,6 +95,20 @@ internal static class DesktopRunner
             {
                 break;
             }
+        }
+    }
+
+    // The window opens before the engine reads the project, so its one window setting that must be known
+    // before opening is read here; a broken file is reported again, fully, when the engine starts.
+    private static bool ReadsMultisampling(string projectFile)
+    {
+        try
+        {
+            return ProjectSettings.Load(projectFile).IsMultisampled;
+        }
+        catch (InvalidDataException)
+        {
+            return true;
         }
     }
 

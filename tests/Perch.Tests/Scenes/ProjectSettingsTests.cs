@@ -44,6 +44,8 @@ public sealed class ProjectSettingsTests
         Assert.Equal(-1, settings.NameToLayer(""));
         Assert.Contains("Untagged", settings.Tags);
         Assert.Equal((540, 960, "Peckish"), (ProjectSettings.Default.WindowWidth, ProjectSettings.Default.WindowHeight, ProjectSettings.Default.WindowTitle));
+        Assert.True(ProjectSettings.Default.IsMultisampled);
+        Assert.False(ProjectSettings.Parse("{ \"window\": { \"msaa\": false } }", "content/project.json").IsMultisampled);
     }
 
     [Theory]
@@ -55,6 +57,7 @@ public sealed class ProjectSettingsTests
     [InlineData("{ \"physics\": { \"fixedStep\": 0 } }", "\"physics.fixedStep\": expected seconds between 0 and 1, got 0")]
     [InlineData("{ \"physics\": { \"maxStepsPerFrame\": -2 } }", "\"physics.maxStepsPerFrame\": expected a whole number above 0")]
     [InlineData("{ \"window\": { \"title\": 7 } }", "\"window.title\": expected a string, got 7")]
+    [InlineData("{ \"window\": { \"msaa\": \"4x\" } }", "\"window.msaa\": expected true or false, got \"4x\"")]
     public void BrokenSettings_NameTheKey(string json, string expected)
     {
         var error = Assert.Throws<InvalidDataException>(() => ProjectSettings.Parse(json, "content/project.json"));
