@@ -12,6 +12,13 @@ internal static class Program
             return;
         }
 
+        if (args.Length > 0 && args[0] == "frame-cost")
+        {
+            int msaa = Array.IndexOf(args, "--msaa");
+            FrameCostTimer.Run(msaa > 0 && msaa + 1 < args.Length ? args[msaa + 1] == "on" : null);
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
