@@ -27,6 +27,30 @@ public class FrameStatisticsTests
         Assert.True(stats.GetProperty("drawCalls").GetProperty("mean").GetDouble() >= 3);
     }
 
+    // The title and every level, as a player's window draws them: merged props and batches keep each frame
+    // within a budget a machine without a graphics card can afford.
+    [SkippableTheory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    public void Every_Scene_Draws_Within_60_Draw_Calls_A_Frame(int scene)
+    {
+        Skip.If(!DesktopProcess.HasDisplay, "needs a display (run under xvfb-run)");
+        string data = DesktopProcess.NewDataDir();
+        string file = Path.Combine(data, "stats.json");
+        DesktopProcess.Result result = DesktopProcess.Run(
+            TimeSpan.FromSeconds(120), "--uncapped", "--scene", scene.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frames", "120",
+            "--data-dir", data, "--stats", file);
+        Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + ": " + result.Error + result.Output);
+        using JsonDocument document = JsonDocument.Parse(File.ReadAllText(file));
+        long most = document.RootElement.GetProperty("drawCalls").GetProperty("max").GetInt64();
+        Assert.InRange(most, 3, 60);
+    }
+
     [Fact]
     public void Stats_To_A_Folder_That_Cannot_Be_Written_Fail_The_Run()
     {

@@ -16,6 +16,8 @@ public sealed class HeadlessRenderBackend : IRenderBackend
 
     private readonly Dictionary<int, FontMetrics> _fonts = new();
     private readonly Dictionary<int, MeshData> _meshes = new();
+    private RenderFrame? _lastFrame;
+    private RenderCounters _counters;
     private int _nextMeshId = MeshHandle.LastPrimitiveId + 1;
     private int _nextTextureId = 1;
     private int _nextFontId = 1;
@@ -30,8 +32,24 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     public int LastUICommandCount { get; private set; }
 
     /// <inheritdoc />
-    /// <remarks>Headless, every mesh and shadow in the list counts as one draw: nothing is culled or batched.</remarks>
-    public RenderCounters LastFrameCounters { get; private set; }
+    /// <remarks>
+    /// Headless, every mesh and shadow in the list counts as one draw: nothing is culled or batched. Counted
+    /// when first asked after a present (before the next render stage refills the frame), so runs that never
+    /// ask pay nothing.
+    /// </remarks>
+    public RenderCounters LastFrameCounters
+    {
+        get
+        {
+            if (_lastFrame is not null)
+            {
+                _counters = Count(_lastFrame);
+                _lastFrame = null;
+            }
+
+            return _counters;
+        }
+    }
 
     /// <summary>The last screenshot path asked for (nothing is written).</summary>
     public string? LastScreenshotRequest { get; private set; }
@@ -43,7 +61,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         PresentCount++;
         LastMeshCount = frame.Meshes.Count;
         LastUICommandCount = frame.UI.Commands.Count;
-        LastFrameCounters = Count(frame);
+        _lastFrame = frame;
     }
 
     /// <inheritdoc />
