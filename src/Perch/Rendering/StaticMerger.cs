@@ -15,7 +15,7 @@ namespace Perch.Rendering;
 internal static class StaticMerger
 {
     /// <summary>Side of the ground squares chunks are cut by, in world units.</summary>
-    public const float CELL_SIZE = 5f;
+    public const float CELL_SIZE = 3f;
 
     private static readonly MeshData?[] s_primitives = new MeshData?[MeshHandle.LastPrimitiveId + 1];
 
