@@ -34,6 +34,8 @@ public class LevelFrameBench
     private const int SETTLE_FRAMES = 120;
     private const int PIGEONS = 30;
     private const int FOODS = 300;
+    private const int BIG_PIGEONS = 100;
+    private const int BIG_FOODS = 1000;
 
     private static readonly string[] s_foodTemplates =
     [
@@ -59,6 +61,13 @@ public class LevelFrameBench
     /// <summary>Starts the stress park.</summary>
     [GlobalSetup(Target = nameof(StressFrame))]
     public void SetupStress() => Start(STRESS_LEVEL, addCrowd: true);
+
+    /// <summary>Starts the big stress park: 100 pigeons and 1,000 foods.</summary>
+    [GlobalSetup(Target = nameof(BigStressFrame))]
+    public void SetupBigStress() => Start(STRESS_LEVEL, addCrowd: true, pigeons: BIG_PIGEONS, foods: BIG_FOODS);
+
+    /// <summary>Active objects in the scene the last set-up built, for cost per object.</summary>
+    public int ActiveObjects { get; private set; }
 
     [GlobalCleanup]
     public void Cleanup()
@@ -92,6 +101,9 @@ public class LevelFrameBench
     [Benchmark]
     public void StressFrame() => _engine.Loop.Tick();
 
+    [Benchmark]
+    public void BigStressFrame() => _engine.Loop.Tick();
+
     /// <summary>Active objects in the loaded scenes, for the set-up line.</summary>
     public static int CountActiveObjects(Engine engine)
     {
@@ -100,7 +112,7 @@ public class LevelFrameBench
         return objects.Count;
     }
 
-    private void Start(int buildIndex, bool addCrowd)
+    private void Start(int buildIndex, bool addCrowd, int pigeons = PIGEONS, int foods = FOODS)
     {
         ServiceSlots.ResetForTests();
         ServicesEvents.ResetForTests();
@@ -115,7 +127,7 @@ public class LevelFrameBench
         // list (collected before the first frame) sees it, as it would for objects placed in the scene file.
         if (addCrowd)
         {
-            AddCrowd();
+            AddCrowd(pigeons, foods);
         }
 
         for (int frame = 0; frame < 2000 && Services.Scene.BuildIndex != buildIndex; frame++)
@@ -130,10 +142,11 @@ public class LevelFrameBench
         _engine.RunFrames(SETTLE_FRAMES);
         _targetsAtStart = ((LevelService)LevelService.Instance!).TargetCount;
         CheckStillInPlay();
-        Console.WriteLine("// level " + buildIndex + ": " + CountActiveObjects(_engine) + " active objects, " + _targetsAtStart + " targets");
+        ActiveObjects = CountActiveObjects(_engine);
+        Console.WriteLine("// level " + buildIndex + ": " + ActiveObjects + " active objects, " + _targetsAtStart + " targets");
     }
 
-    private void AddCrowd()
+    private void AddCrowd(int pigeons, int foodCount)
     {
         Template enemy = Load("content/templates/enemy-pigeon.json");
         var foods = new Template[s_foodTemplates.Length];
@@ -142,10 +155,12 @@ public class LevelFrameBench
             foods[i] = Load(s_foodTemplates[i]);
         }
 
-        // Six by five pigeons, each walking its own 1.2 m square; the player stands at z = -7, out of reach.
-        for (int i = 0; i < PIGEONS; i++)
+        // Rows of pigeons (six a row for the stress park, ten for the big one), each walking its own 1.2 m
+        // square; the player stands at z = -7, out of reach.
+        int perRow = pigeons > PIGEONS ? 10 : 6;
+        for (int i = 0; i < pigeons; i++)
         {
-            var centre = new Vector3(-5f + (i % 6 * 2f), -0.5f, -1.5f + (i / 6 * 2.3f));
+            var centre = new Vector3(-5f - ((perRow - 6) * 1f) + (i % perRow * 2f), -0.5f, -1.5f + (i / perRow * 2.3f));
             SceneObject pigeon = _engine.Instantiate(enemy, centre, Quaternion.Identity);
             pigeon.Name = "Crowd" + i;
             EnemyAI ai = pigeon.GetComponent<EnemyAI>()!;
@@ -163,11 +178,12 @@ public class LevelFrameBench
             }
         }
 
-        // Twenty by fifteen foods of the four kinds between and under the patrols.
-        for (int i = 0; i < FOODS; i++)
+        // Foods of the four kinds between and under the patrols, twenty a row (forty for the big park).
+        int foodsPerRow = foodCount > FOODS ? 40 : 20;
+        for (int i = 0; i < foodCount; i++)
         {
             int kind = i % foods.Length;
-            var p = new Vector3(-5.7f + (i % 20 * 0.6f), s_foodHeights[kind], -3f + (i / 20 * 0.85f));
+            var p = new Vector3(-5.7f - ((foodsPerRow - 20) * 0.3f) + (i % foodsPerRow * 0.6f), s_foodHeights[kind], -3f + (i / foodsPerRow * 0.85f));
             _engine.Instantiate(foods[kind], p, Quaternion.Identity);
         }
     }

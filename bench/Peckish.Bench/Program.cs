@@ -4,5 +4,21 @@ namespace Peckish.Bench;
 
 internal static class Program
 {
-    private static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    private static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "level-change")
+        {
+            LevelChangeTimer.Run(isWindowed: args.Contains("--window"));
+            return;
+        }
+
+        if (args.Length > 0 && args[0] == "frame-cost")
+        {
+            int msaa = Array.IndexOf(args, "--msaa");
+            FrameCostTimer.Run(msaa > 0 && msaa + 1 < args.Length ? args[msaa + 1] == "on" : null);
+            return;
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

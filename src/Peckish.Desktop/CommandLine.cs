@@ -24,6 +24,8 @@ internal static class CommandLine
           --menu NAME        open a menu once the title or the level is up: pause, settings, languages or levels
           --check-content    load every scene and template, print each problem in one line, exit 1 if any
           --version          the game's version
+          --stats FILE       write frame statistics (frame times, draw calls, allocations) as JSON at exit
+          --uncapped         no frame-rate cap and no vsync, so frame times show the real cost
           --help             this text
         """;
 
@@ -60,6 +62,12 @@ internal static class CommandLine
                     break;
                 case "--screenshot":
                     options.ScreenshotPath = Value(args, ref i, arg, ref error);
+                    break;
+                case "--stats":
+                    options.StatsPath = Value(args, ref i, arg, ref error);
+                    break;
+                case "--uncapped":
+                    options.Uncapped = true;
                     break;
                 case "--log":
                     options.LogPath = Value(args, ref i, arg, ref error);

@@ -49,4 +49,9 @@ internal sealed class DesktopOptions
 
     /// <summary>A menu to open once the title or the level is up (pause, settings, languages, levels); null opens none.</summary>
     public string? Menu { get; set; }
+    /// <summary>Where to write the frame statistics at exit; null records none.</summary>
+    public string? StatsPath { get; set; }
+
+    /// <summary>True to run without the frame-rate cap and vsync.</summary>
+    public bool Uncapped { get; set; }
 }

@@ -1,6 +1,8 @@
 using Peckish.Framework;
 using Perch.Core;
 using Perch.Input;
+using Perch.Diagnostics;
+using Perch.Scenes;
 using Perch.Raylib;
 
 namespace Peckish.Desktop;
@@ -60,6 +62,8 @@ internal static class DesktopRunner
                     IsFullscreen = options.Fullscreen,
                     Title = GameVersion.WindowTitle(GameEnvironment.APPLICATION_NAME),
                     IconPath = Path.Combine(contentRoot, "content", "icons", WINDOW_ICON_FILE),
+                    IsFrameRateCapped = !options.Uncapped,
+                    IsMultisampled = ReadsMultisampling(projectFile),
                 });
             recorder = StartRecording(options, device);
             var engineOptions = new EngineOptions
@@ -77,8 +81,9 @@ internal static class DesktopRunner
             }
 
             input.Recorder = recorder;
+            using FrameStatistics? stats = options.StatsPath is null ? null : new FrameStatistics(engine);
             RunFrames(engine, options);
-            return EXIT_OK;
+            return stats is null || WriteStats(stats, options.StatsPath!) ? EXIT_OK : EXIT_CRASH;
         }
         catch (DesktopStartException e)
         {
@@ -166,6 +171,35 @@ internal static class DesktopRunner
             {
                 break;
             }
+        }
+    }
+
+    // The window opens before the engine reads the project, so its one window setting that must be known
+    // before opening is read here; a broken file is reported again, fully, when the engine starts.
+    private static bool ReadsMultisampling(string projectFile)
+    {
+        try
+        {
+            return ProjectSettings.Load(projectFile).IsMultisampled;
+        }
+        catch (InvalidDataException)
+        {
+            return true;
+        }
+    }
+
+    private static bool WriteStats(FrameStatistics stats, string path)
+    {
+        try
+        {
+            stats.WriteJson(path);
+            Console.Out.WriteLine("STATS: frame statistics written to " + Path.GetFullPath(path));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("Peckish: could not write the frame statistics to " + path + ": " + e.Message);
+            return false;
         }
     }
 

@@ -16,7 +16,12 @@ public sealed partial class RaylibDevice
     private const int CULL_FRONT = 0;
     private const int CULL_BACK = 1;
 
+    private const float SHADOW_LIFT = 0.02f;
+
     private static readonly PerchColor ShadowColor = new(0.12f, 0.16f, 0.22f);
+
+    // Batched vertices are already in Perch's world space: only the z mirror remains, as raylib wants it.
+    private static readonly Matrix4x4 MirrorGl = Matrix4x4.Transpose(Mirror);
 
     private int[] _cameraOrder = new int[8];
     private int[] _seeThroughOrder = new int[32];
@@ -29,6 +34,11 @@ public sealed partial class RaylibDevice
     private int _locFogRange;
     private int _locUnlit;
     private float _currentUnlit = -1f;
+    private int _frameDrawCalls;
+    private long _frameTriangles;
+
+    /// <inheritdoc />
+    public RenderCounters LastFrameCounters { get; private set; }
 
     /// <inheritdoc />
     public void Present(RenderFrame frame)
@@ -128,11 +138,14 @@ public sealed partial class RaylibDevice
         for (int i = 0; i < meshes.Count; i++)
         {
             ref MeshDraw draw = ref meshes[i];
-            if (draw.Color.A >= 0.999f && IsInMask(mask, draw.Layer) && IsVisible(frustum, ref draw))
+            if (draw.Color.A >= 0.999f && IsInMask(mask, draw.Layer) && IsVisible(frustum, ref draw) && !TryBatch(ref draw))
             {
                 DrawMeshItem(ref draw);
             }
         }
+
+        FlushBatch(_litBatch, isUnlit: false);
+        FlushBatch(_unlitBatch, isUnlit: true);
 
         // Shadows and see-through meshes test depth but do not write it, so they never hide what is behind.
         Rlgl.DisableDepthMask();
@@ -222,12 +235,27 @@ public sealed partial class RaylibDevice
         }
 
         Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Transpose(draw.World * Mirror));
+        CountDraw(mesh.TriangleCount);
     }
 
+    private void CountDraw(long triangles)
+    {
+        _frameDrawCalls++;
+        _frameTriangles += triangles;
+    }
+
+    // Called as the frame is swapped: what was sent since the last swap becomes the frame's counts.
+    private void CloseFrameCounters()
+    {
+        LastFrameCounters = new RenderCounters(_frameDrawCalls, _frameTriangles);
+        _frameDrawCalls = 0;
+        _frameTriangles = 0;
+    }
+
+    // Every visible shadow goes into one batch: the plane primitive scaled to the disc, as it would be drawn alone.
     private unsafe void DrawShadows(RenderList<BlobShadow> shadows, uint mask, in ViewFrustum frustum)
     {
-        Mesh plane = _primitives[(int)PrimitiveShape.Plane];
-        MaterialMap* albedo = &_shadowMaterial.Maps[(int)MaterialMapIndex.Albedo];
+        MeshData plane = _primitiveData[(int)PrimitiveShape.Plane]!;
         for (int i = 0; i < shadows.Count; i++)
         {
             ref BlobShadow shadow = ref shadows[i];
@@ -237,16 +265,92 @@ public sealed partial class RaylibDevice
                 continue;
             }
 
-            // The plane primitive is 10 units wide; lift the disc a little so it never fights the ground.
+            if (!_shadowBatch.HasRoom(plane.Positions.Length, plane.Indices.Length))
+            {
+                FlushShadows();
+            }
+
+            // The plane primitive is 10 units wide. Lift the disc so it never fights the ground: paths and lawns
+            // lie up to a centimetre above the ground a shadow names, so it sits two centimetres up.
             float scale = shadow.Radius * 2f / 10f;
-            Matrix4x4 world = Matrix4x4.CreateScale(scale, 1f, scale) * Matrix4x4.CreateTranslation(shadow.Position + new Vector3(0, 0.01f, 0));
-            albedo->Color = ToRaylib(ShadowColor.WithAlpha(Math.Clamp(shadow.Opacity, 0f, 1f)));
-            Raylib.DrawMesh(plane, _shadowMaterial, Matrix4x4.Transpose(world * Mirror));
+            Matrix4x4 world = Matrix4x4.CreateScale(scale, 1f, scale) * Matrix4x4.CreateTranslation(shadow.Position + new Vector3(0, SHADOW_LIFT, 0));
+            _shadowBatch.Append(plane, world, ToRaylib(ShadowColor.WithAlpha(Math.Clamp(shadow.Opacity, 0f, 1f))));
         }
+
+        FlushShadows();
+    }
+
+    private unsafe void FlushShadows()
+    {
+        if (_shadowBatch.IsEmpty)
+        {
+            return;
+        }
+
+        _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        CountDraw(_shadowBatch.Flush(_shadowMaterial, MirrorGl));
+    }
+
+    // Small untextured opaque meshes join the frame's batch instead of being drawn one by one.
+    private bool TryBatch(ref MeshDraw draw)
+    {
+        if (draw.TextureId != 0)
+        {
+            return false;
+        }
+
+        MeshData? data;
+        if (draw.Mesh.IsPrimitive && draw.Mesh.Id < PRIMITIVE_COUNT)
+        {
+            data = _primitiveData[draw.Mesh.Id];
+        }
+        else if (!_batchableMeshes.TryGetValue(draw.Mesh.Id, out data))
+        {
+            return false;
+        }
+
+        if (data is null)
+        {
+            return false;
+        }
+
+        RaylibMeshBatch batch = draw.IsUnlit ? _unlitBatch : _litBatch;
+        if (!batch.HasRoom(data.Positions.Length, data.Indices.Length))
+        {
+            FlushBatch(batch, draw.IsUnlit);
+        }
+
+        // A part flattened to zero thickness has no normal matrix; it is drawn alone as before.
+        return batch.Append(data, draw.World, ToRaylib(draw.Color));
+    }
+
+    private unsafe void FlushBatch(RaylibMeshBatch batch, bool isUnlit)
+    {
+        if (batch.IsEmpty)
+        {
+            return;
+        }
+
+        MaterialMap* albedo = &_litMaterial.Maps[(int)MaterialMapIndex.Albedo];
+        albedo->Color = Raylib_cs.Color.White;
+        albedo->Texture = _whiteTexture;
+        float unlit = isUnlit ? 1f : 0f;
+        if (unlit != _currentUnlit)
+        {
+            Raylib.SetShaderValue(_litShader, _locUnlit, unlit, ShaderUniformDataType.Float);
+            _currentUnlit = unlit;
+        }
+
+        CountDraw(batch.Flush(_litMaterial, MirrorGl));
     }
 
     private void DrawParticles(RenderList<ParticleBillboard> particles, Camera3D camera)
     {
+        if (particles.Count > 0)
+        {
+            CountDraw(2L * particles.Count);
+        }
+
         for (int i = 0; i < particles.Count; i++)
         {
             ref ParticleBillboard p = ref particles[i];
@@ -291,6 +395,11 @@ public sealed partial class RaylibDevice
         bool isClipping = false;
         PixelRect clip = default;
         RenderList<UIDrawCommand> commands = ui.Commands;
+        if (commands.Count > 0)
+        {
+            CountDraw(0);
+        }
+
         for (int i = 0; i < commands.Count; i++)
         {
             ref UIDrawCommand c = ref commands[i];

@@ -13,11 +13,18 @@ public sealed partial class RaylibDevice
 {
     private const int PRIMITIVE_COUNT = (int)PrimitiveShape.Quad + 1;
 
+    // Meshes up to this size are copied into the frame's batches; bigger ones (merged props) are drawn alone.
+    private const int MAX_BATCHED_VERTICES = 2048;
+
     private readonly Mesh[] _primitives = new Mesh[PRIMITIVE_COUNT];
 
     // How far each mesh's vertices reach from its origin, for culling what the camera cannot see.
     private readonly float[] _primitiveRadii = new float[PRIMITIVE_COUNT];
     private readonly Dictionary<int, float> _meshRadii = new();
+
+    // CPU copies of the meshes small enough to be batched, for appending them to the frame's batches.
+    private readonly MeshData?[] _primitiveData = new MeshData?[PRIMITIVE_COUNT];
+    private readonly Dictionary<int, MeshData> _batchableMeshes = new();
     private readonly Dictionary<int, Mesh> _meshes = new();
     private readonly Dictionary<int, Texture2D> _textures = new();
     private readonly Dictionary<int, RenderTexture2D> _renderTextures = new();
@@ -28,6 +35,9 @@ public sealed partial class RaylibDevice
     private Material _shadowMaterial;
     private Texture2D _whiteTexture;
     private Texture2D _particleTexture;
+    private RaylibMeshBatch _litBatch = null!;
+    private RaylibMeshBatch _unlitBatch = null!;
+    private RaylibMeshBatch _shadowBatch = null!;
     private int _nextMeshId = MeshHandle.LastPrimitiveId + 1;
     private int _nextTextureId = 1;
     private int _nextFontId = 1;
@@ -43,6 +53,14 @@ public sealed partial class RaylibDevice
         var id = new MeshHandle(_nextMeshId++);
         _meshes[id.Id] = UploadMesh(data);
         _meshRadii[id.Id] = ViewFrustum.BoundingRadius(data.Positions);
+        if (data.Positions.Length <= MAX_BATCHED_VERTICES && data.Colors is null)
+        {
+            // The caller may reuse its arrays, so the batch keeps copies.
+            _batchableMeshes[id.Id] = new MeshData(
+                (Vector3[])data.Positions.Clone(), (int[])data.Indices.Clone(),
+                (Vector3[])data.Normals.Clone(), (Vector2[])data.Uvs.Clone());
+        }
+
         return id;
     }
 
@@ -50,6 +68,7 @@ public sealed partial class RaylibDevice
     public void DestroyMesh(MeshHandle mesh)
     {
         _meshRadii.Remove(mesh.Id);
+        _batchableMeshes.Remove(mesh.Id);
         if (_meshes.Remove(mesh.Id, out Mesh m))
         {
             Raylib.UnloadMesh(m);
@@ -211,11 +230,15 @@ public sealed partial class RaylibDevice
             Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
         };
         _particleTexture = CreateSoftDiscTexture(64);
+        _litBatch = new RaylibMeshBatch(32768);
+        _unlitBatch = new RaylibMeshBatch(8192);
+        _shadowBatch = new RaylibMeshBatch(4096);
 
         for (int shape = 1; shape < PRIMITIVE_COUNT; shape++)
         {
             MeshData data = PrimitiveMeshBuilder.Build((PrimitiveShape)shape);
             _primitives[shape] = UploadMesh(data);
+            _primitiveData[shape] = data;
             _primitiveRadii[shape] = ViewFrustum.BoundingRadius(data.Positions);
         }
     }
@@ -256,6 +279,9 @@ public sealed partial class RaylibDevice
         }
 
         Raylib.UnloadTexture(_particleTexture);
+        _litBatch.Dispose();
+        _unlitBatch.Dispose();
+        _shadowBatch.Dispose();
 
         // UnloadMaterial would also free the shared default texture's maps; unload only the shaders.
         Raylib.UnloadShader(_litShader);
@@ -292,6 +318,7 @@ public sealed partial class RaylibDevice
         }
     }
 
+    // Every mesh carries vertex colours (white unless given), so the shader's colour input is always defined.
     // Copies the arrays into raylib-owned memory (UnloadMesh frees it). Texture v is flipped because
     // raylib's images start at the top row while Perch's v = 0 is the bottom of the image.
     private static unsafe Mesh UploadMesh(MeshData data)
@@ -304,6 +331,7 @@ public sealed partial class RaylibDevice
             Vertices = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
             Normals = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
             TexCoords = (float*)Raylib.MemAlloc((uint)(vertexCount * 2 * sizeof(float))),
+            Colors = (byte*)Raylib.MemAlloc((uint)(vertexCount * 4)),
             Indices = (ushort*)Raylib.MemAlloc((uint)(data.Indices.Length * sizeof(ushort))),
         };
         for (int i = 0; i < vertexCount; i++)
@@ -319,6 +347,11 @@ public sealed partial class RaylibDevice
             mesh.Normals[i * 3 + 2] = n.Z;
             mesh.TexCoords[i * 2] = uv.X;
             mesh.TexCoords[i * 2 + 1] = 1f - uv.Y;
+            Raylib_cs.Color color = data.Colors is null ? Raylib_cs.Color.White : RaylibConvert.ToRaylib(data.Colors[i]);
+            mesh.Colors[i * 4] = color.R;
+            mesh.Colors[i * 4 + 1] = color.G;
+            mesh.Colors[i * 4 + 2] = color.B;
+            mesh.Colors[i * 4 + 3] = color.A;
         }
 
         for (int i = 0; i < data.Indices.Length; i++)

@@ -21,6 +21,7 @@ public sealed partial class RaylibDevice : IDevice, IRenderBackend
 {
     private readonly List<(LogLevel Level, string Message)> _earlyLog = new();
     private readonly RaylibAudioOutput _audio;
+    private readonly bool _isFrameRateCapped;
     private EngineLog? _log;
     private bool _isClosing;
     private bool _isFrameOpen;
@@ -33,7 +34,13 @@ public sealed partial class RaylibDevice : IDevice, IRenderBackend
     {
         options ??= new RaylibDeviceOptions();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        _isFrameRateCapped = options.IsFrameRateCapped;
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (_isFrameRateCapped)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
         if (options.IsMultisampled)
         {
             flags |= ConfigFlags.Msaa4xHint;
@@ -105,7 +112,7 @@ public sealed partial class RaylibDevice : IDevice, IRenderBackend
     public double BeginFrame(int targetFrameRate)
     {
         // raylib paces inside EndDrawing; 0 or less means as fast as possible.
-        Raylib.SetTargetFPS(Math.Max(targetFrameRate, 0));
+        Raylib.SetTargetFPS(_isFrameRateCapped ? Math.Max(targetFrameRate, 0) : 0);
 
         // The close request lasts one frame in raylib; remember it until the host stops.
         if (Raylib.WindowShouldClose())
@@ -143,6 +150,7 @@ public sealed partial class RaylibDevice : IDevice, IRenderBackend
 
         Raylib.EndDrawing();
         _isFrameOpen = false;
+        CloseFrameCounters();
         _audio.Update();
     }
 

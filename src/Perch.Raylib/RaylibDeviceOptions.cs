@@ -22,6 +22,9 @@ public sealed class RaylibDeviceOptions
     /// <summary>True to ask for 4x multisampling.</summary>
     public bool IsMultisampled { get; init; } = true;
 
+    /// <summary>False to run without vsync and ignore the game's frame-rate cap, to see what a frame really costs.</summary>
+    public bool IsFrameRateCapped { get; init; } = true;
+
     /// <summary>True to open the audio device (false runs silent without trying).</summary>
     public bool IsAudioEnabled { get; init; } = true;
 }

@@ -51,6 +51,20 @@ public class OccluderFade : Component
     public bool IsHiding { get; private set; }
 
     /// <inheritdoc />
+    protected override void OnCreate()
+    {
+        // The renderers this fades change colour at run time, so they stay out of the merged static props (the
+        // merge runs after the scene's creation steps).
+        SceneObject.GetComponentsInChildren(_renderers, includeInactive: true);
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            _renderers[i].IsStatic = false;
+        }
+
+        _renderers.Clear();
+    }
+
+    /// <inheritdoc />
     protected override void OnStart()
     {
         SceneObject.GetComponentsInChildren(_renderers, includeInactive: true);

@@ -3,6 +3,7 @@
 in vec3 vWorldPos;
 in vec3 vNormal;
 in vec2 vUv;
+in vec4 vColor;
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;      // per-draw tint
 uniform vec3 lightDir;        // direction the light travels, normalised, world space
@@ -16,7 +17,7 @@ out vec4 finalColor;
 
 void main()
 {
-    vec4 base = texture(texture0, vUv) * colDiffuse;
+    vec4 base = texture(texture0, vUv) * colDiffuse * vColor;
     vec3 n = normalize(vNormal);
     // Wrapping the diffuse term keeps shadowed sides readable instead of going flat dark.
     float wrapped = clamp(dot(n, -lightDir) * 0.8 + 0.2, 0.0, 1.0);

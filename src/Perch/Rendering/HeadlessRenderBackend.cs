@@ -12,8 +12,13 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     /// <summary>Advance of a narrow character as a fraction of the font's base size.</summary>
     public const float NarrowAdvance = 0.5f;
 
+    private static int[]? s_primitiveTriangles;
+
     private readonly Dictionary<int, FontMetrics> _fonts = new();
     private readonly HashSet<int> _liveTextures = new();
+    private readonly Dictionary<int, MeshData> _meshes = new();
+    private RenderFrame? _lastFrame;
+    private RenderCounters _counters;
     private int _nextMeshId = MeshHandle.LastPrimitiveId + 1;
     private int _nextTextureId = 1;
     private int _nextFontId = 1;
@@ -29,6 +34,25 @@ public sealed class HeadlessRenderBackend : IRenderBackend
 
     /// <summary>Textures and render textures handed out and not destroyed yet.</summary>
     public int LiveTextureCount => _liveTextures.Count;
+    /// <inheritdoc />
+    /// <remarks>
+    /// Headless, every mesh and shadow in the list counts as one draw: nothing is culled or batched. Counted
+    /// when first asked after a present (before the next render stage refills the frame), so runs that never
+    /// ask pay nothing.
+    /// </remarks>
+    public RenderCounters LastFrameCounters
+    {
+        get
+        {
+            if (_lastFrame is not null)
+            {
+                _counters = Count(_lastFrame);
+                _lastFrame = null;
+            }
+
+            return _counters;
+        }
+    }
 
     /// <summary>The last screenshot path asked for (nothing is written).</summary>
     public string? LastScreenshotRequest { get; private set; }
@@ -40,6 +64,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         PresentCount++;
         LastMeshCount = frame.Meshes.Count;
         LastUICommandCount = frame.UI.Commands.Count;
+        _lastFrame = frame;
     }
 
     /// <inheritdoc />
@@ -53,13 +78,19 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     public MeshHandle CreateMesh(MeshData data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        return new MeshHandle(_nextMeshId++);
+        var handle = new MeshHandle(_nextMeshId++);
+        _meshes[handle.Id] = data;
+        return handle;
     }
 
     /// <inheritdoc />
-    public void DestroyMesh(MeshHandle mesh)
-    {
-    }
+    public void DestroyMesh(MeshHandle mesh) => _meshes.Remove(mesh.Id);
+
+    /// <summary>Number of generated meshes created and not yet destroyed.</summary>
+    public int LiveMeshCount => _meshes.Count;
+
+    /// <summary>The data a generated mesh was created from (kept, not copied), or null once destroyed; for tests.</summary>
+    public MeshData? GetMeshData(MeshHandle mesh) => _meshes.GetValueOrDefault(mesh.Id);
 
     /// <inheritdoc />
     public TextureInfo LoadTexture(string path)
@@ -118,6 +149,41 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         int id = _nextTextureId++;
         _liveTextures.Add(id);
         return new TextureInfo(id, width, height);
+    }
+
+    private static int[] PrimitiveTriangles()
+    {
+        if (s_primitiveTriangles is null)
+        {
+            PrimitiveShape[] shapes = Enum.GetValues<PrimitiveShape>();
+            var triangles = new int[MeshHandle.LastPrimitiveId + 1];
+            foreach (PrimitiveShape shape in shapes)
+            {
+                if (shape != PrimitiveShape.None)
+                {
+                    triangles[(int)shape] = PrimitiveMeshBuilder.Build(shape).TriangleCount;
+                }
+            }
+
+            s_primitiveTriangles = triangles;
+        }
+
+        return s_primitiveTriangles;
+    }
+
+    private RenderCounters Count(RenderFrame frame)
+    {
+        int[] primitives = PrimitiveTriangles();
+        long triangles = 0;
+        RenderList<MeshDraw> meshes = frame.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            MeshHandle mesh = meshes[i].Mesh;
+            triangles += mesh.IsPrimitive ? primitives[mesh.Id] : (_meshes.GetValueOrDefault(mesh.Id)?.TriangleCount ?? 0);
+        }
+
+        int draws = meshes.Count + frame.Shadows.Count + (frame.Particles.Count > 0 ? 1 : 0) + (frame.UI.Commands.Count > 0 ? 1 : 0);
+        return new RenderCounters(draws, triangles);
     }
 
     // Hangul Jamo onwards, except the general punctuation and symbol blocks, are full-width in CJK fonts.

@@ -16,6 +16,9 @@ public interface IRenderBackend
     /// <summary>Draws the frame: target-texture cameras, then screen cameras, then the UI. At most once per frame.</summary>
     void Present(RenderFrame frame);
 
+    /// <summary>Draw calls and triangles of the frame presented last (zero before the first).</summary>
+    RenderCounters LastFrameCounters { get; }
+
     /// <summary>Saves this frame's screen as a PNG at <paramref name="path"/> when the frame ends (folders are created).</summary>
     void RequestScreenshot(string path);
 

@@ -15,8 +15,8 @@ public sealed class MeshData
     /// <summary>The most vertices one mesh may have.</summary>
     public const int MaxVertices = ushort.MaxValue;
 
-    /// <summary>Creates mesh data; normals and texture coordinates are optional (null).</summary>
-    public MeshData(Vector3[] positions, int[] indices, Vector3[]? normals = null, Vector2[]? uvs = null)
+    /// <summary>Creates mesh data; normals, texture coordinates and vertex colours are optional (null).</summary>
+    public MeshData(Vector3[] positions, int[] indices, Vector3[]? normals = null, Vector2[]? uvs = null, Color[]? colors = null)
     {
         ArgumentNullException.ThrowIfNull(positions);
         ArgumentNullException.ThrowIfNull(indices);
@@ -40,6 +40,11 @@ public sealed class MeshData
             throw new ArgumentException("There must be one texture coordinate per vertex.", nameof(uvs));
         }
 
+        if (colors != null && colors.Length != positions.Length)
+        {
+            throw new ArgumentException("There must be one colour per vertex.", nameof(colors));
+        }
+
         for (int i = 0; i < indices.Length; i++)
         {
             if ((uint)indices[i] >= (uint)positions.Length)
@@ -52,6 +57,7 @@ public sealed class MeshData
         Indices = indices;
         Normals = normals ?? ComputeNormals(positions, indices);
         Uvs = uvs ?? new Vector2[positions.Length];
+        Colors = colors;
     }
 
     /// <summary>Vertex positions in the mesh's local space.</summary>
@@ -62,6 +68,9 @@ public sealed class MeshData
 
     /// <summary>Texture coordinates, one per vertex (v = 0 at the bottom of the image).</summary>
     public Vector2[] Uvs { get; }
+
+    /// <summary>Colours, one per vertex, multiplied with the draw's colour; null draws every vertex white.</summary>
+    public Color[]? Colors { get; }
 
     /// <summary>Triangle list, three indices per triangle, clockwise from the front.</summary>
     public int[] Indices { get; }

@@ -9,6 +9,11 @@ namespace Perch.Rendering;
 /// soft blob shadow on the ground beneath it.
 /// </summary>
 /// <remarks>
+/// A renderer marked <see cref="IsStatic"/> is baked with its static neighbours into one mesh when its scene
+/// loads, and then costs no draw of its own. Whatever changes it afterwards (moving it, a new colour, shape
+/// or texture, switching it off, clearing <see cref="IsStatic"/>) takes it out of the merged mesh again, so
+/// merging never changes the picture; but each such change rebuilds a merged mesh, so a component that
+/// changes a renderer at run time clears <see cref="IsStatic"/> in its creation step, before the merge.
 /// The shadow sits on the plane y = <see cref="ShadowGroundHeight"/> under the object's position; it
 /// shrinks and fades as the object rises, and is gone at <see cref="SHADOW_FADE_HEIGHT"/> above the ground.
 /// </remarks>
@@ -45,33 +50,99 @@ public sealed class MeshRenderer : Component
     [Designer]
     private bool isUnlit;
 
+    /// <summary>True when this part never moves, changes or switches off in play: the scene load may merge it with its neighbours.</summary>
+    [Designer]
+    private bool isStatic;
+
     private readonly MaterialPropertyBlock _block = new();
     private MeshHandle _mesh;
+    private Texture? _texture;
     private bool _isRegistered;
+    private int _mergedVersion;
 
     /// <summary>The built-in mesh drawn when no generated <see cref="Mesh"/> is set.</summary>
     public PrimitiveShape Shape
     {
         get => shape;
-        set => shape = value;
+        set
+        {
+            if (shape != value)
+            {
+                LeaveChunk();
+                shape = value;
+            }
+        }
     }
 
     /// <summary>A generated mesh (from <see cref="IRenderBackend.CreateMesh"/>); when valid it replaces <see cref="Shape"/>.</summary>
     public MeshHandle Mesh
     {
         get => _mesh;
-        set => _mesh = value;
+        set
+        {
+            if (_mesh != value)
+            {
+                LeaveChunk();
+                _mesh = value;
+            }
+        }
     }
 
     /// <summary>Surface colour.</summary>
     public Color Color
     {
         get => color;
-        set => color = value;
+        set
+        {
+            if (color != value)
+            {
+                LeaveChunk();
+                color = value;
+            }
+        }
     }
 
     /// <summary>Texture multiplied with the colour, or null.</summary>
-    public Texture? Texture { get; set; }
+    public Texture? Texture
+    {
+        get => _texture;
+        set
+        {
+            if (_texture != value)
+            {
+                LeaveChunk();
+                _texture = value;
+            }
+        }
+    }
+
+    /// <summary>
+    /// True when this renderer never moves, changes or switches off in play, so the scene load may merge it
+    /// with its static neighbours into one mesh. Clear it in a component's creation step to keep a renderer
+    /// out of the merge (clearing it later takes the renderer out again, at the cost of a rebuild).
+    /// </summary>
+    public bool IsStatic
+    {
+        get => isStatic;
+        set
+        {
+            if (!value)
+            {
+                LeaveChunk();
+            }
+
+            isStatic = value;
+        }
+    }
+
+    /// <summary>True while this renderer is drawn as part of a merged mesh rather than on its own.</summary>
+    public bool IsMerged => Chunk is not null;
+
+    /// <summary>The merged mesh this renderer is baked into, if any.</summary>
+    internal StaticChunk? Chunk { get; private set; }
+
+    /// <summary>True when a texture is set here or in the property block.</summary>
+    internal bool HasTexture => Texture != null || (!_block.IsEmpty && _block.GetTexture(MaterialPropertyBlock.MainTextureName) != null);
 
     /// <summary>True to drop a blob shadow on the ground.</summary>
     public bool CastsShadow
@@ -105,7 +176,14 @@ public sealed class MeshRenderer : Component
     public bool IsUnlit
     {
         get => isUnlit;
-        set => isUnlit = value;
+        set
+        {
+            if (isUnlit != value)
+            {
+                LeaveChunk();
+                isUnlit = value;
+            }
+        }
     }
 
     /// <summary>Copies this renderer's property block into <paramref name="destination"/>.</summary>
@@ -118,6 +196,7 @@ public sealed class MeshRenderer : Component
     /// <summary>Replaces this renderer's property block with a copy of <paramref name="source"/> (null clears it).</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? source)
     {
+        LeaveChunk();
         if (source == null)
         {
             _block.Clear();
@@ -131,22 +210,31 @@ public sealed class MeshRenderer : Component
     /// <summary>Adds this renderer's mesh and shadow to the frame.</summary>
     internal void Contribute(RenderFrame frame)
     {
-        MeshHandle mesh = _mesh.IsValid ? _mesh : MeshHandle.FromPrimitive(shape);
-        if (!mesh.IsValid)
+        // A merged part that moved is drawn on its own from now on.
+        if (Chunk is not null && Transform.Version != _mergedVersion)
         {
-            return;
+            LeaveChunk();
         }
 
         int layer = SceneObject.Layer;
-        Texture? texture = _block.IsEmpty ? null : _block.GetTexture(MaterialPropertyBlock.MainTextureName);
-        texture ??= Texture;
-        ref MeshDraw draw = ref frame.Meshes.Add();
-        draw.Mesh = mesh;
-        draw.World = Transform.LocalToWorld;
-        draw.Color = color;
-        draw.TextureId = texture?.Id ?? 0;
-        draw.Layer = layer;
-        draw.IsUnlit = isUnlit;
+        if (Chunk is null)
+        {
+            MeshHandle mesh = _mesh.IsValid ? _mesh : MeshHandle.FromPrimitive(shape);
+            if (!mesh.IsValid)
+            {
+                return;
+            }
+
+            Texture? texture = _block.IsEmpty ? null : _block.GetTexture(MaterialPropertyBlock.MainTextureName);
+            texture ??= Texture;
+            ref MeshDraw draw = ref frame.Meshes.Add();
+            draw.Mesh = mesh;
+            draw.World = Transform.LocalToWorld;
+            draw.Color = color;
+            draw.TextureId = texture?.Id ?? 0;
+            draw.Layer = layer;
+            draw.IsUnlit = isUnlit;
+        }
 
         if (!castsShadow || shadowRadius <= 0f || shadowOpacity <= 0f)
         {
@@ -168,6 +256,32 @@ public sealed class MeshRenderer : Component
         shadow.Layer = layer;
     }
 
+    /// <summary>Called by the merge: from now on the chunk draws this renderer's mesh.</summary>
+    internal void JoinChunk(StaticChunk chunk)
+    {
+        Chunk = chunk;
+        _mergedVersion = Transform.Version;
+    }
+
+    /// <summary>Called when the chunk itself goes (its scene unloaded): the renderer draws itself if it is still around.</summary>
+    internal void ReleaseFromChunk(StaticChunk chunk)
+    {
+        if (Chunk == chunk)
+        {
+            Chunk = null;
+        }
+    }
+
+    /// <summary>Takes this renderer out of its merged mesh (rebuilt at the next render stage); it draws itself again.</summary>
+    private void LeaveChunk()
+    {
+        if (Chunk is not null)
+        {
+            Chunk.IsDirty = true;
+            Chunk = null;
+        }
+    }
+
     /// <inheritdoc />
     protected internal override void OnEnable()
     {
@@ -178,6 +292,7 @@ public sealed class MeshRenderer : Component
     /// <inheritdoc />
     protected internal override void OnDisable()
     {
+        LeaveChunk();
         if (_isRegistered)
         {
             Engine.GetSystem<RenderSystem>().RemoveRenderer(this);

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Perch.Core;
 using Perch.Particles;
+using Perch.Scenes;
 
 namespace Perch.Rendering;
 
@@ -19,6 +21,10 @@ public sealed class RenderSystem : EngineSystem
     private readonly List<DirectionalLight> _lights = new(2);
     private readonly List<MeshRenderer> _renderers = new(256);
     private readonly List<IRenderContributor> _contributors = new(8);
+    private readonly List<StaticChunk> _chunks = new();
+
+    /// <summary>Vertices of merged meshes baked at most in one render stage (a few milliseconds of work).</summary>
+    public const int MERGE_VERTICES_PER_FRAME = 12000;
 
     /// <summary>The draw list presented last (and refilled every render stage).</summary>
     public RenderFrame Frame { get; } = new();
@@ -28,6 +34,28 @@ public sealed class RenderSystem : EngineSystem
 
     /// <summary>Number of enabled mesh renderers.</summary>
     public int RendererCount => _renderers.Count;
+
+    /// <summary>Number of merged meshes that static renderers are baked into or waiting to be baked into.</summary>
+    public int MergedMeshCount => _chunks.Count;
+
+    /// <summary>True while some merged meshes of a loaded scene are still waiting to be baked.</summary>
+    public bool IsMerging { get; private set; }
+
+    /// <summary>
+    /// Groups the enabled static renderers of <paramref name="scene"/> (see <see cref="MeshRenderer.IsStatic"/>)
+    /// into merged meshes, by layer, lighting and square of the ground. The scene manager calls this once a
+    /// loaded scene's objects have run their creation and enable steps.
+    /// </summary>
+    /// <remarks>
+    /// The meshes are baked in the following render stages, at most <see cref="MERGE_VERTICES_PER_FRAME"/>
+    /// vertices a frame, so loading a big level never stalls one frame; until its mesh is baked a renderer
+    /// draws itself, so the picture is the same throughout.
+    /// </remarks>
+    public void MergeStatic(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        StaticMerger.Collect(scene, _renderers, _chunks);
+    }
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public Camera? MainCamera
@@ -93,6 +121,8 @@ public sealed class RenderSystem : EngineSystem
             _renderers[i].Contribute(frame);
         }
 
+        AddChunks(frame);
+
         AddParticles(frame);
 
         for (int i = 0; i < _contributors.Count; i++)
@@ -134,6 +164,80 @@ public sealed class RenderSystem : EngineSystem
     internal void AddRenderer(MeshRenderer renderer) => _renderers.Add(renderer);
 
     internal void RemoveRenderer(MeshRenderer renderer) => _renderers.Remove(renderer);
+
+    // Runs after the renderers, so a member that moved this frame has already left its chunk. New chunks are
+    // baked a few at a time; their renderers drew themselves this frame and join the chunk from the next.
+    private void AddChunks(RenderFrame frame)
+    {
+        int budget = MERGE_VERTICES_PER_FRAME;
+        IsMerging = false;
+        for (int i = _chunks.Count - 1; i >= 0; i--)
+        {
+            StaticChunk chunk = _chunks[i];
+            if (!chunk.Scene.IsLoaded)
+            {
+                Release(chunk);
+                _chunks.RemoveAt(i);
+                continue;
+            }
+
+            bool isWaiting = !chunk.IsBuilt && !chunk.IsDirty;
+            if (isWaiting && budget <= 0)
+            {
+                IsMerging = true;
+                continue;
+            }
+
+            if ((chunk.IsDirty || isWaiting) && !BuildChunk(chunk, ref budget))
+            {
+                Release(chunk);
+                _chunks.RemoveAt(i);
+            }
+        }
+
+        for (int i = 0; i < _chunks.Count; i++)
+        {
+            StaticChunk chunk = _chunks[i];
+            if (!chunk.IsBuilt || chunk.IsJoiningThisFrame)
+            {
+                chunk.IsJoiningThisFrame = false;
+                continue;
+            }
+
+            ref MeshDraw draw = ref frame.Meshes.Add();
+            draw.Mesh = chunk.Mesh;
+            draw.World = Matrix4x4.CreateTranslation(chunk.Centre);
+            draw.Color = Color.White;
+            draw.TextureId = 0;
+            draw.Layer = chunk.Layer;
+            draw.IsUnlit = chunk.IsUnlit;
+        }
+    }
+
+    private bool BuildChunk(StaticChunk chunk, ref int budget)
+    {
+        // The members of a chunk baked for the first time drew themselves in this frame's list already.
+        chunk.IsJoiningThisFrame = !chunk.IsBuilt;
+        bool isBuilt = StaticMerger.Build(chunk, Backend);
+        budget -= chunk.VertexCount;
+        return isBuilt;
+    }
+
+    private void Release(StaticChunk chunk)
+    {
+        if (chunk.Mesh.IsValid)
+        {
+            Backend.DestroyMesh(chunk.Mesh);
+            chunk.Mesh = MeshHandle.None;
+        }
+
+        foreach (MeshRenderer member in chunk.Members)
+        {
+            member.ReleaseFromChunk(chunk);
+        }
+
+        chunk.Members.Clear();
+    }
 
     private void AddParticles(RenderFrame frame)
     {

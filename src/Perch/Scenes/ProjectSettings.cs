@@ -69,6 +69,8 @@ public sealed class ProjectSettings
     /// ("content.maxFileBytes", default 4 MiB): a damaged or runaway file must not take the game's memory.
     /// </summary>
     public long MaxContentFileBytes { get; private init; }
+    /// <summary>True to smooth edges with 4x multisampling (default). Costs a weak machine several milliseconds a frame.</summary>
+    public bool IsMultisampled { get; private init; }
 
     /// <summary>The "navigationAreas" section as written (an empty object when absent).</summary>
     public JsonElement NavigationAreas { get; private init; }
@@ -120,7 +122,7 @@ public sealed class ProjectSettings
 
             var layers = ReadLayers(source, root);
             var (step, maxSteps, gravity) = ReadPhysics(source, root);
-            var (width, height, title) = ReadWindow(source, root);
+            var (width, height, title, isMultisampled) = ReadWindow(source, root);
             return new ProjectSettings(ReadBuildList(source, root), ReadTags(source, root), layers, ReadIgnoreMatrix(source, root, layers))
             {
                 FixedStepSeconds = step,
@@ -130,6 +132,7 @@ public sealed class ProjectSettings
                 WindowHeight = height,
                 WindowTitle = title,
                 MaxContentFileBytes = ReadMaxContentFileBytes(source, root),
+                IsMultisampled = isMultisampled,
                 NavigationAreas = ReadFreeForm(source, root, "navigationAreas"),
                 AudioMixer = ReadFreeForm(source, root, "audioMixer"),
             };
@@ -328,11 +331,12 @@ public sealed class ProjectSettings
         return (step, maxSteps, gravity);
     }
 
-    private static (int Width, int Height, string Title) ReadWindow(string source, JsonElement root)
+    private static (int Width, int Height, string Title, bool IsMultisampled) ReadWindow(string source, JsonElement root)
     {
         var width = 540;
         var height = 960;
         var title = "Peckish";
+        var isMultisampled = true;
         if (root.TryGetProperty("window", out var window))
         {
             Object(source, "window", window);
@@ -350,9 +354,16 @@ public sealed class ProjectSettings
             {
                 title = value.ValueKind == JsonValueKind.String ? value.GetString()! : throw Fail(source, "window.title", $"expected a string, got {value.GetRawText()}");
             }
+
+            if (window.TryGetProperty("msaa", out value))
+            {
+                isMultisampled = value.ValueKind is JsonValueKind.True or JsonValueKind.False
+                    ? value.GetBoolean()
+                    : throw Fail(source, "window.msaa", $"expected true or false, got {value.GetRawText()}");
+            }
         }
 
-        return (width, height, title);
+        return (width, height, title, isMultisampled);
     }
 
     private static long ReadMaxContentFileBytes(string source, JsonElement root)

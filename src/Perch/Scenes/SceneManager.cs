@@ -227,6 +227,9 @@ public sealed partial class SceneManager
             _engine.ResumeBuiltObject(root);
         }
 
+        // Creation steps have run, so components that change their renderers in play have opted them out.
+        _engine.TryGetSystem<Rendering.RenderSystem>()?.MergeStatic(scene);
+
         try
         {
             SceneLoaded?.Invoke(scene);

@@ -45,6 +45,8 @@ public sealed class ProjectSettingsTests
         Assert.Contains("Untagged", settings.Tags);
         Assert.Equal(4 * 1024 * 1024, settings.MaxContentFileBytes);
         Assert.Equal((540, 960, "Peckish"), (ProjectSettings.Default.WindowWidth, ProjectSettings.Default.WindowHeight, ProjectSettings.Default.WindowTitle));
+        Assert.True(ProjectSettings.Default.IsMultisampled);
+        Assert.False(ProjectSettings.Parse("{ \"window\": { \"msaa\": false } }", "content/project.json").IsMultisampled);
     }
 
     [Theory]
@@ -57,6 +59,7 @@ public sealed class ProjectSettingsTests
     [InlineData("{ \"physics\": { \"maxStepsPerFrame\": -2 } }", "\"physics.maxStepsPerFrame\": expected a whole number above 0")]
     [InlineData("{ \"window\": { \"title\": 7 } }", "\"window.title\": expected a string, got 7")]
     [InlineData("{ \"content\": { \"maxFileBytes\": 0 } }", "\"content.maxFileBytes\": expected a whole number above 0, got 0")]
+    [InlineData("{ \"window\": { \"msaa\": \"4x\" } }", "\"window.msaa\": expected true or false, got \"4x\"")]
     public void BrokenSettings_NameTheKey(string json, string expected)
     {
         var error = Assert.Throws<InvalidDataException>(() => ProjectSettings.Parse(json, "content/project.json"));

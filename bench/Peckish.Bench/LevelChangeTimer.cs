@@ -1,0 +1,87 @@
+using Perch.Core;
+using Perch.Diagnostics;
+using Perch.Input;
+using Perch.Raylib;
+using Perch.UI;
+using Peckish.UI;
+
+namespace Peckish.Bench;
+
+// After the namespace line, so `Services` is the registry class and not the Peckish.Services namespace.
+using Peckish.Framework;
+
+/// <summary>
+/// Records every frame of a level change (the restart button on the busiest level: fade out, unload, load,
+/// build, fade in) and prints the longest frame over the median steady frame of the same run.
+/// </summary>
+/// <remarks>
+/// Run with <c>-- level-change</c> (headless) or <c>-- level-change --window</c> under xvfb-run, where a
+/// frame includes drawing and the swap as a player sees it. Not a BenchmarkDotNet benchmark: a change is
+/// one sequence of different frames, so each frame is kept rather than averaged.
+/// </remarks>
+public static class LevelChangeTimer
+{
+    private const int STEADY_FRAMES = 240;
+    private const int CHANGE_FRAMES = 240;
+
+    /// <summary>Runs the change and prints the table; returns the worst frame over the median.</summary>
+    public static double Run(bool isWindowed)
+    {
+        ServiceSlots.ResetForTests();
+        ServicesEvents.ResetForTests();
+        string dataDir = Path.Combine(Path.GetTempPath(), "peckish-change-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        IDevice device = isWindowed
+            ? new RaylibDevice(new RaylibDeviceOptions { IsAudioEnabled = false, IsFrameRateCapped = false })
+            : new HeadlessDevice(1.0 / 60.0);
+        using Engine engine = PeckishGame.Create(
+            new EngineOptions { ContentRoot = AppContext.BaseDirectory, Device = device, LogLevel = LogLevel.Warning },
+            new GameOptions { DataDir = dataDir, StartScene = LevelFrameBench.BUSIEST_LEVEL });
+        using var stats = new FrameStatistics(engine);
+        engine.RunFrames(STEADY_FRAMES);
+        int steadyEnd = stats.FrameCount;
+
+        // The level's own restart button, as a player would press it.
+        UIController.Instance!.Game.RestartButton.OnPointerClick(new PointerEventData { Button = MouseButton.Left });
+        int changeStart = stats.FrameCount;
+        engine.RunFrames(CHANGE_FRAMES);
+        if (Services.Scene.BuildIndex != LevelFrameBench.BUSIEST_LEVEL)
+        {
+            throw new InvalidOperationException("the level did not come back after the restart");
+        }
+
+        var steady = new List<double>();
+        for (int i = FrameStatistics.WarmUpFrames; i < steadyEnd; i++)
+        {
+            steady.Add(stats.GetFrameMilliseconds(i));
+        }
+
+        steady.Sort();
+        double median = steady[steady.Count / 2];
+        int worstFrame = changeStart;
+        for (int i = changeStart; i < stats.FrameCount; i++)
+        {
+            if (stats.GetFrameMilliseconds(i) > stats.GetFrameMilliseconds(worstFrame))
+            {
+                worstFrame = i;
+            }
+        }
+
+        double worst = stats.GetFrameMilliseconds(worstFrame);
+        Console.WriteLine("// level change (" + (isWindowed ? "window" : "headless") + "): median steady frame " + median.ToString("F3") + " ms");
+        Console.WriteLine("// frames of the change over 2x the median:");
+        for (int i = changeStart; i < stats.FrameCount; i++)
+        {
+            double ms = stats.GetFrameMilliseconds(i);
+            if (ms > 2 * median)
+            {
+                Console.WriteLine("//   frame +" + (i - changeStart) + ": " + ms.ToString("F3") + " ms (" + (ms / median).ToString("F1") + "x)");
+            }
+        }
+
+        Console.WriteLine("// worst frame +" + (worstFrame - changeStart) + ": " + worst.ToString("F3") + " ms = " + (worst / median).ToString("F2") + "x the median");
+        ServiceSlots.ResetForTests();
+        ServicesEvents.ResetForTests();
+        return worst / median;
+    }
+}

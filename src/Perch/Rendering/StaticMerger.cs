@@ -1,0 +1,154 @@
+using System.Numerics;
+using Perch.Scenes;
+
+namespace Perch.Rendering;
+
+/// <summary>
+/// Bakes the static mesh renderers of a freshly loaded scene into <see cref="StaticChunk"/>s: by layer and
+/// lighting mode, and by square of the ground so that the camera still skips the chunks it cannot see.
+/// </summary>
+/// <remarks>
+/// Only renderers marked <see cref="MeshRenderer.IsStatic"/> that are enabled at load, opaque, untextured and
+/// drawing a primitive take part; everything else draws itself as before. Members keep their order, so
+/// surfaces that touch are drawn in the same order as without merging. Main thread only.
+/// </remarks>
+internal static class StaticMerger
+{
+    /// <summary>Side of the ground squares chunks are cut by, in world units.</summary>
+    public const float CELL_SIZE = 3f;
+
+    private static readonly MeshData?[] s_primitives = new MeshData?[MeshHandle.LastPrimitiveId + 1];
+
+    /// <summary>The primitives' mesh data, built once.</summary>
+    public static MeshData Primitive(PrimitiveShape shape) => s_primitives[(int)shape] ??= PrimitiveMeshBuilder.Build(shape);
+
+    /// <summary>True when <paramref name="renderer"/> may be baked into a chunk now.</summary>
+    public static bool CanMerge(MeshRenderer renderer) =>
+        renderer.IsStatic
+        && renderer.Chunk is null
+        && renderer.Color.A >= 0.999f
+        && !renderer.HasTexture
+        && !renderer.Mesh.IsValid
+        && renderer.Shape != PrimitiveShape.None
+        && Matrix4x4.Invert(renderer.Transform.LocalToWorld, out _);
+
+    /// <summary>
+    /// Groups the mergeable renderers of <paramref name="scene"/> into chunks and adds them to
+    /// <paramref name="chunks"/>. The chunks are not built yet: their renderers keep drawing themselves
+    /// until <see cref="Build"/> bakes them in.
+    /// </summary>
+    public static void Collect(Scene scene, IReadOnlyList<MeshRenderer> renderers, List<StaticChunk> chunks)
+    {
+        var byKey = new Dictionary<(int Layer, bool IsUnlit, int X, int Z), StaticChunk>();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer renderer = renderers[i];
+            if (renderer.SceneObject.Scene != scene || !CanMerge(renderer))
+            {
+                continue;
+            }
+
+            Vector3 position = renderer.Transform.Position;
+            var key = (renderer.SceneObject.Layer, renderer.IsUnlit, (int)MathF.Floor(position.X / CELL_SIZE), (int)MathF.Floor(position.Z / CELL_SIZE));
+            int vertices = Primitive(renderer.Shape).Positions.Length;
+            if (!byKey.TryGetValue(key, out StaticChunk? chunk) || chunk.VertexCount + vertices > MeshData.MaxVertices)
+            {
+                chunk = new StaticChunk(scene, key.Layer, key.IsUnlit);
+                byKey[key] = chunk;
+                chunks.Add(chunk);
+            }
+
+            chunk.Members.Add(renderer);
+            chunk.VertexCount += vertices;
+        }
+    }
+
+    /// <summary>
+    /// (Re)builds the chunk's mesh from its members and uploads it; false when none is left (the old mesh is
+    /// destroyed either way). On the first build every collected member that may still merge joins; on a
+    /// rebuild, the members that left stay out.
+    /// </summary>
+    public static bool Build(StaticChunk chunk, IRenderBackend backend)
+    {
+        if (chunk.Mesh.IsValid)
+        {
+            backend.DestroyMesh(chunk.Mesh);
+            chunk.Mesh = MeshHandle.None;
+            chunk.Members.RemoveAll(m => m.Chunk != chunk);
+        }
+        else
+        {
+            // Collected at load, built later: a renderer that changed or switched off meanwhile stays out.
+            chunk.Members.RemoveAll(m => !m.IsActiveAndEnabled || !CanMerge(m));
+        }
+
+        chunk.IsDirty = false;
+        if (chunk.Members.Count == 0)
+        {
+            return false;
+        }
+
+        int vertexCount = 0;
+        int indexCount = 0;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (MeshRenderer member in chunk.Members)
+        {
+            MeshData data = Primitive(member.Shape);
+            vertexCount += data.Positions.Length;
+            indexCount += data.Indices.Length;
+            Matrix4x4 world = member.Transform.LocalToWorld;
+            foreach (Vector3 p in data.Positions)
+            {
+                Vector3 w = Vector3.Transform(p, world);
+                min = Vector3.Min(min, w);
+                max = Vector3.Max(max, w);
+            }
+        }
+
+        Vector3 centre = (min + max) * 0.5f;
+        var positions = new Vector3[vertexCount];
+        var normals = new Vector3[vertexCount];
+        var uvs = new Vector2[vertexCount];
+        var colors = new Color[vertexCount];
+        var indices = new int[indexCount];
+        int v = 0;
+        int k = 0;
+        foreach (MeshRenderer member in chunk.Members)
+        {
+            MeshData data = Primitive(member.Shape);
+            Matrix4x4 world = member.Transform.LocalToWorld;
+            Matrix4x4.Invert(world, out Matrix4x4 inverse);
+
+            // Normals follow the inverse transpose, as the shader's normal matrix does for a single draw.
+            Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
+            Color color = member.Color;
+            for (int i = 0; i < data.Indices.Length; i++)
+            {
+                indices[k++] = data.Indices[i] + v;
+            }
+
+            for (int i = 0; i < data.Positions.Length; i++, v++)
+            {
+                positions[v] = Vector3.Transform(data.Positions[i], world) - centre;
+                normals[v] = Vector3.Normalize(Vector3.TransformNormal(data.Normals[i], normalMatrix));
+                uvs[v] = data.Uvs[i];
+                colors[v] = color;
+            }
+        }
+
+        chunk.Mesh = backend.CreateMesh(new MeshData(positions, indices, normals, uvs, colors));
+        foreach (MeshRenderer member in chunk.Members)
+        {
+            if (member.Chunk != chunk)
+            {
+                member.JoinChunk(chunk);
+            }
+        }
+
+        chunk.Centre = centre;
+        chunk.TriangleCount = indexCount / 3;
+        chunk.VertexCount = vertexCount;
+        return true;
+    }
+}
