@@ -14,4 +14,4 @@ if [ -z "${DISPLAY:-}" ]; then
   game=(xvfb-run -a -s "-screen 0 1024x768x24" "${game[@]}")
 fi
 "${game[@]}" >/dev/null
-dotnet run scripts/make-icons.cs -- "$render" content/icons
+dotnet run scripts/images.cs -- icons "$render" content/icons

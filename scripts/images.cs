@@ -1,55 +1,101 @@
-// Turns the game's own render of its icon scene (a 512 px PNG) into the icon files of every platform:
-// PNGs at the usual sizes, a Windows .ico and a macOS .icns, all with rounded corners.
-// Usage: dotnet run scripts/make-icons.cs -- RENDER.png OUT_DIR   (scripts/make-icons.sh runs it)
-// Only the base library: a small PNG reader and writer for the 8-bit RGB/RGBA files the renderer saves.
+// Image tools for the game's own renders, on the base library only (a small PNG reader and writer for the 8-bit
+// RGB/RGBA files the renderer saves):
+//   icons RENDER.png OUT_DIR        the icon files of every platform from a 512 px render of the icon scene: PNGs at
+//                                   the usual sizes, a Windows .ico and a macOS .icns, all with rounded corners
+//                                   (scripts/make-icons.sh)
+//   sheet OUT.png COLUMNS A.png ... a contact sheet: the renders side by side in rows, each scaled to the first's
+//                                   size (scripts/contact-sheet.sh)
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-if (args.Length != 2)
+return args.Length switch
 {
-    Console.Error.WriteLine("usage: make-icons RENDER.png OUT_DIR");
+    3 when args[0] == "icons" => MakeIcons(args[1], args[2]),
+    >= 4 when args[0] == "sheet" && int.TryParse(args[2], out int columns) && columns > 0 => MakeSheet(args[1], columns, args[3..]),
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: images icons RENDER.png OUT_DIR | images sheet OUT.png COLUMNS A.png [B.png ...]");
     return 2;
 }
 
-Rgba source = Png.Read(File.ReadAllBytes(args[0]));
-if (source.Width != source.Height)
+static int MakeIcons(string renderPath, string outDir)
 {
-    Console.Error.WriteLine("make-icons: the render must be square, not " + source.Width + "x" + source.Height);
-    return 2;
+    Rgba source = Png.Read(File.ReadAllBytes(renderPath));
+    if (source.Width != source.Height)
+    {
+        Console.Error.WriteLine("images: the icon render must be square, not " + source.Width + "x" + source.Height);
+        return 2;
+    }
+
+    Directory.CreateDirectory(outDir);
+    int[] sizes = [16, 32, 48, 64, 128, 256, 512];
+    var pngs = new Dictionary<int, byte[]>();
+    foreach (int size in sizes)
+    {
+        Rgba icon = Icons.RoundCorners(Icons.Downscale(source, size, size));
+        byte[] png = Png.Write(icon);
+        pngs[size] = png;
+        File.WriteAllBytes(Path.Combine(outDir, "icon-" + size + ".png"), png);
+    }
+
+    File.WriteAllBytes(Path.Combine(outDir, "peckish.ico"), Icons.Ico([.. sizes.Where(s => s <= 256).Select(s => (s, pngs[s]))]));
+    File.WriteAllBytes(Path.Combine(outDir, "peckish.icns"), Icons.Icns(pngs));
+    Console.WriteLine("images: wrote " + sizes.Length + " PNGs, peckish.ico and peckish.icns to " + outDir);
+    return 0;
 }
 
-Directory.CreateDirectory(args[1]);
-int[] sizes = [16, 32, 48, 64, 128, 256, 512];
-var pngs = new Dictionary<int, byte[]>();
-foreach (int size in sizes)
+static int MakeSheet(string outPath, int columns, string[] shots)
 {
-    Rgba icon = Icons.RoundCorners(Icons.Downscale(source, size));
-    byte[] png = Png.Write(icon);
-    pngs[size] = png;
-    File.WriteAllBytes(Path.Combine(args[1], "icon-" + size + ".png"), png);
-}
+    const int GAP = 8;
+    Rgba first = Png.Read(File.ReadAllBytes(shots[0]));
+    int w = first.Width, h = first.Height;
+    int rows = (shots.Length + columns - 1) / columns;
+    int sheetW = (columns * w) + ((columns + 1) * GAP), sheetH = (rows * h) + ((rows + 1) * GAP);
+    var pixels = new byte[sheetW * sheetH * 4];
+    for (int i = 0; i < pixels.Length; i += 4)
+    {
+        (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = ((byte)34, (byte)38, (byte)46, (byte)255);
+    }
 
-File.WriteAllBytes(Path.Combine(args[1], "peckish.ico"), Icons.Ico([.. sizes.Where(s => s <= 256).Select(s => (s, pngs[s]))]));
-File.WriteAllBytes(Path.Combine(args[1], "peckish.icns"), Icons.Icns(pngs));
-Console.WriteLine("make-icons: wrote " + sizes.Length + " PNGs, peckish.ico and peckish.icns to " + args[1]);
-return 0;
+    for (int n = 0; n < shots.Length; n++)
+    {
+        Rgba shot = Png.Read(File.ReadAllBytes(shots[n]));
+        if (shot.Width != w || shot.Height != h)
+        {
+            shot = Icons.Downscale(shot, w, h);
+        }
+
+        int ox = GAP + ((n % columns) * (w + GAP)), oy = GAP + ((n / columns) * (h + GAP));
+        for (int y = 0; y < h; y++)
+        {
+            Array.Copy(shot.Pixels, y * w * 4, pixels, (((oy + y) * sheetW) + ox) * 4, w * 4);
+        }
+    }
+
+    File.WriteAllBytes(outPath, Png.Write(new Rgba(sheetW, sheetH, pixels)));
+    Console.WriteLine("images: wrote a " + columns + " x " + rows + " sheet of " + shots.Length + " shots to " + outPath);
+    return 0;
+}
 
 /// <summary>Straight (not premultiplied) 8-bit RGBA pixels, rows top to bottom.</summary>
 internal sealed record Rgba(int Width, int Height, byte[] Pixels);
 
 internal static class Icons
 {
-    /// <summary>Box-filters to a smaller square, weighting colour by alpha so edges do not darken.</summary>
-    public static Rgba Downscale(Rgba source, int size)
+    /// <summary>Box-filters to a smaller image, weighting colour by alpha so edges do not darken.</summary>
+    public static Rgba Downscale(Rgba source, int width, int height)
     {
-        var pixels = new byte[size * size * 4];
-        double scale = (double)source.Width / size;
-        for (int y = 0; y < size; y++)
+        var pixels = new byte[width * height * 4];
+        double scaleX = (double)source.Width / width, scaleY = (double)source.Height / height;
+        for (int y = 0; y < height; y++)
         {
-            for (int x = 0; x < size; x++)
+            for (int x = 0; x < width; x++)
             {
-                int x0 = (int)(x * scale), x1 = Math.Max(x0 + 1, (int)((x + 1) * scale));
-                int y0 = (int)(y * scale), y1 = Math.Max(y0 + 1, (int)((y + 1) * scale));
+                int x0 = (int)(x * scaleX), x1 = Math.Max(x0 + 1, (int)((x + 1) * scaleX));
+                int y0 = (int)(y * scaleY), y1 = Math.Max(y0 + 1, (int)((y + 1) * scaleY));
                 double r = 0, g = 0, b = 0, a = 0;
                 int count = 0;
                 for (int sy = y0; sy < y1; sy++)
@@ -66,7 +112,7 @@ internal static class Icons
                     }
                 }
 
-                int o = (y * size + x) * 4;
+                int o = (y * width + x) * 4;
                 if (a > 0)
                 {
                     pixels[o] = (byte)Math.Round(r / a);
@@ -78,7 +124,7 @@ internal static class Icons
             }
         }
 
-        return new Rgba(size, size, pixels);
+        return new Rgba(width, height, pixels);
     }
 
     /// <summary>Cuts the corners to a rounded square (radius a fifth of the side), anti-aliased by coverage.</summary>
