@@ -86,24 +86,9 @@ public sealed class GameCircle : Component
 
     private IEnumerator VictoryRoutine()
     {
-        Controller? player = null;
-        if (confetti.IsAlive())
-        {
-            confetti.SetActive(true);
-            player = confetti.Transform.Parent?.SceneObject.GetComponent<Controller>();
-        }
-
-        if (player.IsAlive())
-        {
-            player.ActivateIK(false);
-        }
-
+        Controller? player = VictoryCelebration.Begin(confetti);
         yield return _victoryWait;
-        if (player.IsAlive())
-        {
-            player.AnimateMove(false);
-            player.AnimateAttack(false);
-        }
+        VictoryCelebration.StopAnimations(player);
 
         Joystick? joystick = Engine.FindFirst<Joystick>();
         if (joystick is not null)
@@ -113,11 +98,7 @@ public sealed class GameCircle : Component
 
         Services.Feedback.Haptic(FeedbackHapticTypes.Success);
         yield return _victoryWait;
-        if (player.IsAlive())
-        {
-            player.Enabled = false;
-        }
-
+        VictoryCelebration.Freeze(player);
         Services.Game.Victory();
         SceneObject.SetActive(false);
     }

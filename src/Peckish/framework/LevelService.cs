@@ -167,33 +167,13 @@ public partial class LevelService : Component, ILevelService
 
     private IEnumerator VictoryRoutine()
     {
-        Controller? player = null;
-        if (Confetti.IsAlive())
-        {
-            Confetti.SetActive(true);
-            player = Confetti.Transform.Parent?.SceneObject.GetComponent<Controller>();
-        }
-
-        if (player.IsAlive())
-        {
-            player.ActivateIK(false);
-        }
-
+        Controller? player = VictoryCelebration.Begin(Confetti);
         yield return _victoryWait;
-        if (player.IsAlive())
-        {
-            player.AnimateMove(false);
-            player.AnimateAttack(false);
-        }
-
+        VictoryCelebration.StopAnimations(player);
         RemoveJoystick();
         PlayHaptic(isSuccess: true);
         yield return _victoryWait;
-        if (player.IsAlive())
-        {
-            player.Enabled = false;
-        }
-
+        VictoryCelebration.Freeze(player);
         ReportOutcome(isVictory: true);
     }
 
