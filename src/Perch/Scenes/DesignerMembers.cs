@@ -30,12 +30,7 @@ internal static class DesignerMembers
     public static string DesignerName(string codeName)
     {
         var name = codeName.TrimStart('_');
-        if (name.Length == 0)
-        {
-            return codeName;
-        }
-
-        return char.IsUpper(name[0]) ? char.ToLowerInvariant(name[0]) + name[1..] : name;
+        return name.Length == 0 ? codeName : System.Text.Json.JsonNamingPolicy.CamelCase.ConvertName(name);
     }
 
     private static Dictionary<string, DesignerMember> Collect(Type type, bool allowPublicFallback)
