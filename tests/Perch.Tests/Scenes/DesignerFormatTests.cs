@@ -91,6 +91,11 @@ public sealed class DesignerFormatTests : IDisposable
         Assert.Equal(new Vector3(2, 0.15f, 3), roots[0].Transform.LocalPosition);
         Assert.Equal(new Vector3(0, 0.15f, 0), roots[1].Transform.LocalPosition);
         Assert.Equal(new Vector3(1, 1, 0), roots[2].Transform.LocalPosition);
+
+        // Code placing the template at a point on the ground gets the same height as a scene does.
+        var bun = _content.Engine.Resources.LoadTemplate("content/templates/bun.json")!;
+        var placed = _content.Engine.Instantiate(bun, new Vector3(5, 0, 5), Quaternion.Identity);
+        Assert.Equal(new Vector3(5, 0.15f, 5), placed.Transform.Position);
     }
 
     [Fact]
