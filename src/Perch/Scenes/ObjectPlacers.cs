@@ -15,7 +15,7 @@ namespace Perch.Scenes;
 /// </remarks>
 internal static class ObjectPlacers
 {
-    public static readonly string[] Keys = ["row", "around", "scatter"];
+    private static readonly string[] Keys = ["row", "around", "scatter"];
 
     /// <summary>True when the object writes a placer key.</summary>
     public static bool IsPlaced(JsonElement element)
