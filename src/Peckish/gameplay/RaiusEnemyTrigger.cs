@@ -10,7 +10,7 @@ namespace Peckish.Gameplay;
 public class RaiusEnemyTrigger : Component
 {
     /// <summary>The height the ring always lies at.</summary>
-    public const float RING_HEIGHT = -0.49f;
+    public const float RING_HEIGHT = 0.01f;
 
     /// <summary>The enemy this ring wakes.</summary>
     [Designer]

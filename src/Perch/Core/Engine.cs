@@ -199,14 +199,14 @@ public sealed class Engine : IDisposable
         return built;
     }
 
-    /// <summary>A new object tree built from a template at a world position and rotation.</summary>
+    /// <summary>A new object tree built from a template at a world position and rotation, raised by the template's offset as in a scene.</summary>
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(template);
 
         // Built fresh from the template's data, so no two copies share a mutable designer value.
         SceneObject built = template.Build(this, parent?.SceneObject.Scene ?? Scenes.ActiveScene, parent);
-        built.Transform.SetPositionAndRotation(position, rotation);
+        built.Transform.SetPositionAndRotation(position + template.Offset, rotation);
         ResumeBuiltObject(built);
         return built;
     }

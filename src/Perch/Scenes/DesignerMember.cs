@@ -12,6 +12,7 @@ internal sealed class DesignerMember
     {
         _field = field;
         Name = field.Name;
+        DesignerName = DesignerMembers.DesignerName(field.Name);
         Type = field.FieldType;
     }
 
@@ -19,10 +20,15 @@ internal sealed class DesignerMember
     {
         _property = property;
         Name = property.Name;
+        DesignerName = DesignerMembers.DesignerName(property.Name);
         Type = property.PropertyType;
     }
 
+    /// <summary>The name in code.</summary>
     public string Name { get; }
+
+    /// <summary>The name files write (see <see cref="DesignerMembers.DesignerName"/>).</summary>
+    public string DesignerName { get; }
 
     public Type Type { get; }
 

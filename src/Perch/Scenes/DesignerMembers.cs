@@ -8,7 +8,9 @@ namespace Perch.Scenes;
 /// </summary>
 /// <remarks>
 /// Fields marked <see cref="DesignerAttribute"/> bind, whatever their visibility, including those
-/// declared on base classes. A plain record type with no marked field at all (a curve key, a sound
+/// declared on base classes. Files write a field by its designer name: the code name without a leading
+/// underscore, starting lower-case (<c>_size</c> and <c>Size</c> are both written <c>size</c>); the code name
+/// itself is still understood, so older files keep loading. A plain record type with no marked field at all (a curve key, a sound
 /// entry written by hand) binds its public fields and public settable properties instead.
 /// </remarks>
 internal static class DesignerMembers
@@ -24,6 +26,13 @@ internal static class DesignerMembers
     public static IReadOnlyDictionary<string, DesignerMember> ForRecord(Type type) =>
         s_recordCache.GetOrAdd(type, static t => Collect(t, allowPublicFallback: true));
 
+    /// <summary>The name files use for a code member: no leading underscore, first letter lower-case.</summary>
+    public static string DesignerName(string codeName)
+    {
+        var name = codeName.TrimStart('_');
+        return name.Length == 0 ? codeName : System.Text.Json.JsonNamingPolicy.CamelCase.ConvertName(name);
+    }
+
     private static Dictionary<string, DesignerMember> Collect(Type type, bool allowPublicFallback)
     {
         var members = new Dictionary<string, DesignerMember>(StringComparer.Ordinal);
@@ -37,7 +46,11 @@ internal static class DesignerMembers
             {
                 if (field.IsDefined(typeof(DesignerAttribute), inherit: false) && !field.IsInitOnly && !field.IsLiteral)
                 {
-                    members.TryAdd(field.Name, new DesignerMember(field));
+                    var member = new DesignerMember(field);
+                    if (members.TryAdd(member.DesignerName, member))
+                    {
+                        members.TryAdd(field.Name, member);
+                    }
                 }
             }
         }

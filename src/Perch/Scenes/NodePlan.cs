@@ -14,9 +14,15 @@ internal sealed record NodePlan
 
     public int Layer { get; init; }
 
+    /// <summary>False while the layer is the parent's: a child without a layer of its own follows its parent's.</summary>
+    public bool LayerWritten { get; init; }
+
     public bool Active { get; init; } = true;
 
     public Vector3 Position { get; init; }
+
+    /// <summary>Added to <see cref="Position"/> when built: a template's own standing height above its ground.</summary>
+    public Vector3 Offset { get; init; }
 
     public Quaternion Rotation { get; init; } = Quaternion.Identity;
 
@@ -36,8 +42,8 @@ internal sealed record NodePlan
     public required string SourcePath { get; init; }
 }
 
-/// <summary>A compiled component: its type and the checked field values, in file order.</summary>
-internal sealed record ComponentPlan(Type Type, string WrittenName, IReadOnlyList<KeyValuePair<DesignerMember, ValuePlan>> Fields);
+/// <summary>A compiled component: its type, the checked field values in file order, and whether it starts enabled.</summary>
+internal sealed record ComponentPlan(Type Type, string WrittenName, IReadOnlyList<KeyValuePair<DesignerMember, ValuePlan>> Fields, bool Enabled = true);
 
 /// <summary>How references written in <see cref="Scope"/>'s file find an object: as a top-level name and/or an id.</summary>
 internal sealed record ScopeEntry(FileScope Scope, string? TopLevelName, string? Id);

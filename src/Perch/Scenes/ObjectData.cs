@@ -6,7 +6,7 @@ namespace Perch.Scenes;
 /// One object of a scene or template file. Unset (null) values mean "the default", or, on a template
 /// instance, "what the template says".
 /// </summary>
-internal sealed class ObjectData
+internal sealed record ObjectData
 {
     /// <summary>Path of names from the file's top level ("Player/Head"), for errors and references.</summary>
     public required string Path { get; init; }
@@ -24,6 +24,9 @@ internal sealed class ObjectData
     public bool? Active { get; init; }
 
     public Vector3? Position { get; init; }
+
+    /// <summary>Added to the position, whatever position an instance writes: how far a template stands off its ground.</summary>
+    public Vector3? Offset { get; init; }
 
     /// <summary>Euler angles in degrees.</summary>
     public Vector3? Rotation { get; init; }

@@ -49,7 +49,7 @@ internal sealed class SceneBuilder
             created.Transform.SetParent(parent, keepWorldPlacement: false);
         }
 
-        created.Transform.LocalPosition = plan.Position;
+        created.Transform.LocalPosition = plan.Position + plan.Offset;
         created.Transform.LocalRotation = plan.Rotation;
         created.Transform.LocalScale = plan.Scale;
 
@@ -66,6 +66,8 @@ internal sealed class SceneBuilder
         foreach (var component in plan.Components)
         {
             var instance = (Component)Activator.CreateInstance(component.Type)!;
+            // Switched off before it joins the object, so it never sees an enable call it should not get.
+            instance.Enabled = component.Enabled;
             created.AddComponentInstance(instance);
             _pending.Add(new PendingComponent(instance, component, scopes));
         }

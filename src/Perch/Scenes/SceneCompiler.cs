@@ -50,6 +50,10 @@ internal sealed class SceneCompiler
         }
 
         compiler.DescribeLeftOut();
+        for (var i = 0; i < roots.Count; i++)
+        {
+            roots[i] = InheritLayers(roots[i]);
+        }
 
         // A template is one object: without its root it has nothing to instance.
         if (isTemplate && roots.Count == 0)
@@ -65,6 +69,23 @@ internal sealed class SceneCompiler
 
         compiler.CheckReferences();
         return new CompiledFile(data.Path, compiler._scope, roots, compiler._problems);
+    }
+
+    /// <summary>Gives every child without a layer of its own its parent's layer, down the whole tree.</summary>
+    private static NodePlan InheritLayers(NodePlan parent)
+    {
+        if (parent.Children.Count == 0)
+        {
+            return parent;
+        }
+
+        var children = new List<NodePlan>(parent.Children.Count);
+        foreach (var child in parent.Children)
+        {
+            children.Add(InheritLayers(child.LayerWritten ? child : child with { Layer = parent.Layer }));
+        }
+
+        return parent with { Children = children };
     }
 
     /// <summary>The object's plan, or null when it is left out because its template does not load.</summary>
@@ -203,8 +224,10 @@ internal sealed class SceneCompiler
         {
             Tag = tag,
             Layer = data.Layer == null ? node.Layer : ResolveLayer(data),
+            LayerWritten = data.Layer != null || node.LayerWritten,
             Active = data.Active ?? node.Active,
             Position = data.Position ?? node.Position,
+            Offset = data.Offset ?? node.Offset,
             Rotation = data.Rotation.HasValue ? VectorMath.FromEuler(data.Rotation.Value) : node.Rotation,
             Scale = data.Scale ?? node.Scale,
         };
@@ -251,7 +274,7 @@ internal sealed class SceneCompiler
                 }
 
                 var plan = ReadField(objectPath, entry.TypeName, name, value, member.Type);
-                var existing = fields.FindIndex(f => f.Key.Name == name);
+                var existing = fields.FindIndex(f => f.Key.Name == member.Name);
                 if (existing >= 0)
                 {
                     fields[existing] = new(member, plan);
@@ -262,7 +285,8 @@ internal sealed class SceneCompiler
                 }
             }
 
-            var component = new ComponentPlan(type, entry.TypeName, fields);
+            var enabled = entry.Enabled ?? (index >= 0 ? result[index].Enabled : true);
+            var component = new ComponentPlan(type, entry.TypeName, fields, enabled);
             if (index >= 0)
             {
                 result[index] = component;

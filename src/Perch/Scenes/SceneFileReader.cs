@@ -59,6 +59,11 @@ internal static class SceneFileReader
             throw new SceneFormatException(path, "a template file must hold one JSON object");
         }
 
+        if (ObjectPlacers.IsPlaced(document.RootElement))
+        {
+            throw new SceneFormatException(path, "a template is one object: place copies of it from the scene instead of with a placer on its root");
+        }
+
         return new SceneData(path, [ReadObject(path, "", document.RootElement, allowStructure: true)]);
     }
 
@@ -88,7 +93,15 @@ internal static class SceneFileReader
                 throw new SceneFormatException(path, parentPath.Length == 0 ? null : parentPath, null, null, $"expected an object in the list, got {Describe(item)}");
             }
 
-            into.Add(ReadObject(path, parentPath, item, allowStructure: true));
+            var written = ReadObject(path, parentPath, item, allowStructure: true);
+            if (ObjectPlacers.IsPlaced(item))
+            {
+                ObjectPlacers.Expand(path, written, item, into);
+            }
+            else
+            {
+                into.Add(written);
+            }
         }
     }
 
@@ -97,7 +110,7 @@ internal static class SceneFileReader
     {
         string? name = null, id = null, tag = null, layer = null, template = null;
         bool? active = null;
-        Vector3? position = null, rotation = null, scale = null;
+        Vector3? position = null, offset = null, rotation = null, scale = null;
         JsonElement? components = null, children = null, overrides = null;
 
         // The name comes first so that every later error can say which object it is about.
@@ -146,6 +159,12 @@ internal static class SceneFileReader
                     break;
                 case "position":
                     position = ReadVector3(path, objectPath, property);
+                    break;
+                case "offset":
+                    offset = ReadVector3(path, objectPath, property);
+                    break;
+                case "row" or "around" or "scatter" when allowStructure:
+                    // Expanded by the list that holds this object.
                     break;
                 case "rotation":
                     rotation = ReadVector3(path, objectPath, property);
@@ -219,6 +238,7 @@ internal static class SceneFileReader
             Layer = layer,
             Active = active,
             Position = position,
+            Offset = offset,
             Rotation = rotation,
             Scale = scale,
             TemplatePath = template,
@@ -249,16 +269,26 @@ internal static class SceneFileReader
             }
 
             var fields = new List<KeyValuePair<string, JsonElement>>();
+            bool? enabled = null;
             foreach (var property in item.EnumerateObject())
             {
-                if (property.Name != "type")
+                if (property.Name == "enabled")
+                {
+                    enabled = property.Value.ValueKind switch
+                    {
+                        JsonValueKind.True => true,
+                        JsonValueKind.False => false,
+                        _ => throw new SceneFormatException(path, objectPath, type.GetString(), "enabled", $"expected true or false, got {Describe(property.Value)}"),
+                    };
+                }
+                else if (property.Name is not ("type" or "comment"))
                 {
                     // Clone so the values outlive the document they came from.
                     fields.Add(new KeyValuePair<string, JsonElement>(property.Name, property.Value.Clone()));
                 }
             }
 
-            result.Add(new ComponentData(type.GetString()!, fields));
+            result.Add(new ComponentData(type.GetString()!, fields, enabled));
         }
 
         return result;

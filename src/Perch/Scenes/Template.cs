@@ -1,3 +1,4 @@
+using System.Numerics;
 using Perch.Core;
 
 namespace Perch.Scenes;
@@ -35,6 +36,9 @@ public sealed class Template
 
     /// <summary>The content path of the template file, or null for a tree built in code.</summary>
     public string? SourcePath { get; }
+
+    /// <summary>How far the template stands off the point it is placed at (its file's <c>offset</c>): food above the ground.</summary>
+    public Vector3 Offset => File is { Roots.Count: > 0 } file ? file.Roots[0].Offset : Vector3.Zero;
 
     /// <summary>The compiled file, for templates that came from one.</summary>
     internal CompiledFile? File { get; }

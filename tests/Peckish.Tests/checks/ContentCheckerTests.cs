@@ -46,9 +46,10 @@ public class ContentCheckerTests
         {
             "the player placed inside a wall", root => EditLevel1(root, objects =>
             {
-                JsonObject wall = objects.OfType<JsonObject>().First(o => (string?)o["name"] == "HedgeW0");
+                // The first piece of the west hedge row stands where the row begins.
+                JsonObject wall = objects.OfType<JsonObject>().First(o => (string?)o["name"] == "HedgeW");
                 JsonObject player = objects.OfType<JsonObject>().First(o => (string?)o["name"] == "Player");
-                player["position"] = wall["position"]!.DeepClone();
+                player["position"] = wall["row"]!["from"]!.DeepClone();
             }),
             "\"Player\"", "warning:"
         },

@@ -96,7 +96,7 @@ public class EnemyTests
         ringObject.Transform.Rotation = VectorMath.FromEuler(90f, 0f, 0f);
         world.Frames(3);
 
-        Assert.Equal(-0.49f, ringObject.Transform.Position.Y, 0.0001f);
+        Assert.Equal(RaiusEnemyTrigger.RING_HEIGHT, ringObject.Transform.Position.Y, 0.0001f);
         Assert.True(sprite.Enabled);
         Assert.False(enemy.isTriggered);
 

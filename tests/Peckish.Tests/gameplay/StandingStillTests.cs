@@ -16,7 +16,7 @@ public class StandingStillTests
     // Long enough for a whole bread (four pecks of about 0.6 s) several times over.
     private const int STAND_FRAMES = 20 * 60;
 
-    private static readonly Vector3 FirstBreadOfLevel1 = new(0f, -0.35f, -2.6f);
+    private static readonly Vector3 FirstBreadOfLevel1 = new(0f, 0.15f, -2.6f);
 
     public static TheoryData<int> WalkLengths()
     {
@@ -71,7 +71,7 @@ public class StandingStillTests
     public void Level3_HoldingWAndLettingGo_EatsThePizzaThroughItsStages(int frames)
     {
         using var play = new LevelPlay(3);
-        Food pizza = play.FoodNear(new Vector3(0f, -0.45f, -2f));
+        Food pizza = play.FoodNear(new Vector3(0f, 0.05f, -2f));
         play.Tick(30);
         bool touched = play.WhileTouching(pizza, () => play.HoldKey(Key.W, frames));
         touched |= play.WhileTouching(pizza, () => play.TickWhile(() => pizza.IsAlive(), STAND_FRAMES));
@@ -115,7 +115,7 @@ public class StandingStillTests
     {
         using var play = new LevelPlay(1);
         Food left = play.FoodNear(FirstBreadOfLevel1);
-        Food right = play.FoodNear(new Vector3(1.6f, -0.35f, -1.0f));
+        Food right = play.FoodNear(new Vector3(1.6f, 0.15f, -1.0f));
         left.Transform.Position = FirstBreadOfLevel1 + new Vector3(-0.32f, 0f, 0f);
         right.Transform.Position = FirstBreadOfLevel1 + new Vector3(0.32f, 0f, 0f);
         play.Tick(30);
@@ -147,7 +147,7 @@ public class StandingStillTests
     public void WalkingOnOverTheFoodAhead_EatsIt_OrComingBackDoes(int level, int frames)
     {
         using var play = new LevelPlay(level);
-        Food food = play.FoodNear(level == 1 ? FirstBreadOfLevel1 : new Vector3(0f, -0.45f, -2f));
+        Food food = play.FoodNear(level == 1 ? FirstBreadOfLevel1 : new Vector3(0f, 0.05f, -2f));
         play.Tick(30);
 
         play.HoldKey(Key.W, frames);
@@ -213,7 +213,7 @@ public class StandingStillTests
 
         // A bread beside the player's head: closer to its neck than the rival, out of reach of the beak.
         PlayerController player = play.Player;
-        Food bread = play.FoodNear(new Vector3(-2.5f, -0.35f, 5.5f));
+        Food bread = play.FoodNear(new Vector3(-2.5f, 0.15f, 5.5f));
         Vector3 toRival = Vector3.Normalize(rival.Transform.Position - player.Transform.Position);
         Vector3 side = Vector3.Cross(Vector3.UnitY, toRival);
         bread.Transform.Position = player.Transform.Position + (toRival * 0.42f) + (side * 0.85f) + new Vector3(0f, 0.15f, 0f);
