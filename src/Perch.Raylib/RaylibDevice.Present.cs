@@ -33,7 +33,9 @@ public sealed partial class RaylibDevice
     private int _locFogColor;
     private int _locFogRange;
     private int _locUnlit;
+    private int _locUseLut;
     private float _currentUnlit = -1f;
+    private float _currentUseLut = -1f;
     private int _frameDrawCalls;
     private long _frameTriangles;
 
@@ -234,8 +236,24 @@ public sealed partial class RaylibDevice
             _currentUnlit = unlit;
         }
 
+        SetLookup(draw.LookupTextureId);
         Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Transpose(draw.World * Mirror));
         CountDraw(mesh.TriangleCount);
+    }
+
+    // The colour table rides in the material's second map (raylib binds it to the shader's texture1).
+    private unsafe void SetLookup(int lookupTextureId)
+    {
+        MaterialMap* table = &_litMaterial.Maps[(int)MaterialMapIndex.Metalness];
+        Texture2D texture = default;
+        bool hasTable = lookupTextureId != 0 && TryGetTexture(lookupTextureId, out texture, out _);
+        table->Texture = hasTable ? texture : default;
+        float useLut = hasTable ? 1f : 0f;
+        if (useLut != _currentUseLut)
+        {
+            Raylib.SetShaderValue(_litShader, _locUseLut, useLut, ShaderUniformDataType.Float);
+            _currentUseLut = useLut;
+        }
     }
 
     private void CountDraw(long triangles)
@@ -294,7 +312,8 @@ public sealed partial class RaylibDevice
     // Small untextured opaque meshes join the frame's batch instead of being drawn one by one.
     private bool TryBatch(ref MeshDraw draw)
     {
-        if (draw.TextureId != 0)
+        // Batched parts share one draw, so a part with its own colour table is drawn alone.
+        if (draw.TextureId != 0 || draw.LookupTextureId != 0)
         {
             return false;
         }
@@ -341,6 +360,7 @@ public sealed partial class RaylibDevice
             _currentUnlit = unlit;
         }
 
+        SetLookup(0);
         CountDraw(batch.Flush(_litMaterial, MirrorGl));
     }
 
@@ -387,6 +407,7 @@ public sealed partial class RaylibDevice
         _locFogColor = Raylib.GetShaderLocation(_litShader, "fogColor");
         _locFogRange = Raylib.GetShaderLocation(_litShader, "fogRange");
         _locUnlit = Raylib.GetShaderLocation(_litShader, "unlit");
+        _locUseLut = Raylib.GetShaderLocation(_litShader, "useLut");
     }
 
     // UI commands are in pixels from the lower-left corner; raylib draws from the top-left.
