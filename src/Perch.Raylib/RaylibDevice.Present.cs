@@ -312,8 +312,7 @@ public sealed partial class RaylibDevice
     // Small untextured opaque meshes join the frame's batch instead of being drawn one by one.
     private bool TryBatch(ref MeshDraw draw)
     {
-        // Batched parts share one draw, so a part with its own colour table is drawn alone.
-        if (draw.TextureId != 0 || draw.LookupTextureId != 0)
+        if (draw.TextureId != 0)
         {
             return false;
         }
@@ -333,11 +332,14 @@ public sealed partial class RaylibDevice
             return false;
         }
 
+        // A batch is one draw with one colour table: a part showing another table starts a new batch.
         RaylibMeshBatch batch = draw.IsUnlit ? _unlitBatch : _litBatch;
-        if (!batch.HasRoom(data.Positions.Length, data.Indices.Length))
+        if (!batch.HasRoom(data.Positions.Length, data.Indices.Length) || (!batch.IsEmpty && batch.LookupTextureId != draw.LookupTextureId))
         {
             FlushBatch(batch, draw.IsUnlit);
         }
+
+        batch.LookupTextureId = draw.LookupTextureId;
 
         // A part flattened to zero thickness has no normal matrix; it is drawn alone as before.
         return batch.Append(data, draw.World, ToRaylib(draw.Color));
@@ -360,7 +362,7 @@ public sealed partial class RaylibDevice
             _currentUnlit = unlit;
         }
 
-        SetLookup(0);
+        SetLookup(batch.LookupTextureId);
         CountDraw(batch.Flush(_litMaterial, MirrorGl));
     }
 
