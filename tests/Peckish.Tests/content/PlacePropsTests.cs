@@ -126,4 +126,18 @@ public sealed class PlacePropsTests : IDisposable
         int merged = Enumerable.Range(0, frame.Meshes.Count).Count(i => !frame.Meshes[i].Mesh.IsPrimitive && frame.Meshes[i].LookupTextureId == lut.Id);
         Assert.True(merged > 0, "no merged mesh drawn with the table");
     }
+
+    [Fact]
+    public void Steady_Frames_Of_A_Place_Under_Its_Table_Allocate_Nothing()
+    {
+        // Every renderer of the winter park rebinds its table each frame, and its trees and lamps fade.
+        Assert.NotNull(_engine.Scenes.LoadScene("content/scenes/showcase-winter.json"));
+        _engine.RunFrames(120);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _engine.RunFrames(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
+    }
 }
