@@ -60,4 +60,53 @@ public class SteadyFrameAllocationTests
         Assert.True(layer.ActiveCount > 0, "the burst ended before the measured frames did");
         Assert.Equal(0L, allocated);
     }
+
+    [Fact]
+    public void Hunters_Chasing_Round_Obstacles_Allocate_Nothing_Per_Frame()
+    {
+        using var harness = new GameHarness();
+        harness.Start(8);
+        harness.TickUntilSettled();
+        Stats player = harness.Engine.FindFirst<PlayerController>()!.GetComponent<Stats>()!;
+        player.health = int.MaxValue / 2;
+
+        // Two hunters across the park from the player: they bake the level's surface, path round what stands
+        // between and re-path every half second while they close in.
+        Perch.Scenes.Template template = harness.Engine.Resources.LoadTemplate("content/templates/hunter-pigeon.json")!;
+        System.Numerics.Vector3 at = player.Transform.Position;
+        System.Numerics.Vector3[] starts = [at + new System.Numerics.Vector3(3f, 0f, 13f), at + new System.Numerics.Vector3(-3f, 0f, 13f)];
+        var hunters = new List<HunterAI>();
+        foreach (System.Numerics.Vector3 start in starts)
+        {
+            Perch.Core.SceneObject hunter = harness.Engine.Instantiate(template, start, System.Numerics.Quaternion.Identity);
+            HunterAI ai = hunter.GetComponent<HunterAI>()!;
+            ai.wakeDistance = 0f;
+            hunter.GetComponent<Stats>()!.health = int.MaxValue / 2;
+            hunters.Add(ai);
+        }
+
+        // The first run of the chase meets everything for the first time (contacts, blends, the bake); the measured
+        // run covers the same ground again from the same starts. Both end before a hunter reaches the player (a
+        // strike that starts makes its routine, which is not per-frame work).
+        const int CHASE_FRAMES = 150;
+        harness.Tick(CHASE_FRAMES);
+        for (int i = 0; i < hunters.Count; i++)
+        {
+            hunters[i].Transform.Position = starts[i];
+        }
+
+        harness.Tick(2);
+        float before = hunters.Sum(h => System.Numerics.Vector3.Distance(h.Transform.Position, player.Transform.Position));
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        harness.Tick(CHASE_FRAMES);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+        Assert.All(hunters, h => Assert.True(h.IsHunting));
+        Assert.All(hunters, h => Assert.True(System.Numerics.Vector3.Distance(h.Transform.Position, player.Transform.Position) > 2f,
+            "a hunter reached the player inside the measured frames"));
+        Assert.True(Peckish.Framework.Services.Scene.BuildIndex == 8, "the level ended during the run");
+        Assert.True(hunters.Sum(h => System.Numerics.Vector3.Distance(h.Transform.Position, player.Transform.Position)) < before - 2f,
+            "the hunters were not closing in while measured");
+        Assert.Equal(0L, allocated);
+    }
 }
