@@ -25,9 +25,9 @@ internal static class Program
             return;
         }
 
-        if (args.Length > 0 && args[0] == "bare-window")
+        if (args.Length > 1 && args[0] == "bare-window")
         {
-            StartCostTimer.BareWindow();
+            StartCostTimer.BareWindow(args[1]);
             return;
         }
 

@@ -11,8 +11,10 @@ namespace Peckish.Bench;
 /// Run under xvfb-run with <c>-- start-cost DIR</c>, DIR being the game's folder (the published build from
 /// scripts/package.sh, or a Release build). The game runs <c>--frames 1 --screenshot FILE</c> and is timed to its
 /// line that the first frame's screenshot is saved, printed right before that frame is swapped. The bare window is
-/// this program again with <c>bare-window</c>: the same window size and flags (MSAA 4x, resizable), one cleared
-/// frame swapped, then a line. Shutting down is timed for neither.
+/// this program again with <c>bare-window FILE</c>: the same window size and flags (MSAA 4x, resizable), one cleared
+/// frame read back and saved as a PNG the way the game saves its screenshot, then a line. Shutting down is timed
+/// for neither. The title's picture takes longer to compress than one flat colour, so the ratio leans a little
+/// against the game.
 /// </remarks>
 public static class StartCostTimer
 {
@@ -38,7 +40,7 @@ public static class StartCostTimer
         // One unmeasured start of each first, so neither pays for filling the disk cache.
         for (int round = -1; round < ROUNDS; round++)
         {
-            double b = TimeToLine(self, ["bare-window"], BARE_LINE);
+            double b = TimeToLine(self, ["bare-window", shot], BARE_LINE);
             double t = TimeToLine(game, ["--frames", "1", "--screenshot", shot, "--data-dir", dataDir], FIRST_FRAME_LINE);
             if (round >= 0)
             {
@@ -58,14 +60,18 @@ public static class StartCostTimer
         return ratio;
     }
 
-    /// <summary>The bare window's side: open, clear and swap one frame, say so, close.</summary>
-    public static void BareWindow()
+    /// <summary>The bare window's side: open, clear one frame, save it as the game saves its screenshot, say so, swap, close.</summary>
+    public static void BareWindow(string shot)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(540, 960, "bare");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.SkyBlue);
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, shot);
+        Raylib.UnloadImage(image);
         Console.WriteLine(BARE_LINE);
         Console.Out.Flush();
         Raylib.EndDrawing();
