@@ -11,12 +11,6 @@ namespace Perch.Physics;
 /// was all that steady play on the patrol level still allocated when the patroller first brushed a bench).
 /// Jitter2 2.13 offers no public way to size them, so the fields are reached by name; should a later version
 /// rename them, the reserve is skipped from then on and only those one-off growths come back.
-/// <para>
-/// The contact set also gets its own comparer. By default it hashes each contact by identity, which stores the
-/// hash in the object's header; the library locks every contact it touches in the collision pass, and a lock on
-/// an object whose header holds a hash always takes the runtime's slow path. With thousands of resting foods that
-/// slow path was a fifth of a frame.
-/// </para>
 /// </remarks>
 internal static class BodyCapacity
 {
@@ -36,13 +30,7 @@ internal static class BodyCapacity
 
         try
         {
-            ref HashSet<Arbiter> contacts = ref Contacts(body);
-            if (contacts.Comparer is not ArbiterByBodies)
-            {
-                contacts = new HashSet<Arbiter>(contacts, ArbiterByBodies.Instance);
-            }
-
-            contacts.EnsureCapacity(CONTACTS);
+            Contacts(body).EnsureCapacity(CONTACTS);
             List<RigidBody> connections = Connections(body);
             if (connections.Capacity < CONNECTIONS)
             {
@@ -55,17 +43,6 @@ internal static class BodyCapacity
         {
             s_unavailable = true;
         }
-    }
-
-    // Same contact means the same object; the hash comes from the two bodies, which a contact keeps for as long
-    // as it sits in a body's set (a pooled contact gets new bodies only after it has left every set).
-    private sealed class ArbiterByBodies : IEqualityComparer<Arbiter>
-    {
-        public static readonly ArbiterByBodies Instance = new();
-
-        public bool Equals(Arbiter? x, Arbiter? y) => ReferenceEquals(x, y);
-
-        public int GetHashCode(Arbiter arbiter) => HashCode.Combine(arbiter.Body1.RigidBodyId, arbiter.Body2.RigidBodyId);
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]

@@ -3,8 +3,8 @@ using Perch.Physics;
 
 namespace Perch.Tests.Physics;
 
-// Each body's contact set is kept with the engine's own comparer; contacts made, broken and reused from the
-// library's pool must still come and go from it exactly.
+// Contacts made, broken and reused from the library's pool come and go from each body's contact set exactly,
+// including the sets whose capacity the engine reserves up front.
 public class ContactBookkeepingTests
 {
     [Fact]
