@@ -19,6 +19,18 @@ internal static class Program
             return;
         }
 
+        if (args.Length > 1 && args[0] == "start-cost")
+        {
+            StartCostTimer.Run(args[1]);
+            return;
+        }
+
+        if (args.Length > 1 && args[0] == "bare-window")
+        {
+            StartCostTimer.BareWindow(args[1]);
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

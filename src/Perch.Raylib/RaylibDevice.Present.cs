@@ -37,6 +37,11 @@ public sealed partial class RaylibDevice
     private float _currentUnlit = -1f;
     private float _currentUseLut = -1f;
     private int _frameDrawCalls;
+
+    // The view being drawn, for choosing how finely round parts are batched.
+    private Vector3 _detailEye;
+    private Vector3 _detailForward;
+    private float _detailPixelsPerUnit;
     private long _frameTriangles;
 
     /// <inheritdoc />
@@ -131,6 +136,9 @@ public sealed partial class RaylibDevice
         Rlgl.MatrixMode(MatrixMode.ModelView);
 
         SetLightUniforms(frame.Light, view.Position);
+        _detailEye = view.Position;
+        _detailForward = view.Forward;
+        _detailPixelsPerUnit = (float)(height * 0.5 / top * near);
         Rlgl.SetCullFace(CULL_FRONT);
         uint mask = view.CullingMask;
 
@@ -321,6 +329,13 @@ public sealed partial class RaylibDevice
         if (draw.Mesh.IsPrimitive && draw.Mesh.Id < PRIMITIVE_COUNT)
         {
             data = _primitiveData[draw.Mesh.Id];
+            MeshData[]? levels = _primitiveLevels[draw.Mesh.Id];
+            if (levels != null)
+            {
+                float radius = PrimitiveDetail.RoundRadiusPixels(
+                    (PrimitiveShape)draw.Mesh.Id, draw.World, _detailEye, _detailForward, _detailPixelsPerUnit, _primitiveRadii[draw.Mesh.Id]);
+                data = levels[PrimitiveDetail.LevelFor(radius)];
+            }
         }
         else if (!_batchableMeshes.TryGetValue(draw.Mesh.Id, out data))
         {

@@ -24,6 +24,9 @@ public sealed partial class RaylibDevice
 
     // CPU copies of the meshes small enough to be batched, for appending them to the frame's batches.
     private readonly MeshData?[] _primitiveData = new MeshData?[PRIMITIVE_COUNT];
+
+    // Round primitives at each level of PrimitiveDetail, for batching parts that are small on screen.
+    private readonly MeshData[]?[] _primitiveLevels = new MeshData[]?[PRIMITIVE_COUNT];
     private readonly Dictionary<int, MeshData> _batchableMeshes = new();
     private readonly Dictionary<int, Mesh> _meshes = new();
     private readonly Dictionary<int, Texture2D> _textures = new();
@@ -240,6 +243,17 @@ public sealed partial class RaylibDevice
             _primitives[shape] = UploadMesh(data);
             _primitiveData[shape] = data;
             _primitiveRadii[shape] = ViewFrustum.BoundingRadius(data.Positions);
+            if (PrimitiveDetail.IsRound((PrimitiveShape)shape))
+            {
+                var levels = new MeshData[PrimitiveDetail.Segments.Length];
+                levels[0] = data;
+                for (int level = 1; level < levels.Length; level++)
+                {
+                    levels[level] = PrimitiveMeshBuilder.Build((PrimitiveShape)shape, PrimitiveDetail.Segments[level]);
+                }
+
+                _primitiveLevels[shape] = levels;
+            }
         }
     }
 

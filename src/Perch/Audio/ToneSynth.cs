@@ -40,6 +40,10 @@ internal static class ToneSynth
         float filter = layer.LowpassHertz > 0f ? 1f - MathF.Exp(-2f * MathF.PI * layer.LowpassHertz / sampleRate) : 1f;
         double phase = 0.0;
         float filtered = 0f;
+
+        // Most notes hold one pitch; the glide's power is then exactly 1 and is left out, as it cost most of a
+        // long recipe's time (the title's music is rendered while the game starts).
+        bool glides = toHz != fromHz;
         for (int i = 0; i < count; i++)
         {
             int index = first + i;
@@ -52,7 +56,7 @@ internal static class ToneSynth
             float progress = count > 1 ? i / (float)(count - 1) : 0f;
 
             // Glides are exponential so a drop of an octave sounds even from start to end.
-            float hz = fromHz * MathF.Pow(toHz / fromHz, progress);
+            float hz = glides ? fromHz * MathF.Pow(toHz / fromHz, progress) : fromHz;
             phase += hz / sampleRate;
             phase -= Math.Floor(phase);
             float raw = Wave(layer, (float)phase, ref noise);

@@ -14,18 +14,47 @@ public static class PrimitiveMeshBuilder
     /// <summary>Rings from pole to pole on spheres and capsules.</summary>
     public const int SphereRings = 16;
 
+    /// <summary>Fewest segments a coarser round primitive may have.</summary>
+    public const int MinSegments = 6;
+
     /// <summary>Builds the mesh of one primitive.</summary>
     public static MeshData Build(PrimitiveShape shape) => shape switch
     {
         PrimitiveShape.Cube => Cube(),
-        PrimitiveShape.Sphere => Sphere(),
-        PrimitiveShape.Cylinder => Cylinder(),
-        PrimitiveShape.Capsule => Capsule(),
+        PrimitiveShape.Sphere => Sphere(RoundSegments, SphereRings),
+        PrimitiveShape.Cylinder => Cylinder(RoundSegments),
+        PrimitiveShape.Capsule => Capsule(RoundSegments, SphereRings),
         PrimitiveShape.Plane => Plane(),
-        PrimitiveShape.Cone => Cone(),
+        PrimitiveShape.Cone => Cone(RoundSegments),
         PrimitiveShape.Quad => Quad(),
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "Not a primitive shape."),
     };
+
+    /// <summary>
+    /// Builds one primitive with <paramref name="segments"/> around its round surfaces (and rings to match on
+    /// spheres and capsules): the same shape and size, coarser. Shapes without round surfaces are unchanged.
+    /// </summary>
+    public static MeshData Build(PrimitiveShape shape, int segments)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(segments, MinSegments);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(segments, RoundSegments);
+        int rings = RingsFor(segments);
+        return shape switch
+        {
+            PrimitiveShape.Sphere => Sphere(segments, rings),
+            PrimitiveShape.Cylinder => Cylinder(segments),
+            PrimitiveShape.Capsule => Capsule(segments, rings),
+            PrimitiveShape.Cone => Cone(segments),
+            _ => Build(shape),
+        };
+    }
+
+    // Rings keep the full mesh's proportion of 16 to 24 segments; capsules need an even count.
+    private static int RingsFor(int segments)
+    {
+        int rings = (segments * SphereRings + RoundSegments - 1) / RoundSegments;
+        return rings + (rings & 1);
+    }
 
     private static MeshData Cube()
     {
@@ -49,26 +78,26 @@ public static class PrimitiveMeshBuilder
         }
     }
 
-    private static MeshData Sphere()
+    private static MeshData Sphere(int segments, int rings)
     {
         var b = new Builder();
-        Span<float> heights = stackalloc float[SphereRings + 1];
-        Span<float> offsets = stackalloc float[SphereRings + 1];
-        for (int r = 0; r <= SphereRings; r++)
+        Span<float> heights = stackalloc float[rings + 1];
+        Span<float> offsets = stackalloc float[rings + 1];
+        for (int r = 0; r <= rings; r++)
         {
-            heights[r] = MathF.PI * r / SphereRings;
+            heights[r] = MathF.PI * r / rings;
             offsets[r] = 0f;
         }
 
-        LatLong(b, heights, offsets, 0.5f);
+        LatLong(b, heights, offsets, 0.5f, segments);
         return b.ToMeshData();
     }
 
-    private static MeshData Capsule()
+    private static MeshData Capsule(int segments, int rings)
     {
         // Two hemispheres 1 apart; the duplicated equator rings make the straight band between them.
         var b = new Builder();
-        int half = SphereRings / 2;
+        int half = rings / 2;
         Span<float> heights = stackalloc float[(half + 1) * 2];
         Span<float> offsets = stackalloc float[(half + 1) * 2];
         for (int r = 0; r <= half; r++)
@@ -79,14 +108,14 @@ public static class PrimitiveMeshBuilder
             offsets[half + 1 + r] = -0.5f;
         }
 
-        LatLong(b, heights, offsets, 0.5f);
+        LatLong(b, heights, offsets, 0.5f, segments);
         return b.ToMeshData();
     }
 
     // Rings from the north pole (angle 0) to the south pole (angle pi), each shifted along y by its offset.
-    private static void LatLong(Builder b, ReadOnlySpan<float> polarAngles, ReadOnlySpan<float> yOffsets, float radius)
+    private static void LatLong(Builder b, ReadOnlySpan<float> polarAngles, ReadOnlySpan<float> yOffsets, float radius, int segments)
     {
-        int columns = RoundSegments + 1;
+        int columns = segments + 1;
         int first = b.VertexCount;
         for (int r = 0; r < polarAngles.Length; r++)
         {
@@ -95,15 +124,15 @@ public static class PrimitiveMeshBuilder
             float v = 1f - (float)r / (polarAngles.Length - 1);
             for (int s = 0; s < columns; s++)
             {
-                float angle = 2f * MathF.PI * s / RoundSegments;
+                float angle = 2f * MathF.PI * s / segments;
                 var normal = new Vector3(MathF.Cos(angle) * ringRadius, y, MathF.Sin(angle) * ringRadius);
-                b.Vertex(normal * radius + new Vector3(0, yOffsets[r], 0), normal, new Vector2((float)s / RoundSegments, v));
+                b.Vertex(normal * radius + new Vector3(0, yOffsets[r], 0), normal, new Vector2((float)s / segments, v));
             }
         }
 
         for (int r = 0; r < polarAngles.Length - 1; r++)
         {
-            for (int s = 0; s < RoundSegments; s++)
+            for (int s = 0; s < segments; s++)
             {
                 int a = first + r * columns + s;
                 int c = a + columns;
@@ -112,66 +141,66 @@ public static class PrimitiveMeshBuilder
         }
     }
 
-    private static MeshData Cylinder()
+    private static MeshData Cylinder(int segments)
     {
         var b = new Builder();
         int first = b.VertexCount;
-        for (int s = 0; s <= RoundSegments; s++)
+        for (int s = 0; s <= segments; s++)
         {
-            float angle = 2f * MathF.PI * s / RoundSegments;
+            float angle = 2f * MathF.PI * s / segments;
             var normal = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
-            float u = (float)s / RoundSegments;
+            float u = (float)s / segments;
             b.Vertex(normal * 0.5f + new Vector3(0, -1, 0), normal, new Vector2(u, 0));
             b.Vertex(normal * 0.5f + new Vector3(0, 1, 0), normal, new Vector2(u, 1));
         }
 
-        for (int s = 0; s < RoundSegments; s++)
+        for (int s = 0; s < segments; s++)
         {
             int a = first + s * 2;
             b.Quad(a, a + 2, a + 3, a + 1, b.NormalAt(a) + b.NormalAt(a + 2));
         }
 
-        Cap(b, 1f, 0.5f);
-        Cap(b, -1f, 0.5f);
+        Cap(b, 1f, 0.5f, segments);
+        Cap(b, -1f, 0.5f, segments);
         return b.ToMeshData();
     }
 
-    private static MeshData Cone()
+    private static MeshData Cone(int segments)
     {
         var b = new Builder();
-        for (int s = 0; s < RoundSegments; s++)
+        for (int s = 0; s < segments; s++)
         {
-            float a0 = 2f * MathF.PI * s / RoundSegments;
-            float a1 = 2f * MathF.PI * (s + 1) / RoundSegments;
+            float a0 = 2f * MathF.PI * s / segments;
+            float a1 = 2f * MathF.PI * (s + 1) / segments;
             float mid = (a0 + a1) * 0.5f;
             Vector3 n0 = Vector3.Normalize(new Vector3(MathF.Cos(a0), 0.5f, MathF.Sin(a0)));
             Vector3 n1 = Vector3.Normalize(new Vector3(MathF.Cos(a1), 0.5f, MathF.Sin(a1)));
             Vector3 nTip = Vector3.Normalize(new Vector3(MathF.Cos(mid), 0.5f, MathF.Sin(mid)));
-            int i0 = b.Vertex(new Vector3(MathF.Cos(a0) * 0.5f, -0.5f, MathF.Sin(a0) * 0.5f), n0, new Vector2((float)s / RoundSegments, 0));
-            int i1 = b.Vertex(new Vector3(MathF.Cos(a1) * 0.5f, -0.5f, MathF.Sin(a1) * 0.5f), n1, new Vector2((float)(s + 1) / RoundSegments, 0));
-            int tip = b.Vertex(new Vector3(0, 0.5f, 0), nTip, new Vector2((s + 0.5f) / RoundSegments, 1));
+            int i0 = b.Vertex(new Vector3(MathF.Cos(a0) * 0.5f, -0.5f, MathF.Sin(a0) * 0.5f), n0, new Vector2((float)s / segments, 0));
+            int i1 = b.Vertex(new Vector3(MathF.Cos(a1) * 0.5f, -0.5f, MathF.Sin(a1) * 0.5f), n1, new Vector2((float)(s + 1) / segments, 0));
+            int tip = b.Vertex(new Vector3(0, 0.5f, 0), nTip, new Vector2((s + 0.5f) / segments, 1));
             b.Triangle(i0, i1, tip, nTip);
         }
 
-        Cap(b, -0.5f, 0.5f);
+        Cap(b, -0.5f, 0.5f, segments);
         return b.ToMeshData();
     }
 
     // A flat disc at height y facing up (y > 0) or down (y < 0).
-    private static void Cap(Builder b, float y, float radius)
+    private static void Cap(Builder b, float y, float radius, int segments)
     {
         var normal = new Vector3(0, MathF.Sign(y), 0);
         int centre = b.Vertex(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
         int first = b.VertexCount;
-        for (int s = 0; s <= RoundSegments; s++)
+        for (int s = 0; s <= segments; s++)
         {
-            float angle = 2f * MathF.PI * s / RoundSegments;
+            float angle = 2f * MathF.PI * s / segments;
             float cx = MathF.Cos(angle);
             float cz = MathF.Sin(angle);
             b.Vertex(new Vector3(cx * radius, y, cz * radius), normal, new Vector2(0.5f + cx * 0.5f, 0.5f + cz * 0.5f));
         }
 
-        for (int s = 0; s < RoundSegments; s++)
+        for (int s = 0; s < segments; s++)
         {
             b.Triangle(centre, first + s, first + s + 1, normal);
         }

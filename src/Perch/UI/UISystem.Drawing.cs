@@ -6,6 +6,9 @@ namespace Perch.UI;
 /// <summary>Drawing: every root canvas's elements into the frame's UI list.</summary>
 public sealed partial class UISystem
 {
+    // Distances of the world canvases from their cameras, in the order being sorted.
+    private float[] _distances = new float[16];
+
     /// <inheritdoc />
     void IRenderContributor.Contribute(RenderFrame frame)
     {
@@ -77,18 +80,33 @@ public sealed partial class UISystem
             count++;
         }
 
+        // Each canvas's distance is worked out once; worked out at every comparison it made the sort the
+        // costliest part of the UI with a few hundred world canvases. Still a stable insertion sort, far first,
+        // which is quick on the nearly sorted order one frame leaves for the next.
+        if (_distances.Length < count)
+        {
+            _distances = new float[Math.Max(count, _distances.Length * 2)];
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            _distances[i] = DistanceToCamera(_ordered[i]);
+        }
+
         for (int i = 1; i < count; i++)
         {
             Canvas item = _ordered[i];
-            float d = DistanceToCamera(item);
+            float d = _distances[i];
             int j = i - 1;
-            while (j >= 0 && DistanceToCamera(_ordered[j]) < d)
+            while (j >= 0 && _distances[j] < d)
             {
                 _ordered[j + 1] = _ordered[j];
+                _distances[j + 1] = _distances[j];
                 j--;
             }
 
             _ordered[j + 1] = item;
+            _distances[j + 1] = d;
         }
     }
 

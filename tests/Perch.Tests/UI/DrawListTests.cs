@@ -160,4 +160,39 @@ public class DrawListTests
         Assert.True(c.Rect.Width > 0f);
         Assert.False(scene.UI.IsScreenPointOverUI(new Vector2(265, 480)));
     }
+
+    [Fact]
+    public void World_Canvases_Draw_Far_To_Near_And_Follow_The_Camera_As_It_Moves()
+    {
+        var scene = new UIScene();
+        SceneObject cameraObject = scene.Engine.CreateObject("Camera");
+        cameraObject.Tag = Camera.MAIN_CAMERA_TAG;
+        cameraObject.AddComponent<Camera>();
+        cameraObject.Transform.Position = new Vector3(0, 0, -10);
+
+        // Marks at z = 0, 6 and 3 (made in that order), each a plain square of its own colour.
+        var colours = new[] { Color.Red, Color.Green, Color.Blue };
+        var depths = new[] { 0f, 6f, 3f };
+        for (int i = 0; i < depths.Length; i++)
+        {
+            SceneObject mark = scene.Engine.CreateObject("Mark" + i);
+            Canvas canvas = mark.AddComponent<Canvas>();
+            canvas.RenderMode = CanvasRenderMode.WorldSpace;
+            mark.Transform.Position = new Vector3(i * 0.5f - 0.5f, 0, depths[i]);
+            mark.Transform.LocalScale = new Vector3(0.01f);
+            canvas.RectTransform.SizeDelta = new Vector2(20, 20);
+            mark.AddComponent<Image>().Color = colours[i];
+        }
+
+        scene.Engine.RunFrames(1);
+        Assert.Equal([Color.Green, Color.Blue, Color.Red], Colours(Draw(scene)));
+
+        // From the far side the order turns round.
+        cameraObject.Transform.Position = new Vector3(0, 0, 16);
+        cameraObject.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.PI, 0f, 0f);
+        scene.Engine.RunFrames(1);
+        Assert.Equal([Color.Red, Color.Blue, Color.Green], Colours(Draw(scene)));
+
+        static Color[] Colours(UIDrawList list) => list.Commands.AsSpan().ToArray().Select(c => c.Color).ToArray();
+    }
 }

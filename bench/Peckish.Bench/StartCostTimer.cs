@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Peckish.Bench;
+
+/// <summary>
+/// Start of the process to the title's first frame against a bare raylib window opening, side by side in one run:
+/// the two alternate so that load from other processes falls on both alike. Prints both medians and their ratio.
+/// </summary>
+/// <remarks>
+/// Run under xvfb-run with <c>-- start-cost DIR</c>, DIR being the game's folder (the published build from
+/// scripts/package.sh, or a Release build). The game runs <c>--frames 1 --screenshot FILE</c> and is timed to its
+/// line that the first frame's screenshot is saved, printed right before that frame is swapped. The bare window is
+/// this program again with <c>bare-window FILE</c>: the same window size and flags (MSAA 4x, resizable), one cleared
+/// frame read back and saved as a PNG the way the game saves its screenshot, then a line. Shutting down is timed
+/// for neither. The title's picture takes longer to compress than one flat colour, so the ratio leans a little
+/// against the game.
+/// </remarks>
+public static class StartCostTimer
+{
+    private const int ROUNDS = 9;
+    private const string FIRST_FRAME_LINE = "RENDER: screenshot saved";
+    private const string BARE_LINE = "bare window: first frame";
+
+    /// <summary>Measures and prints; returns the game's median over the bare window's.</summary>
+    public static double Run(string gameFolder)
+    {
+        string game = Path.Combine(gameFolder, "Peckish.Desktop");
+        if (!File.Exists(game))
+        {
+            throw new InvalidOperationException("no Peckish.Desktop in " + gameFolder);
+        }
+
+        string shot = Path.Combine(Path.GetTempPath(), "peckish-start-" + Environment.ProcessId + ".png");
+        string dataDir = Path.Combine(Path.GetTempPath(), "peckish-start-" + Guid.NewGuid().ToString("N"));
+        string self = Environment.ProcessPath ?? throw new InvalidOperationException("no path to this program");
+        var bare = new List<double>();
+        var title = new List<double>();
+
+        // One unmeasured start of each first, so neither pays for filling the disk cache.
+        for (int round = -1; round < ROUNDS; round++)
+        {
+            double b = TimeToLine(self, ["bare-window", shot], BARE_LINE);
+            double t = TimeToLine(game, ["--frames", "1", "--screenshot", shot, "--data-dir", dataDir], FIRST_FRAME_LINE);
+            if (round >= 0)
+            {
+                bare.Add(b);
+                title.Add(t);
+            }
+        }
+
+        File.Delete(shot);
+        Directory.Delete(dataDir, recursive: true);
+        double bareMedian = Median(bare);
+        double titleMedian = Median(title);
+        double ratio = titleMedian / bareMedian;
+        Console.WriteLine("// start to first frame, " + ROUNDS + " starts each, alternating");
+        Console.WriteLine("//   bare raylib window median " + bareMedian.ToString("F0") + " ms, the game's title median "
+            + titleMedian.ToString("F0") + " ms: " + ratio.ToString("F2") + "x the bare window");
+        return ratio;
+    }
+
+    /// <summary>The bare window's side: open, clear one frame, save it as the game saves its screenshot, say so, swap, close.</summary>
+    public static void BareWindow(string shot)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(540, 960, "bare");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.SkyBlue);
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, shot);
+        Raylib.UnloadImage(image);
+        Console.WriteLine(BARE_LINE);
+        Console.Out.Flush();
+        Raylib.EndDrawing();
+        Raylib.CloseWindow();
+    }
+
+    private static double TimeToLine(string executable, string[] args, string line)
+    {
+        var start = new ProcessStartInfo(executable)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetDirectoryName(executable)!,
+        };
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        long started = Stopwatch.GetTimestamp();
+        using Process process = Process.Start(start) ?? throw new InvalidOperationException("could not start " + executable);
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        double elapsed = -1;
+        for (string? output = process.StandardOutput.ReadLine(); output != null; output = process.StandardOutput.ReadLine())
+        {
+            if (elapsed < 0 && output.Contains(line, StringComparison.Ordinal))
+            {
+                elapsed = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            }
+        }
+
+        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            process.Kill(entireProcessTree: true);
+        }
+
+        return elapsed >= 0 ? elapsed : throw new InvalidOperationException(executable + " quit before its first frame (exit " + process.ExitCode + ")");
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
+    }
+}
