@@ -84,6 +84,7 @@ public sealed class Engine : IDisposable
     internal IReadOnlyList<EngineSystem> Systems => _systems;
 
     /// <summary>The engine's system of a kind, made on first request.</summary>
+    /// <remarks>Whenever it is made, the stages call it in the engine's one system order (see <c>SystemOrder</c>).</remarks>
     public T GetSystem<T>()
         where T : EngineSystem, new()
     {
@@ -95,7 +96,7 @@ public sealed class Engine : IDisposable
         var system = new T();
         system.Attach(this);
         _systemsByType[typeof(T)] = system;
-        _systems.Add(system);
+        InsertInOrder(system);
         system.OnAttach();
         return system;
     }
@@ -254,6 +255,19 @@ public sealed class Engine : IDisposable
         }
 
         Device.Dispose();
+    }
+
+    // Placed by the written order, not by when it was first asked for: the last system of its rank or before.
+    private void InsertInOrder(EngineSystem system)
+    {
+        int rank = SystemOrder.RankOf(system.GetType());
+        int at = _systems.Count;
+        while (at > 0 && SystemOrder.RankOf(_systems[at - 1].GetType()) > rank)
+        {
+            at--;
+        }
+
+        _systems.Insert(at, system);
     }
 
     private static void ClearSuspension(SceneObject o)
