@@ -1,10 +1,9 @@
+using Peckish.Framework;
 using Perch.Core;
 using Perch.Input;
 using Perch.Platform;
 
 namespace Peckish.Tests;
-
-using Peckish.Framework;
 
 /// <summary>
 /// One run of the game for a test: a fresh data folder, the real content, a headless device with a fixed frame

@@ -1,6 +1,5 @@
 using System.Collections;
 using Peckish.Gameplay;
-using Peckish.Services;
 using Perch.Core;
 using Perch.Scenes;
 using Perch.UI;

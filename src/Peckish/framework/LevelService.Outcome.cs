@@ -1,5 +1,4 @@
 using System.Numerics;
-using Peckish.Services;
 using Perch.Core;
 using Perch.Scenes;
 using Perch.UI;

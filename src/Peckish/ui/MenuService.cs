@@ -1,12 +1,11 @@
+using Peckish.Autoplay;
+using Peckish.Framework;
 using Perch.Core;
 using Perch.Input;
 using Perch.Scenes;
 using Perch.UI;
 
 namespace Peckish.UI;
-
-// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
-using Peckish.Framework;
 
 /// <summary>
 /// The menus over the game: pausing a level (Escape, P, the gamepad's Start, the level's pause button, or the

@@ -1,11 +1,9 @@
+using Peckish.Framework;
 using Perch.Scenes;
 using Perch.UI;
 using Vornel.Localisation;
 
 namespace Peckish.UI;
-
-// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
-using Peckish.Framework;
 
 /// <summary>
 /// The settings panel: music and effects volume sliders, vibration and fullscreen switches, the language picker and

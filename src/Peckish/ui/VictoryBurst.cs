@@ -1,11 +1,9 @@
+using Peckish.Framework;
 using Perch.Core;
 using Perch.Scenes;
 using Perch.UI;
 
 namespace Peckish.UI;
-
-// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
-using Peckish.Framework;
 
 /// <summary>
 /// The reward burst of a won level: stars spring from the middle of the victory panel and fly into its star

@@ -1,6 +1,6 @@
-namespace Peckish.Tests.Framework;
-
 using Peckish.Framework;
+
+namespace Peckish.Tests.Framework;
 
 public sealed class BootTests : IDisposable
 {

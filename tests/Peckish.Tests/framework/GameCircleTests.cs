@@ -1,7 +1,6 @@
 using System.Numerics;
 using Peckish.Framework;
 using Peckish.Gameplay;
-using Peckish.Services;
 using Perch.Core;
 using Perch.Scenes;
 using Perch.UI;

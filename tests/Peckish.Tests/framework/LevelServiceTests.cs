@@ -1,7 +1,6 @@
 using System.Numerics;
 using Peckish.Framework;
 using Peckish.Gameplay;
-using Peckish.Services;
 using Peckish.Visuals;
 using Perch.Core;
 using Perch.Rendering;

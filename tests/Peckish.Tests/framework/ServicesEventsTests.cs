@@ -1,6 +1,7 @@
+using Peckish.Framework;
+
 namespace Peckish.Tests.Framework;
 
-using Peckish.Framework;
 using Perch.Core;
 
 public sealed class ServicesEventsTests : IDisposable

@@ -1,7 +1,7 @@
+using Peckish.Framework;
+
 namespace Peckish.Tests.Framework;
 
-using Peckish.Framework;
-using Peckish.Services;
 using Perch.Audio;
 using Perch.Core;
 using Perch.Persistence;

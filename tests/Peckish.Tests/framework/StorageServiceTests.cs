@@ -1,6 +1,7 @@
+using Peckish.Framework;
+
 namespace Peckish.Tests.Framework;
 
-using Peckish.Framework;
 using Perch.Core;
 using Perch.Persistence;
 

@@ -1,5 +1,5 @@
 using Peckish.Framework;
-using Peckish.Services;
+using Peckish.Providers;
 using Registry = Peckish.Framework.Services;
 using Vornel.Localisation;
 

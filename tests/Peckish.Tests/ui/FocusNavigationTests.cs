@@ -1,7 +1,7 @@
+using Peckish.Framework;
+
 namespace Peckish.Tests.UI;
 
-using Peckish.Framework;
-using Peckish.Services;
 using Peckish.UI;
 using Perch.Audio;
 using Perch.Input;

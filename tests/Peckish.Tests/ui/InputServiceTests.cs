@@ -1,7 +1,8 @@
+using Peckish.Framework;
+
 namespace Peckish.Tests.UI;
 
 using System.Numerics;
-using Peckish.Framework;
 
 /// <summary>
 /// Input edge cases written as frame scripts. Each frame is one token: the fingers held in it ("0G" finger 0 in

@@ -1,7 +1,9 @@
+using Peckish.Autoplay;
+using Peckish.Framework;
+
 namespace Peckish.Tests.UI;
 
 using System.Numerics;
-using Peckish.Framework;
 using Peckish.Gameplay;
 using Peckish.UI;
 using Perch.Audio;

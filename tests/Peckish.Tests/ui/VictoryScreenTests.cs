@@ -1,6 +1,7 @@
+using Peckish.Framework;
+
 namespace Peckish.Tests.UI;
 
-using Peckish.Framework;
 using Peckish.Gameplay;
 using Peckish.UI;
 using Perch.Core;

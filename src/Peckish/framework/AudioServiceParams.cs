@@ -1,4 +1,4 @@
-namespace Peckish.Services;
+namespace Peckish.Framework;
 
 /// <summary>Names of the mixer's exposed parameters, for <see cref="Framework.IAudioService.SetFloatParam"/>.</summary>
 public static class AudioServiceParams

@@ -1,5 +1,5 @@
 using Peckish.Gameplay;
-using Peckish.Services;
+using Peckish.Providers;
 using Perch.Audio;
 using Perch.Core;
 

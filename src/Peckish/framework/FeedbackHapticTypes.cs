@@ -1,4 +1,4 @@
-namespace Peckish.Services;
+namespace Peckish.Framework;
 
 /// <summary>The haptic kinds the game asks for.</summary>
 public enum FeedbackHapticTypes

@@ -1,7 +1,7 @@
 using Perch.Audio;
 using Perch.Core;
 
-namespace Peckish.Services;
+namespace Peckish.Framework;
 
 /// <summary>
 /// A sound entry designers fill in wherever a sound is needed: a volume and the clips one of which is picked

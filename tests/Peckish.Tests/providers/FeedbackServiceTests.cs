@@ -1,6 +1,8 @@
+using Peckish.Framework;
+
 namespace Peckish.Tests.FeedbackServices;
 
-using Peckish.Services;
+using Peckish.Providers;
 using Perch.Core;
 using Perch.Platform;
 

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Peckish.Framework;
 using Peckish.Gameplay;
 using Perch.Core;
 using Perch.Input;
 using Perch.UI;
 
-namespace Peckish.Framework;
+namespace Peckish.Autoplay;
 
 /// <summary>
 /// The autoplay bot's hands in a level: it holds the arrow keys that point the player's joystick at the

@@ -1,5 +1,5 @@
 using Peckish.Framework;
-using Peckish.Services;
+using Peckish.Providers;
 using Perch.Audio;
 using Perch.Core;
 

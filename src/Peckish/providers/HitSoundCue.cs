@@ -1,11 +1,9 @@
+using Peckish.Framework;
 using Peckish.Gameplay;
 using Perch.Core;
 using Perch.Scenes;
 
-namespace Peckish.Services;
-
-// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
-using Peckish.Framework;
+namespace Peckish.Providers;
 
 /// <summary>Gives a character a thump by watching its health: one sound each frame the health has dropped.</summary>
 /// <remarks>

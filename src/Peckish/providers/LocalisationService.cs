@@ -1,11 +1,9 @@
+using Peckish.Framework;
 using Perch.Core;
 using Perch.Scenes;
 using Vornel.Localisation;
 
-namespace Peckish.Services;
-
-// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
-using Peckish.Framework;
+namespace Peckish.Providers;
 
 /// <summary>
 /// The localisation service: before its first frame it sets the language the player chose, or else the

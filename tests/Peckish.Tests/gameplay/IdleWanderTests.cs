@@ -1,8 +1,9 @@
 using System.Numerics;
+using Peckish.Gameplay;
 using Perch.Animation;
 using Perch.Core;
 
-namespace Perch.Tests.Animation;
+namespace Peckish.Tests.Gameplay;
 
 public class IdleWanderTests
 {

@@ -1,11 +1,9 @@
+using Peckish.Framework;
 using Perch.Core;
 using Perch.Navigation;
 using Perch.Scenes;
 
-namespace Peckish.Services;
-
-// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
-using Peckish.Framework;
+namespace Peckish.Providers;
 
 /// <summary>
 /// Builds the current level's walkable surface on request, on a "NavMesh" object of the level's scene, and removes

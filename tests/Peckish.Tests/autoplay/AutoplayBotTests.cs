@@ -1,6 +1,8 @@
-namespace Peckish.Tests.Framework;
-
+using Peckish.Autoplay;
 using Peckish.Framework;
+
+namespace Peckish.Tests.Autoplay;
+
 using Perch.Core;
 
 public sealed class AutoplayBotTests : IDisposable

@@ -1,11 +1,9 @@
 using System.Collections;
+using Peckish.Framework;
 using Perch.Core;
 using Perch.Scenes;
 
-namespace Peckish.Services;
-
-// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
-using Peckish.Framework;
+namespace Peckish.Providers;
 
 /// <summary>
 /// Keeps a music bed looping on the audio service's music channel: started after every scene load (title and

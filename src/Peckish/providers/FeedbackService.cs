@@ -1,10 +1,8 @@
+using Peckish.Framework;
 using Perch.Core;
 using Perch.Platform;
 
-namespace Peckish.Services;
-
-// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
-using Peckish.Framework;
+namespace Peckish.Providers;
 
 /// <summary>The haptic feedback service: maps the game's kinds onto the platform's haptic player, unless the player switched vibration off.</summary>
 public sealed class FeedbackService : Component, IFeedbackService

@@ -1,4 +1,4 @@
-using Peckish.Services;
+using Peckish.Providers;
 
 namespace Peckish.Tests.AudioServices;
 

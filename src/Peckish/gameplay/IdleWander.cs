@@ -1,8 +1,9 @@
 using System.Numerics;
+using Perch.Animation;
 using Perch.Core;
 using Perch.Scenes;
 
-namespace Perch.Animation;
+namespace Peckish.Gameplay;
 
 /// <summary>
 /// Ambient life for a background creature: it stands about, now and then pecks (or whatever its peck
@@ -131,7 +132,7 @@ public sealed class IdleWander : Component
     public int WalkCount { get; private set; }
 
     /// <inheritdoc />
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         _home = Transform.Position;
         Vector3 forward = Transform.Forward;
@@ -142,7 +143,7 @@ public sealed class IdleWander : Component
     }
 
     /// <inheritdoc />
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         float dt = Time.DeltaTime;
         if (dt <= 0f)
@@ -176,7 +177,7 @@ public sealed class IdleWander : Component
     }
 
     /// <inheritdoc />
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         // Left walking, the animator would march on the spot until enabled again.
         SetParameter(walkParameter, false);

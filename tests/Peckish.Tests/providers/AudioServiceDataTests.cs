@@ -1,4 +1,4 @@
-using Peckish.Services;
+using Peckish.Framework;
 using Perch.Core;
 
 namespace Peckish.Tests.AudioServices;

@@ -1,13 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
+using Peckish.Framework;
 using Peckish.Gameplay;
-using Peckish.Services;
+using Peckish.Providers;
 using Perch.Core;
 using Perch.Navigation;
 
 namespace Peckish.Tests.ServicesTests;
-
-using Peckish.Framework;
 
 public class NavigationServiceTests
 {

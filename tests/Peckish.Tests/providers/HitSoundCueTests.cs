@@ -1,6 +1,6 @@
 using Peckish.Gameplay;
 using Perch.Core;
-using Peckish.Services;
+using Peckish.Providers;
 
 namespace Peckish.Tests.AudioServices;
 

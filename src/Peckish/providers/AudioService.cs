@@ -1,13 +1,11 @@
 using System.Numerics;
+using Peckish.Framework;
 using Perch.Audio;
 using Perch.Core;
 using Perch.Rendering;
 using Perch.Scenes;
 
-namespace Peckish.Services;
-
-// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
-using Peckish.Framework;
+namespace Peckish.Providers;
 
 /// <summary>
 /// The game's sound service: a set of audio sources under the main camera, two of them reserved for music and

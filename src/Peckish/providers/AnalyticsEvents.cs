@@ -1,10 +1,8 @@
 using System.Globalization;
+using Peckish.Framework;
 using Perch.Platform;
 
-namespace Peckish.Services;
-
-// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
-using Peckish.Framework;
+namespace Peckish.Providers;
 
 /// <summary>
 /// Reports level start, failure and completion to the two analytics layers: an app event and a progression

@@ -1,8 +1,9 @@
+using Peckish.Framework;
+
 namespace Peckish.Tests.FeedbackServices;
 
 using System.Text.Json;
-using Peckish.Framework;
-using Peckish.Services;
+using Peckish.Providers;
 using Perch.Platform;
 
 public sealed class AnalyticsEventsTests : IDisposable

@@ -1,11 +1,9 @@
+using Peckish.Framework;
 using Peckish.Gameplay;
 using Perch.Core;
 using Perch.Scenes;
 
-namespace Peckish.Services;
-
-// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
-using Peckish.Framework;
+namespace Peckish.Providers;
 
 /// <summary>
 /// Gives a food its sounds by watching it: a peck sound each frame its health has dropped, and a pop when it is

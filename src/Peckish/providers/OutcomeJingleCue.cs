@@ -1,10 +1,8 @@
+using Peckish.Framework;
 using Perch.Core;
 using Perch.Scenes;
 
-namespace Peckish.Services;
-
-// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
-using Peckish.Framework;
+namespace Peckish.Providers;
 
 /// <summary>Plays a jingle on the audio service's effects channel when a level is won or lost.</summary>
 /// <remarks>Sits in the services scene; the music cue takes the music down at the same moment.</remarks>

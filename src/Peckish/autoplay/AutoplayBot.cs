@@ -1,11 +1,12 @@
 using System.Numerics;
+using Peckish.Framework;
 using Peckish.UI;
 using Perch.Core;
 using Perch.Input;
 using Perch.Rendering;
 using Perch.UI;
 
-namespace Peckish.Framework;
+namespace Peckish.Autoplay;
 
 /// <summary>
 /// A bot that plays through the screens the way a player does: it taps the title, presses next on the victory
