@@ -20,7 +20,7 @@ public sealed class AutoplayBotTests : IDisposable
     }
 
     [Fact]
-    public void Bot_TapsTheTitle_PressesNextOnVictory_AndRestartOnDefeat_ThroughTheRealButtons()
+    public void Bot_Taps_The_Title_Presses_Next_On_Victory_And_Restart_On_Defeat_Through_The_Real_Buttons()
     {
         _engine = PeckishGame.Create(
             new EngineOptions { ContentRoot = AppContext.BaseDirectory },

@@ -16,7 +16,7 @@ public sealed class TitlePigeonsTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Fact]
-    public void TitlePigeons_Are_Visual_Only_Stay_On_Their_Patch_Of_The_Plaza_And_Peck_The_Ground()
+    public void Title_Pigeons_Are_Visual_Only_Stay_On_Their_Patch_Of_The_Plaza_And_Peck_The_Ground()
     {
         List<IdleWander> pigeons = StartOnTitle();
         Assert.InRange(pigeons.Count, 2, 3);
@@ -62,7 +62,7 @@ public sealed class TitlePigeonsTests : IDisposable
     }
 
     [Fact]
-    public void TitleScene_With_Its_Pigeons_Allocates_Nothing_Per_Frame()
+    public void Title_Scene_With_Its_Pigeons_Allocates_Nothing_Per_Frame()
     {
         List<IdleWander> pigeons = StartOnTitle();
         _game.Tick(600);

@@ -27,7 +27,7 @@ public sealed class StorageServiceTests : IDisposable
     [Theory]
     [InlineData("storage-level5.dat")]
     [InlineData("storage-level5-classic-runtime.dat")]
-    public void ReferenceFiles_ReadAsLevelFive(string fixture)
+    public void Reference_Files_Read_As_Level_Five(string fixture)
     {
         Directory.CreateDirectory(_folder);
         File.Copy(Path.Combine(AppContext.BaseDirectory, "framework", "Fixtures", fixture), StoragePath);
@@ -46,7 +46,7 @@ public sealed class StorageServiceTests : IDisposable
 
     [Theory]
     [MemberData(nameof(HostileFiles))]
-    public void UnusableFile_GivesAnEmptyStore_AndIsKeptAsideByTheNextSave(string description, byte[] content)
+    public void Unusable_File_Gives_An_Empty_Store_And_Is_Kept_Aside_By_The_Next_Save(string description, byte[] content)
     {
         Directory.CreateDirectory(_folder);
         File.WriteAllBytes(StoragePath, content);
@@ -68,7 +68,7 @@ public sealed class StorageServiceTests : IDisposable
     }
 
     [Fact]
-    public void FlippedBitInTheEntriesName_IsUnreadable_KeptAside_AndProgressNotOverwritten()
+    public void Flipped_Bit_In_The_Entries_Name_Is_Unreadable_Kept_Aside_And_Progress_Not_Overwritten()
     {
         // One bit of "KeyValuePairs" flipped: the file used to read as a clean empty store.
         byte[] damaged = Fixture("storage-level5.dat");
@@ -94,7 +94,7 @@ public sealed class StorageServiceTests : IDisposable
     }
 
     [Fact]
-    public void UnusableFolder_GivesAnEmptyStore_AndSavesNothing()
+    public void Unusable_Folder_Gives_An_Empty_Store_And_Saves_Nothing()
     {
         Directory.CreateDirectory(_folder);
         string file = Path.Combine(_folder, "not-a-folder");
@@ -115,7 +115,7 @@ public sealed class StorageServiceTests : IDisposable
     }
 
     [Fact]
-    public void SetAndSave_IsReadByTheNextRun_WhileSetWithoutSave_IsLost()
+    public void Set_And_Save_Is_Read_By_The_Next_Run_While_Set_Without_Save_Is_Lost()
     {
         IStorageService first = NewRun();
         Assert.Equal(1, first.Get(StorageKeys.Level, 1));
@@ -127,7 +127,7 @@ public sealed class StorageServiceTests : IDisposable
     }
 
     [Fact]
-    public void SaveAfterSet_PutsEverySetOnDisk_AtOnce()
+    public void Save_After_Set_Puts_Every_Set_On_Disk_At_Once()
     {
         IStorageService storage = NewRun();
         storage.SaveAfterSet = true;
@@ -138,7 +138,7 @@ public sealed class StorageServiceTests : IDisposable
     }
 
     [Fact]
-    public void Get_ReturnsTheCallersDefault_ForAbsentKeys_AndForAValueOfAnotherType()
+    public void Get_Returns_The_Callers_Default_For_Absent_Keys_And_For_A_Value_Of_Another_Type()
     {
         IStorageService storage = NewRun();
         storage.Set(StorageKeys.Level, "seven");
@@ -151,7 +151,7 @@ public sealed class StorageServiceTests : IDisposable
     }
 
     [Fact]
-    public void Set_OnAnExistingKey_ReplacesTheValue_AlsoWithAnotherType()
+    public void Set_On_An_Existing_Key_Replaces_The_Value_Also_With_Another_Type()
     {
         IStorageService storage = NewRun();
         storage.Set("Key", 3);
@@ -162,7 +162,7 @@ public sealed class StorageServiceTests : IDisposable
     }
 
     [Fact]
-    public void ValueTheFileCannotHold_FailsTheSave_AndKeepsThePreviousFile()
+    public void Value_The_File_Cannot_Hold_Fails_The_Save_And_Keeps_The_Previous_File()
     {
         IStorageService storage = NewRun();
         storage.Set(StorageKeys.Level, 4);

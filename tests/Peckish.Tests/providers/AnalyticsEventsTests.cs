@@ -13,7 +13,7 @@ public sealed class AnalyticsEventsTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Fact]
-    public void LevelSevenWon_LogsTheLine_AndQueuesTheAppEvent_ThenTheProgressionEvent()
+    public void Level_Seven_Won_Logs_The_Line_And_Queues_The_App_Event_Then_The_Progression_Event()
     {
         _game.WriteStoredLevel(7);
         _game.Start(startScene: 4);
@@ -35,7 +35,7 @@ public sealed class AnalyticsEventsTests : IDisposable
     }
 
     [Fact]
-    public void LostThenRestarted_SendsStartFailStart_WithTheSameLevel()
+    public void Lost_Then_Restarted_Sends_Start_Fail_Start_With_The_Same_Level()
     {
         _game.WriteStoredLevel(3);
         _game.Start(startFromTitle: false);
@@ -57,11 +57,11 @@ public sealed class AnalyticsEventsTests : IDisposable
     [InlineData(123, "level_123")]
     [InlineData(1000, "level_1000")]
     [InlineData(1234, "level_1234")]
-    public void ProgressionName_PadsToThreeDigits_AndNeverDropsDigits(int level, string expected) =>
+    public void Progression_Name_Pads_To_Three_Digits_And_Never_Drops_Digits(int level, string expected) =>
         Assert.Equal(expected, AnalyticsEvents.ProgressionName(level));
 
     [Fact]
-    public void Outbox_NeverHoldsTheKeys()
+    public void Outbox_Never_Holds_The_Keys()
     {
         var settings = new AnalyticsSettings { AppId = "app-123", GameKey = "game-key-456", SecretKey = "secret-789" };
         string path = Path.Combine(_game.DataDir, "outbox.jsonl");

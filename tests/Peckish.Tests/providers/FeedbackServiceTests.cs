@@ -30,7 +30,7 @@ public sealed class FeedbackServiceTests : IDisposable
     [InlineData(FeedbackHapticTypes.Success, HapticKind.Success)]
     [InlineData(FeedbackHapticTypes.Failure, HapticKind.Failure)]
     [InlineData(FeedbackHapticTypes.HeavyImpact, HapticKind.HeavyImpact)]
-    public void Haptic_AsksThePlayerForTheSameKind_OnTheDefaultDevice_WithoutFallbacks(FeedbackHapticTypes type, HapticKind kind)
+    public void Haptic_Asks_The_Player_For_The_Same_Kind_On_The_Default_Device_Without_Fallbacks(FeedbackHapticTypes type, HapticKind kind)
     {
         _feedback.Haptic(type);
 
@@ -46,7 +46,7 @@ public sealed class FeedbackServiceTests : IDisposable
     [InlineData(0)]
     [InlineData(8)]
     [InlineData(-1)]
-    public void Haptic_OfNoneOrAnUnknownValue_PlaysNothing(int value)
+    public void Haptic_Of_None_Or_An_Unknown_Value_Plays_Nothing(int value)
     {
         _feedback.Haptic((FeedbackHapticTypes)value);
 

@@ -24,7 +24,7 @@ public sealed class FocusNavigationTests : IDisposable
     [InlineData(1, 3, 7, "LU", 0)]
     [InlineData(1, 1, 4, "DDDDD", 3)]
     [InlineData(1, 3, 0, "DR", -1)]
-    public void Grid_MovesOneStep_WithoutWrapping(int start, int columns, int count, string moves, int expected)
+    public void Grid_Moves_One_Step_Without_Wrapping(int start, int columns, int count, string moves, int expected)
     {
         var grid = new FocusGrid { Columns = columns };
         grid.Reset(count, start - 1);
@@ -57,7 +57,7 @@ public sealed class FocusNavigationTests : IDisposable
     [InlineData("Victory", "D", "Restart")]
     [InlineData("Defeat", "", "Restart")]
     [InlineData("Defeat", "D", "Next")]
-    public void ArrowsAndDPad_MoveTheFocus_OnEveryScreen(string screen, string moves, string expected)
+    public void Arrows_And_D_Pad_Move_The_Focus_On_Every_Screen(string screen, string moves, string expected)
     {
         MenuFocus focus = Open(screen);
         for (int i = 0; i < moves.Length; i++)
@@ -92,7 +92,7 @@ public sealed class FocusNavigationTests : IDisposable
     }
 
     [Fact]
-    public void Title_EnterStarts_AndTheButtonsOpenTheirMenus_WhichEscapeAndBClose()
+    public void Title_Enter_Starts_And_The_Buttons_Open_Their_Menus_Which_Escape_And_B_Close()
     {
         _game.StartTitle();
         MenuService menus = MenuDriver.Menus;
@@ -117,7 +117,7 @@ public sealed class FocusNavigationTests : IDisposable
     }
 
     [Fact]
-    public void Settings_ByKeys_StepTheSliders_SwitchVibration_AndPickALanguage()
+    public void Settings_By_Keys_Step_The_Sliders_Switch_Vibration_And_Pick_A_Language()
     {
         var localisation = new FakeLocalisationService();
         MenuFocus focus = Open("Settings");
@@ -154,7 +154,7 @@ public sealed class FocusNavigationTests : IDisposable
     }
 
     [Fact]
-    public void Settings_FullscreenSwitch_FollowsTheWindow_AndTheLanguageListNamesEachLanguageInItself()
+    public void Settings_Fullscreen_Switch_Follows_The_Window_And_The_Language_List_Names_Each_Language_In_Itself()
     {
         Open("Languages");
         Perch.Core.Transform list = MenuDriver.Menus.Languages.Transform.Find("Panel/List")!;
@@ -171,7 +171,7 @@ public sealed class FocusNavigationTests : IDisposable
     }
 
     [Fact]
-    public void Settings_ASliderFollowsThePointer_AndClosingThePanelSavesTheVolume()
+    public void Settings_A_Slider_Follows_The_Pointer_And_Closing_The_Panel_Saves_The_Volume()
     {
         Open("Settings");
         Slider effects = MenuDriver.Menus.Settings.EffectsSlider;
@@ -191,7 +191,7 @@ public sealed class FocusNavigationTests : IDisposable
     }
 
     [Fact]
-    public void Victory_EnterPressesNext()
+    public void Victory_Enter_Presses_Next()
     {
         Open("Victory");
         _game.PressKey(Key.Enter);

@@ -17,7 +17,7 @@ public sealed class PauseTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Fact]
-    public void Pause_FreezesTheLevel_AndResumeContinuesExactlyAsWithoutIt()
+    public void Pause_Freezes_The_Level_And_Resume_Continues_Exactly_As_Without_It()
     {
         Vector3[] unpaused;
         using (var reference = new GameHarness())
@@ -59,7 +59,7 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
-    public void WhilePaused_GameTimeWaitsStand_AndRealTimeWaitsRun()
+    public void While_Paused_Game_Time_Waits_Stand_And_Real_Time_Waits_Run()
     {
         _game.StartLevel();
         _game.PressKey(Key.Escape);
@@ -82,7 +82,7 @@ public sealed class PauseTests : IDisposable
     [InlineData("Start")]
     [InlineData("PauseButton")]
     [InlineData("FocusLost")]
-    public void EveryWayToPause_OpensThePanel_OverAFrozenSilencedLevel_AndEscapeResumes(string how)
+    public void Every_Way_To_Pause_Opens_The_Panel_Over_A_Frozen_Silenced_Level_And_Escape_Resumes(string how)
     {
         _game.StartLevel();
         AudioMixer mixer = _game.Engine.GetSystem<AudioSystem>().Mixer;
@@ -127,7 +127,7 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
-    public void NoPause_OnTheTitle_OnTheVictoryScreen_OrWhileTheFaderIsUp()
+    public void No_Pause_On_The_Title_On_The_Victory_Screen_Or_While_The_Fader_Is_Up()
     {
         _game.StartTitle();
         _game.PressKey(Key.Escape);
@@ -147,7 +147,7 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
-    public void FocusLoss_DoesNotPause_WhileTheBotPlays()
+    public void Focus_Loss_Does_Not_Pause_While_The_Bot_Plays()
     {
         _game.StartLevel();
         _game.Engine.GetSystem<AutoplayBot>().Begin(_game.Input);
@@ -158,7 +158,7 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
-    public void Restart_FromPause_ReloadsTheLevel_UnfrozenAndWithInputBack()
+    public void Restart_From_Pause_Reloads_The_Level_Unfrozen_And_With_Input_Back()
     {
         _game.StartLevel(6);
         _game.PressKey(Key.Escape);
@@ -174,7 +174,7 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
-    public void QuitToTitle_FromPause_ShowsTheTitle_AndATapStartsTheStoredLevelAgain()
+    public void Quit_To_Title_From_Pause_Shows_The_Title_And_A_Tap_Starts_The_Stored_Level_Again()
     {
         _game.WriteStoredLevel(2);
         _game.StartTitle();
@@ -196,7 +196,7 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
-    public void LevelsAndSettings_OpenOverThePause_AndBackReturnsToIt_StillPaused()
+    public void Levels_And_Settings_Open_Over_The_Pause_And_Back_Returns_To_It_Still_Paused()
     {
         _game.StartLevel();
         _game.PressKey(Key.Escape);

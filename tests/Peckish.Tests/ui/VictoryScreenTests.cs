@@ -36,7 +36,7 @@ public sealed class VictoryScreenTests : IDisposable
     [InlineData(5, 2)]
     [InlineData(4, 1)]
     [InlineData(1, 1)]
-    public void Victory_LightsTheStarsEarned_AndStoresThemUnderTheLevel(int healthLeft, int stars)
+    public void Victory_Lights_The_Stars_Earned_And_Stores_Them_Under_The_Level(int healthLeft, int stars)
     {
         using GameHarness game = StartStoredLevel();
         Stats player = Player(game);
@@ -56,7 +56,7 @@ public sealed class VictoryScreenTests : IDisposable
     }
 
     [Fact]
-    public void BestStars_SurviveAWorseReplay_AndANewRunOfTheGame()
+    public void Best_Stars_Survive_A_Worse_Replay_And_A_New_Run_Of_The_Game()
     {
         using (GameHarness first = StartStoredLevel())
         {
@@ -81,7 +81,7 @@ public sealed class VictoryScreenTests : IDisposable
     }
 
     [Fact]
-    public void Victory_SendsABurstOfStarsToTheCounter_FromThePool_AndHidesThemOnArrival()
+    public void Victory_Sends_A_Burst_Of_Stars_To_The_Counter_From_The_Pool_And_Hides_Them_On_Arrival()
     {
         using GameHarness game = StartStoredLevel();
         RewardUI layer = Services.UI.Reward;
@@ -106,7 +106,7 @@ public sealed class VictoryScreenTests : IDisposable
     [InlineData("Restart", false)]
     [InlineData("Next", true)]
     [InlineData("Restart", true)]
-    public void DoubleClickOnAVictoryButton_LoadsOneLevel(string button, bool isSameFrame)
+    public void Double_Click_On_A_Victory_Button_Loads_One_Level(string button, bool isSameFrame)
     {
         using GameHarness game = StartStoredLevel();
         WinByEatingEverything(game);
@@ -144,7 +144,7 @@ public sealed class VictoryScreenTests : IDisposable
     }
 
     [Fact]
-    public void RingLevel_WonByBothTrackerAndLevelService_ShowsOneVictory()
+    public void Ring_Level_Won_By_Both_Tracker_And_Level_Service_Shows_One_Victory()
     {
         using GameHarness game = StartStoredLevel(level: 7);
         Assert.Equal(10, Services.Scene.BuildIndex);
@@ -160,7 +160,7 @@ public sealed class VictoryScreenTests : IDisposable
     }
 
     [Fact]
-    public void RingLevel_IsWonOnceTheRingIsEaten_WithOtherFoodLeft()
+    public void Ring_Level_Is_Won_Once_The_Ring_Is_Eaten_With_Other_Food_Left()
     {
         using GameHarness game = StartStoredLevel(level: 7);
         var food = new List<Food>();
