@@ -1,9 +1,8 @@
 using Peckish.Autoplay;
 using Peckish.Framework;
+using Perch.Core;
 
 namespace Peckish.Tests.Autoplay;
-
-using Perch.Core;
 
 public sealed class AutoplayBotTests : IDisposable
 {

@@ -1,10 +1,9 @@
 using Peckish.Framework;
-
-namespace Peckish.Tests.Framework;
-
 using Peckish.UI;
 using Perch.Core;
 using Perch.Scenes;
+
+namespace Peckish.Tests.Framework;
 
 public sealed class SceneServiceTests : IDisposable
 {

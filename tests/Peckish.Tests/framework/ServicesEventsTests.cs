@@ -1,8 +1,7 @@
 using Peckish.Framework;
+using Perch.Core;
 
 namespace Peckish.Tests.Framework;
-
-using Perch.Core;
 
 public sealed class ServicesEventsTests : IDisposable
 {

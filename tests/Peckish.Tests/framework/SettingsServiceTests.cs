@@ -1,12 +1,11 @@
 using Peckish.Framework;
-
-namespace Peckish.Tests.Framework;
-
 using Perch.Audio;
 using Perch.Core;
 using Perch.Persistence;
 using Perch.Platform;
 using Vornel.Localisation;
+
+namespace Peckish.Tests.Framework;
 
 public sealed class SettingsServiceTests : IDisposable
 {

@@ -1,9 +1,8 @@
 using Peckish.Framework;
-
-namespace Peckish.Tests.Framework;
-
 using Perch.Core;
 using Perch.Persistence;
+
+namespace Peckish.Tests.Framework;
 
 public sealed class StorageServiceTests : IDisposable
 {

@@ -1,10 +1,9 @@
-using Peckish.Framework;
-
-namespace Peckish.Tests.FeedbackServices;
-
 using System.Text.Json;
+using Peckish.Framework;
 using Peckish.Providers;
 using Perch.Platform;
+
+namespace Peckish.Tests.FeedbackServices;
 
 public sealed class AnalyticsEventsTests : IDisposable
 {

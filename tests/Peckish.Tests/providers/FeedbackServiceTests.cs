@@ -1,10 +1,9 @@
 using Peckish.Framework;
-
-namespace Peckish.Tests.FeedbackServices;
-
 using Peckish.Providers;
 using Perch.Core;
 using Perch.Platform;
+
+namespace Peckish.Tests.FeedbackServices;
 
 public sealed class FeedbackServiceTests : IDisposable
 {

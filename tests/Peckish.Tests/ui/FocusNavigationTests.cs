@@ -1,12 +1,11 @@
 using Peckish.Framework;
-
-namespace Peckish.Tests.UI;
-
 using Peckish.UI;
 using Perch.Audio;
 using Perch.Input;
 using Perch.UI;
 using Vornel.Localisation;
+
+namespace Peckish.Tests.UI;
 
 public sealed class FocusNavigationTests : IDisposable
 {

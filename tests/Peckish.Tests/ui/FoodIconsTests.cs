@@ -1,11 +1,10 @@
 using Peckish.Framework;
-
-namespace Peckish.Tests.UI;
-
 using Peckish.Gameplay;
 using Peckish.UI;
 using Perch.Core;
 using Perch.UI;
+
+namespace Peckish.Tests.UI;
 
 /// <summary>The live food icons of the real content: one render box per food kind, rendering only while shown.</summary>
 public sealed class FoodIconsTests : IDisposable

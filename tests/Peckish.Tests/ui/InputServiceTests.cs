@@ -1,8 +1,7 @@
+using System.Numerics;
 using Peckish.Framework;
 
 namespace Peckish.Tests.UI;
-
-using System.Numerics;
 
 /// <summary>
 /// Input edge cases written as frame scripts. Each frame is one token: the fingers held in it ("0G" finger 0 in

@@ -1,10 +1,9 @@
 using Peckish.Framework;
-
-namespace Peckish.Tests.UI;
-
 using Peckish.UI;
 using Perch.Persistence;
 using Perch.UI;
+
+namespace Peckish.Tests.UI;
 
 public sealed class LevelSelectTests : IDisposable
 {

@@ -1,8 +1,7 @@
 using Peckish.Framework;
+using Peckish.UI;
 
 namespace Peckish.Tests.UI;
-
-using Peckish.UI;
 
 public sealed class LevelUnavailableUITests : IDisposable
 {

@@ -1,8 +1,8 @@
-namespace Peckish.Tests.UI;
-
 using Peckish.UI;
 using Perch.Core;
 using Perch.UI;
+
+namespace Peckish.Tests.UI;
 
 public sealed class ListUITests : IDisposable
 {

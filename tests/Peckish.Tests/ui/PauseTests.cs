@@ -1,14 +1,13 @@
+using System.Numerics;
 using Peckish.Autoplay;
 using Peckish.Framework;
-
-namespace Peckish.Tests.UI;
-
-using System.Numerics;
 using Peckish.Gameplay;
 using Peckish.UI;
 using Perch.Audio;
 using Perch.Core;
 using Perch.Input;
+
+namespace Peckish.Tests.UI;
 
 public sealed class PauseTests : IDisposable
 {
@@ -76,38 +75,37 @@ public sealed class PauseTests : IDisposable
         Assert.Equal(["real", "game"], finished);
     }
 
+    /// <summary>One way a player pauses a running level.</summary>
+    public sealed record PauseWay(string Name, Action<GameHarness> Pause)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<PauseWay> PauseWays => new()
+    {
+        new PauseWay("Escape", game => game.PressKey(Key.Escape)),
+        new PauseWay("P", game => game.PressKey(Key.P)),
+        new PauseWay("Start", game => game.PressPad(GamepadButton.Start)),
+        new PauseWay("PauseButton", game => game.Tap(game.Engine.FindObject("Pause")!.GetComponent<Perch.UI.Button>()!)),
+        new PauseWay(
+            "FocusLost",
+            game =>
+            {
+                game.Device.IsFocused = false;
+                game.Tick(2);
+                game.Device.IsFocused = true;
+                game.Tick();
+            }),
+    };
+
     [Theory]
-    [InlineData("Escape")]
-    [InlineData("P")]
-    [InlineData("Start")]
-    [InlineData("PauseButton")]
-    [InlineData("FocusLost")]
-    public void Every_Way_To_Pause_Opens_The_Panel_Over_A_Frozen_Silenced_Level_And_Escape_Resumes(string how)
+    [MemberData(nameof(PauseWays))]
+    public void Every_Way_To_Pause_Opens_The_Panel_Over_A_Frozen_Silenced_Level_And_Escape_Resumes(PauseWay way)
     {
         _game.StartLevel();
         AudioMixer mixer = _game.Engine.GetSystem<AudioSystem>().Mixer;
 
-        switch (how)
-        {
-            case "Escape":
-                _game.PressKey(Key.Escape);
-                break;
-            case "P":
-                _game.PressKey(Key.P);
-                break;
-            case "Start":
-                _game.PressPad(GamepadButton.Start);
-                break;
-            case "PauseButton":
-                _game.Tap(_game.Engine.FindObject("Pause")!.GetComponent<Perch.UI.Button>()!);
-                break;
-            default:
-                _game.Device.IsFocused = false;
-                _game.Tick(2);
-                _game.Device.IsFocused = true;
-                _game.Tick();
-                break;
-        }
+        way.Pause(_game);
 
         MenuService menus = MenuDriver.Menus;
         Assert.True(menus.IsPaused);

@@ -1,9 +1,8 @@
 using Peckish.Framework;
-
-namespace Peckish.Tests.UI;
-
 using Peckish.UI;
 using Perch.Core;
+
+namespace Peckish.Tests.UI;
 
 public sealed class TransitionControllerTests : IDisposable
 {

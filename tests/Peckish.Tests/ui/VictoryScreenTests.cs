@@ -1,12 +1,11 @@
 using Peckish.Framework;
-
-namespace Peckish.Tests.UI;
-
 using Peckish.Gameplay;
 using Peckish.UI;
 using Perch.Core;
 using Perch.Persistence;
 using Perch.UI;
+
+namespace Peckish.Tests.UI;
 
 /// <summary>The victory panel of the real UI scene: stars earned and kept, the reward burst, and its buttons.</summary>
 public sealed class VictoryScreenTests : IDisposable

@@ -1,7 +1,7 @@
-namespace Perch.Tests.UI;
-
 using Perch.Core;
 using Perch.UI;
+
+namespace Perch.Tests.UI;
 
 public sealed class ButtonPressTests : IDisposable
 {
