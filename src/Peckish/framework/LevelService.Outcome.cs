@@ -1,40 +1,58 @@
-using System.Numerics;
+using System.Collections;
+using Peckish.Gameplay;
 using Perch.Core;
-using Perch.Scenes;
 using Perch.UI;
 
 namespace Peckish.Framework;
 
+// The closing routines of a level: what victory and defeat do before the game service hears of them.
 public partial class LevelService
 {
-    // Makes sure one instance of each character effect exists; the characters find them by tag.
-    private void EnsureEffects()
+    // Victory: confetti and IK off, 0.15 s, animations and joystick off, 0.15 s, then the outcome.
+    private const float VICTORY_STEP_SECONDS = 0.15f;
+    private const float DEFEAT_SECONDS = 0.1f;
+
+    private readonly WaitSeconds _victoryWait = new(VICTORY_STEP_SECONDS);
+    private readonly WaitSeconds _defeatWait = new(DEFEAT_SECONDS);
+
+    private IEnumerator VictoryRoutine()
     {
-        // A run started in a level scene may create this service before the configuration holder exists.
-        Config? config = ServiceSlots.Config?.Game;
-        if (config is null)
+        Controller? player = null;
+        if (Confetti.IsAlive())
         {
-            return;
+            Confetti.SetActive(true);
+            player = Confetti.Transform.Parent?.SceneObject.GetComponent<Controller>();
         }
 
-        EnsureEffect(config.enemyDamageEffect);
-        EnsureEffect(config.friendDamageEffect);
-        EnsureEffect(config.enemyDeathEffect);
-        EnsureEffect(config.friendDeathEffect);
+        if (player.IsAlive())
+        {
+            player.ActivateIK(false);
+        }
+
+        yield return _victoryWait;
+        if (player.IsAlive())
+        {
+            player.AnimateMove(false);
+            player.AnimateAttack(false);
+        }
+
+        RemoveJoystick();
+        PlayHaptic(isSuccess: true);
+        yield return _victoryWait;
+        if (player.IsAlive())
+        {
+            player.Enabled = false;
+        }
+
+        ReportOutcome(isVictory: true);
     }
 
-    private void EnsureEffect(Template? template)
+    private IEnumerator DefeatRoutine()
     {
-        if (template is null)
-        {
-            Log.Error("LEVEL: an effect template of the game configuration is not set.");
-            return;
-        }
-
-        if (Engine.FindObject(template.Name) is null)
-        {
-            Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity);
-        }
+        yield return _defeatWait;
+        RemoveJoystick();
+        PlayHaptic(isSuccess: false);
+        ReportOutcome(isVictory: false);
     }
 
     private void RemoveJoystick()

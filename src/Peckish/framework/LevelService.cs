@@ -1,8 +1,8 @@
-using System.Collections;
 using System.Numerics;
 using Peckish.Gameplay;
 using Perch.Core;
 using Perch.Rendering;
+using Perch.Scenes;
 
 namespace Peckish.Framework;
 
@@ -19,12 +19,6 @@ public partial class LevelService : Component, ILevelService
     private readonly List<SceneObject> _targets = new();
     private readonly List<Transform> _candidates = new();
     private readonly List<float> _candidateDistances = new();
-    private readonly WaitSeconds _victoryWait = new(VICTORY_STEP_SECONDS);
-    private readonly WaitSeconds _defeatWait = new(DEFEAT_SECONDS);
-
-    // Victory: confetti and IK off, 0.15 s, animations and joystick off, 0.15 s, then the outcome.
-    private const float VICTORY_STEP_SECONDS = 0.15f;
-    private const float DEFEAT_SECONDS = 0.1f;
 
     private bool _isFilled;
 
@@ -165,43 +159,33 @@ public partial class LevelService : Component, ILevelService
         }
     }
 
-    private IEnumerator VictoryRoutine()
+    // Makes sure one instance of each character effect exists; the characters find them by tag.
+    private void EnsureEffects()
     {
-        Controller? player = null;
-        if (Confetti.IsAlive())
+        // A run started in a level scene may create this service before the configuration holder exists.
+        Config? config = ServiceSlots.Config?.Game;
+        if (config is null)
         {
-            Confetti.SetActive(true);
-            player = Confetti.Transform.Parent?.SceneObject.GetComponent<Controller>();
+            return;
         }
 
-        if (player.IsAlive())
-        {
-            player.ActivateIK(false);
-        }
-
-        yield return _victoryWait;
-        if (player.IsAlive())
-        {
-            player.AnimateMove(false);
-            player.AnimateAttack(false);
-        }
-
-        RemoveJoystick();
-        PlayHaptic(isSuccess: true);
-        yield return _victoryWait;
-        if (player.IsAlive())
-        {
-            player.Enabled = false;
-        }
-
-        ReportOutcome(isVictory: true);
+        EnsureEffect(config.enemyDamageEffect);
+        EnsureEffect(config.friendDamageEffect);
+        EnsureEffect(config.enemyDeathEffect);
+        EnsureEffect(config.friendDeathEffect);
     }
 
-    private IEnumerator DefeatRoutine()
+    private void EnsureEffect(Template? template)
     {
-        yield return _defeatWait;
-        RemoveJoystick();
-        PlayHaptic(isSuccess: false);
-        ReportOutcome(isVictory: false);
+        if (template is null)
+        {
+            Log.Error("LEVEL: an effect template of the game configuration is not set.");
+            return;
+        }
+
+        if (Engine.FindObject(template.Name) is null)
+        {
+            Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        }
     }
 }
