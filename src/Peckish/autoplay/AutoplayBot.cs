@@ -1,5 +1,4 @@
 using System.Numerics;
-using Peckish.Framework;
 using Peckish.UI;
 using Perch.Core;
 using Perch.Input;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Peckish.Framework;
 using Peckish.Gameplay;
 using Perch.Core;
 using Perch.Input;

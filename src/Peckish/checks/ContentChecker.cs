@@ -1,6 +1,5 @@
 using Peckish.Framework;
 using Perch.Core;
-using Perch.Scenes;
 
 namespace Peckish.Checks;
 

@@ -126,7 +126,7 @@ public partial class LevelService : Component, ILevelService
                 continue;
             }
 
-            if (OffScreenTest.IsOffScreen(camera.WorldToScreenPoint(target.Transform.Position), width, height))
+            if (ScreenEdge.IsOffScreen(camera.WorldToScreenPoint(target.Transform.Position), width, height))
             {
                 _candidates.Add(target.Transform);
             }

@@ -1,4 +1,3 @@
-using Perch.Core;
 using Perch.Platform;
 using Perch.UI;
 

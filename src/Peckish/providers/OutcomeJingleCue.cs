@@ -1,5 +1,4 @@
 using Peckish.Framework;
-using Perch.Core;
 using Perch.Scenes;
 
 namespace Peckish.Providers;

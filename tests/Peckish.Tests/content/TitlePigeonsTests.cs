@@ -1,6 +1,5 @@
 using System.Numerics;
 using Peckish.Gameplay;
-using Perch.Animation;
 using Perch.Core;
 using Perch.Physics;
 

@@ -89,7 +89,7 @@ public class LevelServiceTests
     [InlineData(270f, 950f, true)]
     [InlineData(270f, 949f, false)]
     public void Off_Screen_Counts_The_Ten_Pixel_Margin_Line_As_Off(float x, float y, bool isOff) =>
-        Assert.Equal(isOff, OffScreenTest.IsOffScreen(new Vector3(x, y, 5f), 540, 960));
+        Assert.Equal(isOff, ScreenEdge.IsOffScreen(new Vector3(x, y, 5f), 540, 960));
 
     [Theory]
     [InlineData(1, "Near")]

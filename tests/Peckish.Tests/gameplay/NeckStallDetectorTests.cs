@@ -1,6 +1,5 @@
 using System.Numerics;
 using Peckish.Gameplay;
-using Perch.Core;
 
 namespace Peckish.Tests.Gameplay;
 

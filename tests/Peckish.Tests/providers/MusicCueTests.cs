@@ -1,7 +1,6 @@
 using Peckish.Framework;
 using Peckish.Providers;
 using Perch.Audio;
-using Perch.Core;
 
 namespace Peckish.Tests.AudioServices;
 

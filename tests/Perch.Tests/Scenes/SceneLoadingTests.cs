@@ -1,5 +1,4 @@
 using Perch.Core;
-using Perch.Scenes;
 
 namespace Perch.Tests.Scenes;
 

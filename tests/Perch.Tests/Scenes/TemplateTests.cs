@@ -1,6 +1,5 @@
 using System.Numerics;
 using Perch.Core;
-using Perch.Scenes;
 
 namespace Perch.Tests.Scenes;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Peckish.Framework;
 
 /// <summary>Whether a projected point lies off the screen, with a margin on every side.</summary>
-public static class OffScreenTest
+public static class ScreenEdge
 {
     /// <summary>Pixels along each edge that already count as off screen.</summary>
     public const float MARGIN_PIXELS = 10f;
