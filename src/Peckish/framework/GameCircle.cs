@@ -1,8 +1,6 @@
 using System.Collections;
-using Peckish.Gameplay;
 using Perch.Core;
 using Perch.Scenes;
-using Perch.UI;
 
 namespace Peckish.Framework;
 
@@ -83,41 +81,15 @@ public sealed class GameCircle : Component
         return false;
     }
 
+    // The level's own closing routine, then this goal's object goes off.
     private IEnumerator VictoryRoutine()
     {
-        Controller? player = null;
-        if (confetti.IsAlive())
+        IEnumerator closing = LevelOutcome.Victory(Engine, confetti, _victoryWait);
+        while (closing.MoveNext())
         {
-            confetti.SetActive(true);
-            player = confetti.Transform.Parent?.SceneObject.GetComponent<Controller>();
+            yield return closing.Current;
         }
 
-        if (player.IsAlive())
-        {
-            player.ActivateIK(false);
-        }
-
-        yield return _victoryWait;
-        if (player.IsAlive())
-        {
-            player.AnimateMove(false);
-            player.AnimateAttack(false);
-        }
-
-        Joystick? joystick = Engine.FindFirst<Joystick>();
-        if (joystick is not null)
-        {
-            joystick.SceneObject.Destroy();
-        }
-
-        Services.Feedback.Haptic(FeedbackHapticTypes.Success);
-        yield return _victoryWait;
-        if (player.IsAlive())
-        {
-            player.Enabled = false;
-        }
-
-        Services.Game.Victory();
         SceneObject.SetActive(false);
     }
 }

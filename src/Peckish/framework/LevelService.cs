@@ -14,11 +14,17 @@ namespace Peckish.Framework;
 /// One per level scene; it writes the class-wide slot at creation, so each new level's service replaces the
 /// last one's. Main thread only.
 /// </remarks>
-public partial class LevelService : Component, ILevelService
+public class LevelService : Component, ILevelService
 {
+    // Victory: confetti and IK off, 0.15 s, animations and joystick off, 0.15 s, then the outcome.
+    private const float VICTORY_STEP_SECONDS = 0.15f;
+    private const float DEFEAT_SECONDS = 0.1f;
+
     private readonly List<SceneObject> _targets = new();
     private readonly List<Transform> _candidates = new();
     private readonly List<float> _candidateDistances = new();
+    private readonly WaitSeconds _victoryWait = new(VICTORY_STEP_SECONDS);
+    private readonly WaitSeconds _defeatWait = new(DEFEAT_SECONDS);
 
     private bool _isFilled;
 
@@ -63,7 +69,7 @@ public partial class LevelService : Component, ILevelService
         // A service going down with its scene starts nothing: its routines would end with it anyway.
         if (_isFilled && _targets.Count == 0 && IsAlive() && SceneObject.ActiveInHierarchy)
         {
-            StartRoutine(VictoryRoutine());
+            StartRoutine(LevelOutcome.Victory(Engine, Confetti, _victoryWait));
         }
     }
 
@@ -96,7 +102,7 @@ public partial class LevelService : Component, ILevelService
     }
 
     /// <summary>Starts the defeat routine; every call starts one more (the game keeps the first outcome).</summary>
-    public void Defeat() => StartRoutine(DefeatRoutine());
+    public void Defeat() => StartRoutine(LevelOutcome.Defeat(Engine, _defeatWait));
 
     /// <inheritdoc />
     protected override void OnCreate()

@@ -9,5 +9,5 @@ public sealed class UIService : GameEventsListener
     public static IUIController? Instance => UIController.Instance;
 
     /// <inheritdoc />
-    protected override void GameInitEvent() => Instance!.Init();
+    protected override void GameInitEvent() => Services.UI.Init();
 }

@@ -96,7 +96,7 @@ public sealed class Engine : IDisposable
         var system = new T();
         system.Attach(this);
         _systemsByType[typeof(T)] = system;
-        InsertInOrder(system);
+        SystemOrder.Insert(_systems, system);
         system.OnAttach();
         return system;
     }
@@ -255,19 +255,6 @@ public sealed class Engine : IDisposable
         }
 
         Device.Dispose();
-    }
-
-    // Placed by the written order, not by when it was first asked for: the last system of its rank or before.
-    private void InsertInOrder(EngineSystem system)
-    {
-        int rank = SystemOrder.RankOf(system.GetType());
-        int at = _systems.Count;
-        while (at > 0 && SystemOrder.RankOf(_systems[at - 1].GetType()) > rank)
-        {
-            at--;
-        }
-
-        _systems.Insert(at, system);
     }
 
     private static void ClearSuspension(SceneObject o)

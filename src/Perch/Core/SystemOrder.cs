@@ -32,8 +32,21 @@ internal static class SystemOrder
         typeof(DeviceLanguage),
     ];
 
-    /// <summary>The place of a system in the calling order; a game's own system comes after the engine's.</summary>
-    internal static int RankOf(Type systemType)
+    /// <summary>Puts a new system in its place: after every system of its rank or before, ahead of the later ones.</summary>
+    internal static void Insert(List<EngineSystem> systems, EngineSystem system)
+    {
+        int rank = RankOf(system.GetType());
+        int at = systems.Count;
+        while (at > 0 && RankOf(systems[at - 1].GetType()) > rank)
+        {
+            at--;
+        }
+
+        systems.Insert(at, system);
+    }
+
+    // The place of a system in the calling order; a game's own system comes after the engine's.
+    private static int RankOf(Type systemType)
     {
         int rank = Array.IndexOf(s_order, systemType);
         return rank >= 0 ? rank : s_order.Length;
