@@ -29,7 +29,7 @@ public sealed class IdleWander : Component
 
     /// <summary>The middle of the circle it keeps to; its starting place when unset.</summary>
     [Designer]
-    private Transform? center;
+    private Transform? center = null;
 
     /// <summary>Radius of the circle on the ground it keeps to, in world units.</summary>
     [Designer]

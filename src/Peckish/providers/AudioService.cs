@@ -28,7 +28,7 @@ public sealed class AudioService : Component, IAudioService
 
     /// <summary>The mixer driven by parameters and snapshots; the project's mixer when not set.</summary>
     [Designer]
-    private AudioMixer? _master;
+    private AudioMixer? _master = null;
 
     /// <summary>Name of the music source's output group in the mixer.</summary>
     [Designer]

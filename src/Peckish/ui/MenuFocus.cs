@@ -32,7 +32,7 @@ public sealed class MenuFocus : Component
 
     /// <summary>Pressed by Escape, Backspace or the gamepad's B (empty: the screen has no way back).</summary>
     [Designer]
-    private Button? backButton;
+    private Button? backButton = null;
 
     /// <summary>Colour of the focus ring.</summary>
     [Designer]

@@ -35,11 +35,11 @@ public sealed partial class MenuService : Component
 
     /// <summary>The title's level select button.</summary>
     [Designer]
-    private Button? _titleLevelsButton;
+    private Button? _titleLevelsButton = null;
 
     /// <summary>The title's settings button.</summary>
     [Designer]
-    private Button? _titleSettingsButton;
+    private Button? _titleSettingsButton = null;
 
     /// <summary>Mixer snapshot while paused.</summary>
     [Designer]

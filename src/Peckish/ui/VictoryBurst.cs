@@ -21,19 +21,19 @@ public sealed class VictoryBurst : GameEventsListener
 
     /// <summary>Where the burst starts (the middle of the panel).</summary>
     [Designer]
-    private RectTransform? _start;
+    private RectTransform? _start = null;
 
     /// <summary>Where the items fly to (the counter's star).</summary>
     [Designer]
-    private RectTransform? _target;
+    private RectTransform? _target = null;
 
     /// <summary>The picture every item shows (may be empty: the item template's own look).</summary>
     [Designer]
-    private ShapeSprite? _icon;
+    private ShapeSprite? _icon = null;
 
     /// <summary>The stars of the victory, which set the size of the burst.</summary>
     [Designer]
-    private VictoryStars? _stars;
+    private VictoryStars? _stars = null;
 
     /// <summary>Items per star earned.</summary>
     [Designer]

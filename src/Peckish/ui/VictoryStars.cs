@@ -29,7 +29,7 @@ public sealed class VictoryStars : GameEventsListener
 
     /// <summary>The counter that shows the stars of every level's best result added up (may be empty).</summary>
     [Designer]
-    private Text? _totalText;
+    private Text? _totalText = null;
 
     private const int MAX_COUNTED_LEVELS = 10000;
 
