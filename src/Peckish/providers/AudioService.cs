@@ -83,7 +83,7 @@ public sealed class AudioService : Component, IAudioService
     public int AddSource(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        SceneObject holder = Engine.CreateObject(name, _audioObject.IsAlive() ? _audioObject!.Transform : null);
+        SceneObject holder = Engine.CreateObject(name, _audioObject.IsAlive() ? _audioObject.Transform : null);
         AudioSource source = holder.AddComponent<AudioSource>();
         source.PlayOnStart = false;
         PlaceAtOrigin(holder.Transform);
@@ -137,7 +137,7 @@ public sealed class AudioService : Component, IAudioService
         AudioSource? source = Source(id);
         if (source.IsAlive())
         {
-            source!.Stop();
+            source.Stop();
         }
     }
 
@@ -209,7 +209,7 @@ public sealed class AudioService : Component, IAudioService
         if (_audioObject.IsAlive())
         {
             Clear();
-            _audioObject!.Destroy();
+            _audioObject.Destroy();
         }
 
         _audioSources.Clear();

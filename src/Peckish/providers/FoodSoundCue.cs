@@ -60,7 +60,7 @@ public sealed class FoodSoundCue : GameEventsListener
         }
 
         // A peck on used-up food removes it; the removal of the whole level is no eating.
-        if (food!.SceneObject.IsMarkedForDestroy)
+        if (food.SceneObject.IsMarkedForDestroy)
         {
             if (food.health <= 0)
             {

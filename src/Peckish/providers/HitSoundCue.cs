@@ -49,7 +49,7 @@ public sealed class HitSoundCue : Component
             return;
         }
 
-        int health = stats!.health;
+        int health = stats.health;
         if (health < _lastHealth)
         {
             Services.Audio.PlayFX(hit);
