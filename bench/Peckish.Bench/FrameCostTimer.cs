@@ -1,12 +1,10 @@
 using System.Diagnostics;
+using Peckish.Framework;
 using Perch.Core;
 using Perch.Raylib;
 using Perch.Scenes;
 
 namespace Peckish.Bench;
-
-// After the namespace line, so `Services` is the registry class and not the Peckish.Services namespace.
-using Peckish.Framework;
 
 /// <summary>
 /// The busiest level's whole frame against an empty frame (clear and swap) of the same window, in one run:

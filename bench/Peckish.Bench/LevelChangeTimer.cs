@@ -1,3 +1,4 @@
+using Peckish.Framework;
 using Perch.Core;
 using Perch.Diagnostics;
 using Perch.Input;
@@ -6,9 +7,6 @@ using Perch.UI;
 using Peckish.UI;
 
 namespace Peckish.Bench;
-
-// After the namespace line, so `Services` is the registry class and not the Peckish.Services namespace.
-using Peckish.Framework;
 
 /// <summary>
 /// Records every frame of a level change (the restart button on the busiest level: fade out, unload, load,

@@ -1,13 +1,11 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Peckish.Framework;
 using Peckish.Gameplay;
 using Perch.Core;
 using Perch.Scenes;
 
 namespace Peckish.Bench;
-
-// After the namespace line, so `Services` is the registry class and not the Peckish.Services namespace.
-using Peckish.Framework;
 
 /// <summary>
 /// One headless frame of the real game at 60 frames a second: the busiest shipped level, and a stress park with

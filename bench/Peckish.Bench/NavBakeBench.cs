@@ -1,12 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Peckish.Services;
+using Peckish.Framework;
+using Peckish.Providers;
 using Perch.Core;
 
 namespace Peckish.Bench;
-
-// After the namespace line, so `Services` is the registry class and not the Peckish.Services namespace.
-using Peckish.Framework;
 
 /// <summary>
 /// Baking the walkable surface of the busiest level as a hunter's first step does when the level begins, and one

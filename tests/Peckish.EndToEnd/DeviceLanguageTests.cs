@@ -6,7 +6,7 @@ public class DeviceLanguageTests
     [InlineData("", "uk_UA.UTF-8", "Ukrainian")]
     [InlineData("ja_JP.UTF-8", "de_DE.UTF-8", "Japanese")]
     [InlineData("", "nl_NL.UTF-8", "Unknown")]
-    public void Game_Should_log_the_language_of_the_process_locale(string lcAll, string lang, string logged)
+    public void Game_Should_Log_The_Language_Of_The_Process_Locale(string lcAll, string lang, string logged)
     {
         var environment = new Dictionary<string, string> { ["LC_ALL"] = lcAll, ["LC_MESSAGES"] = string.Empty, ["LANG"] = lang };
 

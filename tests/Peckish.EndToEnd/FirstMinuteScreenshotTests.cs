@@ -1,4 +1,5 @@
 using System.Numerics;
+using Peckish.Framework;
 using Peckish.Gameplay;
 using Peckish.Visuals;
 using Perch.Core;
@@ -8,8 +9,6 @@ using Perch.Rendering;
 using Perch.UI;
 
 namespace Peckish.EndToEnd;
-
-using Peckish.Framework;
 
 /// <summary>
 /// The first minute of level 1 in a real window, played with scripted keys through the real input path: the

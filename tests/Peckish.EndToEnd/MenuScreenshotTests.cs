@@ -6,7 +6,7 @@ public class MenuScreenshotTests
     [SkippableTheory]
     [InlineData(540, 960)]
     [InlineData(960, 540)]
-    public void PausePanel_CoversTheMiddleOfTheLevel_WithItsFiveColouredButtons(int width, int height)
+    public void Pause_Panel_Covers_The_Middle_Of_The_Level_With_Its_Five_Coloured_Buttons(int width, int height)
     {
         Skip.If(!DesktopProcess.HasDisplay, "needs a display (run under xvfb-run)");
         string shot = Path.Combine(Path.GetTempPath(), "peckish-pause-" + Guid.NewGuid().ToString("N") + ".png");

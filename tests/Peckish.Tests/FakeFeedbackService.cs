@@ -1,5 +1,4 @@
 using Peckish.Framework;
-using Peckish.Services;
 
 namespace Peckish.Tests;
 

@@ -1,16 +1,15 @@
+using Peckish.Framework;
 using Perch.Core;
 using Perch.Input;
 using Perch.Platform;
 
 namespace Peckish.Tests;
 
-using Peckish.Framework;
-
 /// <summary>
 /// One run of the game for a test: a fresh data folder, the real content, a headless device with a fixed frame
 /// delta, scripted input and a log sink. Resets the class-wide slots and events before the run and after it.
 /// </summary>
-internal sealed class GameHarness : IDisposable
+public sealed class GameHarness : IDisposable
 {
     private Engine? _engine;
 

@@ -1,10 +1,7 @@
+using Peckish.Framework;
 using Perch.Core;
-using Perch.Scenes;
 
 namespace Peckish.Checks;
-
-// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
-using Peckish.Framework;
 
 /// <summary>
 /// Loads every template file and every scene of the build the way the game does, and reports each problem in one

@@ -1,13 +1,11 @@
 using System.Numerics;
+using Peckish.Framework;
 using Peckish.Gameplay;
-using Peckish.Services;
+using Peckish.Providers;
 using Perch.Core;
 using Perch.Navigation;
 
 namespace Peckish.Checks;
-
-// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
-using Peckish.Framework;
 
 /// <summary>
 /// What a loaded level must offer a player: something to win it by, food the player can walk up to and peck, and

@@ -1,9 +1,6 @@
 using System.Collections;
-using Peckish.Gameplay;
-using Peckish.Services;
 using Perch.Core;
 using Perch.Scenes;
-using Perch.UI;
 
 namespace Peckish.Framework;
 
@@ -84,22 +81,15 @@ public sealed class GameCircle : Component
         return false;
     }
 
+    // The level's own closing routine, then this goal's object goes off.
     private IEnumerator VictoryRoutine()
     {
-        Controller? player = VictoryCelebration.Begin(confetti);
-        yield return _victoryWait;
-        VictoryCelebration.StopAnimations(player);
-
-        Joystick? joystick = Engine.FindFirst<Joystick>();
-        if (joystick is not null)
+        IEnumerator closing = LevelOutcome.Victory(Engine, confetti, _victoryWait);
+        while (closing.MoveNext())
         {
-            joystick.SceneObject.Destroy();
+            yield return closing.Current;
         }
 
-        Services.Feedback.Haptic(FeedbackHapticTypes.Success);
-        yield return _victoryWait;
-        VictoryCelebration.Freeze(player);
-        Services.Game.Victory();
         SceneObject.SetActive(false);
     }
 }

@@ -1,5 +1,3 @@
-using Peckish.Services;
-
 namespace Peckish.Framework;
 
 /// <summary>Sound: a music channel and an effects channel routed through the mixer, plus extra sources on request.</summary>

@@ -1,5 +1,3 @@
-using Peckish.Services;
-
 namespace Peckish.Framework;
 
 /// <summary>Haptic pulses of the game's named kinds.</summary>

@@ -1,8 +1,8 @@
-using System.Collections;
 using System.Numerics;
 using Peckish.Gameplay;
 using Perch.Core;
 using Perch.Rendering;
+using Perch.Scenes;
 
 namespace Peckish.Framework;
 
@@ -14,17 +14,17 @@ namespace Peckish.Framework;
 /// One per level scene; it writes the class-wide slot at creation, so each new level's service replaces the
 /// last one's. Main thread only.
 /// </remarks>
-public partial class LevelService : Component, ILevelService
+public class LevelService : Component, ILevelService
 {
+    // Victory: confetti and IK off, 0.15 s, animations and joystick off, 0.15 s, then the outcome.
+    private const float VICTORY_STEP_SECONDS = 0.15f;
+    private const float DEFEAT_SECONDS = 0.1f;
+
     private readonly List<SceneObject> _targets = new();
     private readonly List<Transform> _candidates = new();
     private readonly List<float> _candidateDistances = new();
     private readonly WaitSeconds _victoryWait = new(VICTORY_STEP_SECONDS);
     private readonly WaitSeconds _defeatWait = new(DEFEAT_SECONDS);
-
-    // Victory: confetti and IK off, 0.15 s, animations and joystick off, 0.15 s, then the outcome.
-    private const float VICTORY_STEP_SECONDS = 0.15f;
-    private const float DEFEAT_SECONDS = 0.1f;
 
     private bool _isFilled;
 
@@ -69,7 +69,7 @@ public partial class LevelService : Component, ILevelService
         // A service going down with its scene starts nothing: its routines would end with it anyway.
         if (_isFilled && _targets.Count == 0 && IsAlive() && SceneObject.ActiveInHierarchy)
         {
-            StartRoutine(VictoryRoutine());
+            StartRoutine(LevelOutcome.Victory(Engine, Confetti, _victoryWait));
         }
     }
 
@@ -102,7 +102,7 @@ public partial class LevelService : Component, ILevelService
     }
 
     /// <summary>Starts the defeat routine; every call starts one more (the game keeps the first outcome).</summary>
-    public void Defeat() => StartRoutine(DefeatRoutine());
+    public void Defeat() => StartRoutine(LevelOutcome.Defeat(Engine, _defeatWait));
 
     /// <inheritdoc />
     protected override void OnCreate()
@@ -132,7 +132,7 @@ public partial class LevelService : Component, ILevelService
                 continue;
             }
 
-            if (OffScreenTest.IsOffScreen(camera.WorldToScreenPoint(target.Transform.Position), width, height))
+            if (ScreenEdge.IsOffScreen(camera.WorldToScreenPoint(target.Transform.Position), width, height))
             {
                 _candidates.Add(target.Transform);
             }
@@ -165,23 +165,33 @@ public partial class LevelService : Component, ILevelService
         }
     }
 
-    private IEnumerator VictoryRoutine()
+    // Makes sure one instance of each character effect exists; the characters find them by tag.
+    private void EnsureEffects()
     {
-        Controller? player = VictoryCelebration.Begin(Confetti);
-        yield return _victoryWait;
-        VictoryCelebration.StopAnimations(player);
-        RemoveJoystick();
-        PlayHaptic(isSuccess: true);
-        yield return _victoryWait;
-        VictoryCelebration.Freeze(player);
-        ReportOutcome(isVictory: true);
+        // A run started in a level scene may create this service before the configuration holder exists.
+        Config? config = ServiceSlots.Config?.Game;
+        if (config is null)
+        {
+            return;
+        }
+
+        EnsureEffect(config.enemyDamageEffect);
+        EnsureEffect(config.friendDamageEffect);
+        EnsureEffect(config.enemyDeathEffect);
+        EnsureEffect(config.friendDeathEffect);
     }
 
-    private IEnumerator DefeatRoutine()
+    private void EnsureEffect(Template? template)
     {
-        yield return _defeatWait;
-        RemoveJoystick();
-        PlayHaptic(isSuccess: false);
-        ReportOutcome(isVictory: false);
+        if (template is null)
+        {
+            Log.Error("LEVEL: an effect template of the game configuration is not set.");
+            return;
+        }
+
+        if (Engine.FindObject(template.Name) is null)
+        {
+            Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        }
     }
 }

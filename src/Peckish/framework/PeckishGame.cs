@@ -1,3 +1,4 @@
+using Peckish.Autoplay;
 using Perch.Core;
 using Perch.Input;
 using Perch.Persistence;

@@ -68,7 +68,7 @@ public sealed class SceneService : Component, ISceneService
         }
 
         LevelUnavailableUI.Current?.Hide();
-        GameService.Instance!.DeInit();
+        Services.Game.DeInit();
         if (_currentBuildIndex != -1)
         {
             yield return StartRoutine(UnloadScene(_currentBuildIndex));
@@ -95,7 +95,7 @@ public sealed class SceneService : Component, ISceneService
             ServicesEvents.SceneLoaded();
             if (init)
             {
-                GameService.Instance!.Init();
+                Services.Game.Init();
             }
         }
 

@@ -4,7 +4,6 @@ using Vornel.Localisation;
 namespace Peckish.Framework;
 
 // The audio parameter names live with the audio service.
-using Peckish.Services;
 
 /// <summary>
 /// Keeps the player's settings: reads them from storage when created (before any sound plays or text is drawn),

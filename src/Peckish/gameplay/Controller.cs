@@ -83,7 +83,7 @@ public partial class Controller : Component
             return;
         }
 
-        dir = target!.Transform.Position - Transform.Position;
+        dir = target.Transform.Position - Transform.Position;
         AnimateMove(!ModelTurn.IsZero(dir));
     }
 
@@ -92,7 +92,7 @@ public partial class Controller : Component
     {
         if (pigeon.IsAlive())
         {
-            pigeon!.Transform.Rotation = VectorMath.Slerp(pigeon.Transform.Rotation, VectorMath.LookRotation(direction), ModelTurn.DIRECT_FRACTION);
+            pigeon.Transform.Rotation = VectorMath.Slerp(pigeon.Transform.Rotation, VectorMath.LookRotation(direction), ModelTurn.DIRECT_FRACTION);
         }
     }
 
@@ -101,7 +101,7 @@ public partial class Controller : Component
     {
         if (anim.IsAlive())
         {
-            anim!.SetBool(RUN_PARAMETER, state);
+            anim.SetBool(RUN_PARAMETER, state);
         }
     }
 
@@ -110,14 +110,14 @@ public partial class Controller : Component
     {
         if (anim.IsAlive())
         {
-            anim!.SetBool(ATTACK_PARAMETER, state);
+            anim.SetBool(ATTACK_PARAMETER, state);
         }
     }
 
     /// <summary>Starts a blend-in when the solver is off; does nothing while it is on.</summary>
     public void CheckIKActive()
     {
-        if (ikSolver.IsAlive() && !ikSolver!.Enabled)
+        if (ikSolver.IsAlive() && !ikSolver.Enabled)
         {
             ActivateIK(true);
         }
@@ -148,7 +148,7 @@ public partial class Controller : Component
         Transform.Translate(dir * speed, Space.Self);
         if (!isEating && pigeon.IsAlive())
         {
-            pigeon!.Transform.Rotation = ModelTurn.Towards(pigeon.Transform.Rotation, dir, ModelTurn.STEP_FRACTION);
+            pigeon.Transform.Rotation = ModelTurn.Towards(pigeon.Transform.Rotation, dir, ModelTurn.STEP_FRACTION);
         }
     }
 
@@ -158,7 +158,7 @@ public partial class Controller : Component
 
     private float BlendSteps => steps < 1 ? 1f : steps;
 
-    private Transform? IKTarget => trCh.IsAlive() && trCh!.IKtarget.IsAlive() ? trCh.IKtarget!.Transform : null;
+    private Transform? IKTarget => trCh.IsAlive() && trCh.IKtarget.IsAlive() ? trCh.IKtarget.Transform : null;
 
     private bool SetSolver(bool enabled)
     {
@@ -167,7 +167,7 @@ public partial class Controller : Component
             return false;
         }
 
-        ikSolver!.Enabled = enabled;
+        ikSolver.Enabled = enabled;
         return true;
     }
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Peckish.Framework;
 using Perch.Core;
 using Perch.Particles;
 using Perch.Physics;

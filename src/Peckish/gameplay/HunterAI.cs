@@ -1,4 +1,5 @@
 using System.Numerics;
+using Peckish.Framework;
 using Perch.Core;
 using Perch.Navigation;
 using Perch.Physics;
@@ -6,9 +7,6 @@ using Perch.Scenes;
 using Vornel.Engine;
 
 namespace Peckish.Gameplay;
-
-// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
-using Peckish.Framework;
 
 /// <summary>
 /// A rival that hunts the player on foot: once the player comes within its wake distance it follows a path on the

@@ -45,7 +45,7 @@ public class LevelHint : Component
         for (int i = 0; i < _rivals.Count; i++)
         {
             Stats? stats = _rivals[i].stats;
-            _rivalHealths.Add(stats.IsAlive() ? stats!.health : 0);
+            _rivalHealths.Add(stats.IsAlive() ? stats.health : 0);
         }
     }
 
@@ -76,7 +76,7 @@ public class LevelHint : Component
             return false;
         }
 
-        return !ModelTurn.IsZero(player!.dir);
+        return !ModelTurn.IsZero(player.dir);
     }
 
     private bool IsAnyFoodPecked()
@@ -97,7 +97,7 @@ public class LevelHint : Component
         for (int i = 0; i < _rivals.Count; i++)
         {
             Stats? stats = _rivals[i].IsAlive() ? _rivals[i].stats : null;
-            if (!stats.IsAlive() || stats!.health < _rivalHealths[i])
+            if (!stats.IsAlive() || stats.health < _rivalHealths[i])
             {
                 return true;
             }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Perch.Core;
 using Perch.Scenes;
 

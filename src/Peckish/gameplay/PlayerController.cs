@@ -1,8 +1,16 @@
+using Perch.Core;
+using Perch.Scenes;
+using Perch.UI;
+
 namespace Peckish.Gameplay;
 
 /// <summary>The player's controller: the heading comes from the on-screen joystick, its length from the deflection.</summary>
-public partial class PlayerController : Controller
+public class PlayerController : Controller
 {
+    /// <summary>The joystick read every physics step; looked up in the scenes while missing.</summary>
+    [Designer]
+    public Joystick? joy;
+
     /// <inheritdoc />
     public override void GetDirection()
     {
@@ -16,5 +24,20 @@ public partial class PlayerController : Controller
         hAxis = horizontal;
         dir = (Transform.Forward * vAxis) + (Transform.Right * hAxis);
         AnimateMove(!ModelTurn.IsZero(dir));
+    }
+
+    private bool TryReadAxes(out float vertical, out float horizontal)
+    {
+        vertical = 0f;
+        horizontal = 0f;
+        if (!joy.IsAlive())
+        {
+            joy = Engine.FindFirst<Joystick>();
+            return false;
+        }
+
+        vertical = joy.Vertical;
+        horizontal = joy.Horizontal;
+        return true;
     }
 }

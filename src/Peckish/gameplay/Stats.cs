@@ -3,6 +3,7 @@ using Peckish.Visuals;
 using Perch.Core;
 using Perch.Particles;
 using Perch.Scenes;
+using Perch.UI;
 
 namespace Peckish.Gameplay;
 
@@ -10,7 +11,7 @@ namespace Peckish.Gameplay;
 /// A pigeon's health, attack and hit pace. Registers the character with the level (the player as the player,
 /// every other one as a goal), sheds hit bursts, keeps the health bar filled, and ends the character at zero.
 /// </summary>
-public partial class Stats : Component
+public class Stats : Component
 {
     /// <summary>The tag of the player's object.</summary>
     public const string PLAYER_TAG = "Player";
@@ -62,6 +63,10 @@ public partial class Stats : Component
     [Designer]
     public ParticleEmitter? deathEffect;
 
+    /// <summary>The health bar; a character without one works normally.</summary>
+    [Designer]
+    public Slider? slider;
+
     /// <summary>Full health (the health before the first frame).</summary>
     public int MaxHealth => _maxHealth;
 
@@ -87,6 +92,15 @@ public partial class Stats : Component
 
     /// <summary>Raises the attack (for scene events).</summary>
     public void IncreaseAttack(int amount) => attack += amount;
+
+    /// <summary>Fills the health bar with health / full health.</summary>
+    public void UpdateHealth()
+    {
+        if (slider.IsAlive())
+        {
+            slider.Value = health / (float)_maxHealth;
+        }
+    }
 
     /// <summary>The death test: at zero health or less the character dies (log, shake, defeat for the player, removal).</summary>
     public void CheckDeath()

@@ -1,4 +1,3 @@
-using Perch.Core;
 using Perch.Platform;
 using Perch.UI;
 
@@ -16,17 +15,13 @@ namespace Vornel.Localisation;
 /// </remarks>
 public static class LocalisationSingleton
 {
-    private static Action<LanguageType>? s_languageChanged;
     private static Perch.Core.Engine? s_engine;
     private static FontsAsset? _fontsAsset;
     private static DataAsset? _dataAsset;
 
     /// <summary>Raised after every successful language change, with the new language.</summary>
-    public static event Action<LanguageType> OnLanguageChanged
-    {
-        add => Swap(value, static (list, handler) => Delegate.Combine(list, handler));
-        remove => Swap(value, static (list, handler) => Delegate.Remove(list, handler));
-    }
+    /// <remarks>A plain event: the compiler's own add and remove swap the handler list atomically.</remarks>
+    public static event Action<LanguageType>? OnLanguageChanged;
 
     /// <summary>The current language (English until the first change).</summary>
     public static LanguageType Language { get; private set; }
@@ -72,7 +67,7 @@ public static class LocalisationSingleton
         Language = languageType;
         Font = _fontsAsset?.GetFont(languageType);
         ReserveCharacters(table, Font);
-        s_languageChanged?.Invoke(languageType);
+        OnLanguageChanged?.Invoke(languageType);
         return true;
     }
 
@@ -114,7 +109,7 @@ public static class LocalisationSingleton
     /// <summary>Forgets everything, as in a fresh process, so that one test's store does not leak into the next.</summary>
     internal static void ResetForTests()
     {
-        s_languageChanged = null;
+        OnLanguageChanged = null;
         s_engine = null;
         _fontsAsset = null;
         _dataAsset = null;
@@ -137,23 +132,6 @@ public static class LocalisationSingleton
             {
                 font.AddCharacters(content);
             }
-        }
-    }
-
-    private static void Swap(Action<LanguageType> handler, Func<Delegate?, Delegate, Delegate?> change)
-    {
-        ArgumentNullException.ThrowIfNull(handler);
-        Action<LanguageType>? seen = Volatile.Read(ref s_languageChanged);
-        while (true)
-        {
-            var wanted = (Action<LanguageType>?)change(seen, handler);
-            Action<LanguageType>? found = Interlocked.CompareExchange(ref s_languageChanged, wanted, seen);
-            if (ReferenceEquals(found, seen))
-            {
-                return;
-            }
-
-            seen = found;
         }
     }
 }

@@ -1,14 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Peckish.Framework;
 using Perch.Core;
 using Perch.Rendering;
 using Perch.Scenes;
 using Perch.UI;
 
 namespace Peckish.UI;
-
-// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
-using Peckish.Framework;
 
 /// <summary>
 /// Two arrows at the screen edge pointing to the nearest and second-nearest food out of view, each carrying the

@@ -1,12 +1,10 @@
 using System.Numerics;
+using Peckish.Framework;
 using Perch.Core;
 using Perch.Input;
 using Perch.UI;
 
 namespace Peckish.UI;
-
-// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
-using Peckish.Framework;
 
 /// <summary>
 /// Turns the touch screen into one logical pointer: pressed, held (every frame of a press) and released. A touch

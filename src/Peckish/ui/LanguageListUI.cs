@@ -1,3 +1,4 @@
+using Peckish.Framework;
 using Perch.Core;
 using Perch.Rendering;
 using Perch.Scenes;
@@ -5,9 +6,6 @@ using Perch.UI;
 using Vornel.Localisation;
 
 namespace Peckish.UI;
-
-// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
-using Peckish.Framework;
 
 /// <summary>
 /// The language picker: one button per language, each written in its own language, in the languages' order.
@@ -83,7 +81,7 @@ public sealed class LanguageListUI : ListUI
             }
 
             RectTransform rect = button.GetComponent<RectTransform>()!;
-            SceneObject.GetComponentInParent<Peckish.Services.ButtonClickCue>()?.Listen(button);
+            SceneObject.GetComponentInParent<Peckish.Providers.ButtonClickCue>()?.Listen(button);
             GridPlacement.Place(rect, index, _columns, _cellSize, _spacing);
             _items.Add(rect);
         });

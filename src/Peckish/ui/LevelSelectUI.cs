@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Peckish.Framework;
 using Perch.Core;
 using Perch.Input;
 using Perch.Rendering;
@@ -7,9 +8,6 @@ using Perch.Scenes;
 using Perch.UI;
 
 namespace Peckish.UI;
-
-// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
-using Peckish.Framework;
 
 /// <summary>
 /// The level select: a scrolling grid with one numbered button per level of the build, cleared levels showing their
@@ -202,7 +200,7 @@ public sealed class LevelSelectUI : ListUI, IDragHandler
         }
 
         button.Interactable = state != LevelButtonState.Locked;
-        SceneObject.GetComponentInParent<Peckish.Services.ButtonClickCue>()?.Listen(button);
+        SceneObject.GetComponentInParent<Peckish.Providers.ButtonClickCue>()?.Listen(button);
         _cells.Add(button);
         _cellRects.Add(rect);
     }

@@ -1,12 +1,10 @@
 using System.Globalization;
+using Peckish.Framework;
 using Perch.Scenes;
 using Perch.UI;
 using Vornel.Localisation;
 
 namespace Peckish.UI;
-
-// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
-using Peckish.Framework;
 
 /// <summary>Writes the level caption ("LEVEL 7") when a level begins.</summary>
 /// <remarks>

@@ -1,13 +1,11 @@
 using System.Collections;
+using Peckish.Framework;
 using Perch.Core;
 using Perch.Scenes;
 using Perch.UI;
 using Vornel.Localisation;
 
 namespace Peckish.UI;
-
-// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
-using Peckish.Framework;
 
 /// <summary>
 /// The screen for a level that could not be built (its file is damaged or too large): one short message and two

@@ -32,7 +32,7 @@ public sealed class MenuFocus : Component
 
     /// <summary>Pressed by Escape, Backspace or the gamepad's B (empty: the screen has no way back).</summary>
     [Designer]
-    private Button? backButton;
+    private Button? backButton = null;
 
     /// <summary>Colour of the focus ring.</summary>
     [Designer]
@@ -122,7 +122,7 @@ public sealed class MenuFocus : Component
             case MenuCommand.Press:
                 return PressFocused();
             case MenuCommand.Back:
-                return backButton.IsAlive() && backButton!.Press();
+                return backButton.IsAlive() && backButton.Press();
             default:
                 return false;
         }
@@ -147,7 +147,7 @@ public sealed class MenuFocus : Component
         // Children added after the ring (by the scene or in code) would draw over it; it goes back to the end.
         if (_ring.IsAlive())
         {
-            _ring!.Transform.SetParent(null, keepWorldPlacement: false);
+            _ring.Transform.SetParent(null, keepWorldPlacement: false);
             _ring.Transform.SetParent(Transform, keepWorldPlacement: false);
         }
     }
@@ -223,13 +223,13 @@ public sealed class MenuFocus : Component
         RectTransform? item = Focused;
         RectTransform? self = GetComponent<RectTransform>();
         // Only the menu that takes the keys shows where its focus is.
-        bool isShown = item.IsAlive() && item!.SceneObject.ActiveInHierarchy && self is not null
+        bool isShown = item.IsAlive() && item.SceneObject.ActiveInHierarchy && self is not null
             && (MenuService.Instance?.OwnsFocus(this) ?? true)
             && item.TryGetScreenRect(out PixelRect box)
             && self.TryScreenToLocalPoint(new Vector2(box.XMin, box.YMin), out Vector2 low)
             && self.TryScreenToLocalPoint(new Vector2(box.XMax, box.YMax), out Vector2 high)
             && Place(self, low, high);
-        if (_ring.IsAlive() && _ring!.ActiveSelf != isShown)
+        if (_ring.IsAlive() && _ring.ActiveSelf != isShown)
         {
             _ring.SetActive(isShown);
         }

@@ -1,10 +1,8 @@
 using System.Collections;
+using Peckish.Framework;
 using Perch.Core;
 
 namespace Peckish.UI;
-
-// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
-using Peckish.Framework;
 
 /// <content>Pausing and resuming a level, and the pause panel's ways out of it.</content>
 public sealed partial class MenuService

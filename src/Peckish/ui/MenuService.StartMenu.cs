@@ -1,7 +1,6 @@
-namespace Peckish.UI;
-
-// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
 using Peckish.Framework;
+
+namespace Peckish.UI;
 
 /// <content>The menu a run is asked to open at start (to look at it, or to check it from outside).</content>
 public sealed partial class MenuService

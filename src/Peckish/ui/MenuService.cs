@@ -1,12 +1,11 @@
+using Peckish.Autoplay;
+using Peckish.Framework;
 using Perch.Core;
 using Perch.Input;
 using Perch.Scenes;
 using Perch.UI;
 
 namespace Peckish.UI;
-
-// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
-using Peckish.Framework;
 
 /// <summary>
 /// The menus over the game: pausing a level (Escape, P, the gamepad's Start, the level's pause button, or the
@@ -36,11 +35,11 @@ public sealed partial class MenuService : Component
 
     /// <summary>The title's level select button.</summary>
     [Designer]
-    private Button? _titleLevelsButton;
+    private Button? _titleLevelsButton = null;
 
     /// <summary>The title's settings button.</summary>
     [Designer]
-    private Button? _titleSettingsButton;
+    private Button? _titleSettingsButton = null;
 
     /// <summary>Mixer snapshot while paused.</summary>
     [Designer]

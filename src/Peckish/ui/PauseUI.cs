@@ -34,7 +34,7 @@ public sealed class PauseUI : BaseUI
 
     /// <summary>The panel that pops in (empty: no animation).</summary>
     [Designer]
-    private RectTransform? _panel;
+    private RectTransform? _panel = null;
 
     /// <summary>Real seconds of the pop-in.</summary>
     [Designer]

@@ -17,11 +17,11 @@ public sealed class RenderBox : Component
 {
     /// <summary>The box's own camera; it draws only into the box's texture.</summary>
     [Designer]
-    private Camera? _camera;
+    private Camera? _camera = null;
 
     /// <summary>Mount point: objects shown in the box become its children.</summary>
     [Designer]
-    private Transform? _point;
+    private Transform? _point = null;
 
     /// <summary>Width and height of the texture in pixels.</summary>
     [Designer]

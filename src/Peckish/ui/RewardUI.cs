@@ -19,11 +19,11 @@ public sealed class RewardUI : Component
 {
     /// <summary>The item template: an object with <see cref="RewardItemUI"/>, an image and a rectangle.</summary>
     [Designer]
-    private SceneObject? _originalObject;
+    private SceneObject? _originalObject = null;
 
     /// <summary>Create the pool's first items at creation, so a burst costs nothing at play time.</summary>
     [Designer]
-    private bool _prewarm;
+    private bool _prewarm = false;
 
     /// <summary>Number of items made when <see cref="_prewarm"/> is set.</summary>
     [Designer]

@@ -1,11 +1,9 @@
+using Peckish.Framework;
 using Perch.Scenes;
 using Perch.UI;
 using Vornel.Localisation;
 
 namespace Peckish.UI;
-
-// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
-using Peckish.Framework;
 
 /// <summary>
 /// The settings panel: music and effects volume sliders, vibration and fullscreen switches, the language picker and
@@ -44,15 +42,15 @@ public sealed class SettingsUI : BaseUI
 
     /// <summary>Shows the vibration switch's state.</summary>
     [Designer]
-    private Text? _vibrationValue;
+    private Text? _vibrationValue = null;
 
     /// <summary>Shows the fullscreen switch's state.</summary>
     [Designer]
-    private Text? _fullscreenValue;
+    private Text? _fullscreenValue = null;
 
     /// <summary>Shows the current language, in its own name.</summary>
     [Designer]
-    private Text? _languageValue;
+    private Text? _languageValue = null;
 
     /// <summary>Text of a switch that is on, when the current language has no text for <see cref="_onTextId"/>.</summary>
     [Designer]

@@ -33,7 +33,7 @@ public sealed class TitleCameraOrbit : Component
 
     /// <summary>Where on the circle the camera starts, in degrees (0: south of the centre, looking north).</summary>
     [Designer]
-    private float startDegrees;
+    private float startDegrees = 0f;
 
     private const float SWAY_PERIOD_SECONDS = 40f;
 

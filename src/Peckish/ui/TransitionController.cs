@@ -1,11 +1,9 @@
 using System.Collections;
+using Peckish.Framework;
 using Perch.Scenes;
 using Perch.UI;
 
 namespace Peckish.UI;
-
-// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
-using Peckish.Framework;
 
 /// <summary>
 /// The full-screen fader: drives the cover image's alpha over real time, so fades keep their speed whatever the

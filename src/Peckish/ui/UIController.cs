@@ -1,11 +1,9 @@
+using Peckish.Framework;
 using Perch.Core;
 using Perch.Scenes;
 using Perch.UI;
 
 namespace Peckish.UI;
-
-// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
-using Peckish.Framework;
 
 /// <summary>
 /// The UI service: owns the references to the screens, the reward layer, the fader and the canvas, and hides the

@@ -1,8 +1,6 @@
+using Peckish.Framework;
 
 namespace Peckish.UI;
-
-// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
-using Peckish.Framework;
 
 /// <summary>Hides every screen when a level begins; the game service then shows the game screen.</summary>
 public sealed class UIService : GameEventsListener
@@ -11,5 +9,5 @@ public sealed class UIService : GameEventsListener
     public static IUIController? Instance => UIController.Instance;
 
     /// <inheritdoc />
-    protected override void GameInitEvent() => Instance!.Init();
+    protected override void GameInitEvent() => Services.UI.Init();
 }

@@ -1,11 +1,9 @@
+using Peckish.Framework;
 using Perch.Core;
 using Perch.Scenes;
 using Perch.UI;
 
 namespace Peckish.UI;
-
-// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
-using Peckish.Framework;
 
 /// <summary>
 /// The reward burst of a won level: stars spring from the middle of the victory panel and fly into its star
@@ -23,19 +21,19 @@ public sealed class VictoryBurst : GameEventsListener
 
     /// <summary>Where the burst starts (the middle of the panel).</summary>
     [Designer]
-    private RectTransform? _start;
+    private RectTransform? _start = null;
 
     /// <summary>Where the items fly to (the counter's star).</summary>
     [Designer]
-    private RectTransform? _target;
+    private RectTransform? _target = null;
 
     /// <summary>The picture every item shows (may be empty: the item template's own look).</summary>
     [Designer]
-    private ShapeSprite? _icon;
+    private ShapeSprite? _icon = null;
 
     /// <summary>The stars of the victory, which set the size of the burst.</summary>
     [Designer]
-    private VictoryStars? _stars;
+    private VictoryStars? _stars = null;
 
     /// <summary>Items per star earned.</summary>
     [Designer]

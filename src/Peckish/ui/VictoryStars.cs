@@ -1,4 +1,5 @@
 using System.Globalization;
+using Peckish.Framework;
 using Peckish.Gameplay;
 using Perch.Core;
 using Perch.Rendering;
@@ -6,9 +7,6 @@ using Perch.Scenes;
 using Perch.UI;
 
 namespace Peckish.UI;
-
-// Inside the namespace, so that the registry class wins over the Peckish.Services namespace.
-using Peckish.Framework;
 
 /// <summary>
 /// The stars of a won level: rates the player's health left, keeps the level's best result in the storage file
@@ -31,7 +29,7 @@ public sealed class VictoryStars : GameEventsListener
 
     /// <summary>The counter that shows the stars of every level's best result added up (may be empty).</summary>
     [Designer]
-    private Text? _totalText;
+    private Text? _totalText = null;
 
     private const int MAX_COUNTED_LEVELS = 10000;
 

@@ -1,21 +1,13 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Perch.Core;
 
 namespace Perch.Animation;
 
 /// <summary>The JSON shape of an animator controller file, turned into the checked model by <see cref="ToController"/>.</summary>
 internal sealed class AnimatorControllerJson
 {
-    public static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-
-        // A misspelt field would otherwise be dropped without a word and the default used instead.
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
-    };
+    public static readonly JsonSerializerOptions Options = CreateOptions();
 
     public Dictionary<string, bool>? Parameters { get; set; }
 
@@ -122,5 +114,16 @@ internal sealed class AnimatorControllerJson
         public float FadeSeconds { get; set; } = 0.1f;
 
         public float? ExitTime { get; set; }
+    }
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        JsonSerializerOptions options = ContentJson.CreateSerializerOptions();
+        options.PropertyNameCaseInsensitive = true;
+
+        // A misspelt field would otherwise be dropped without a word and the default used instead.
+        options.UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow;
+        options.Converters.Add(new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false));
+        return options;
     }
 }

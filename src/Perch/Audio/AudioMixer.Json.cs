@@ -1,13 +1,12 @@
 using System.Globalization;
 using System.Text.Json;
+using Perch.Core;
 
 namespace Perch.Audio;
 
 /// <content>Reading a mixer from designer JSON (project.json's "audioMixer" section, or a mixer file of its own).</content>
 public sealed partial class AudioMixer
 {
-    private static readonly JsonDocumentOptions s_jsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     /// <summary>A mixer with one "Master" group exposed as "MasterVolume": what a project without a mixer gets.</summary>
     public static AudioMixer CreateDefault()
     {
@@ -43,7 +42,7 @@ public sealed partial class AudioMixer
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         try
         {
-            using JsonDocument document = JsonDocument.Parse(File.ReadAllText(filePath), s_jsonOptions);
+            using JsonDocument document = JsonDocument.Parse(File.ReadAllText(filePath), ContentJson.DocumentOptions);
             return FromJson(document.RootElement, Path.GetFileNameWithoutExtension(filePath), out problem);
         }
         catch (JsonException e)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Perch.Core;
 
 namespace Perch.Audio;
 
@@ -19,8 +20,6 @@ internal sealed class SynthRecipe
         "harmonics", "notes", "repeat", "every",
     ];
 
-    private static readonly JsonDocumentOptions s_options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     public int SampleRate { get; private init; } = 44100;
 
     /// <summary>Total length; the end of the last layer when the recipe does not give it.</summary>
@@ -39,7 +38,7 @@ internal sealed class SynthRecipe
     {
         try
         {
-            using JsonDocument document = JsonDocument.Parse(json, s_options);
+            using JsonDocument document = JsonDocument.Parse(json, ContentJson.DocumentOptions);
             JsonElement root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {

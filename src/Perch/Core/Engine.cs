@@ -84,6 +84,7 @@ public sealed class Engine : IDisposable
     internal IReadOnlyList<EngineSystem> Systems => _systems;
 
     /// <summary>The engine's system of a kind, made on first request.</summary>
+    /// <remarks>Whenever it is made, the stages call it in the engine's one system order (see <c>SystemOrder</c>).</remarks>
     public T GetSystem<T>()
         where T : EngineSystem, new()
     {
@@ -95,7 +96,7 @@ public sealed class Engine : IDisposable
         var system = new T();
         system.Attach(this);
         _systemsByType[typeof(T)] = system;
-        _systems.Add(system);
+        SystemOrder.Insert(_systems, system);
         system.OnAttach();
         return system;
     }

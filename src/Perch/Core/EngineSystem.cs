@@ -4,8 +4,9 @@ namespace Perch.Core;
 /// An engine-wide subsystem (physics, animation, rendering, audio ...) that the frame loop calls at its stages.
 /// </summary>
 /// <remarks>
-/// One instance per engine, made on first request by <see cref="Engine.GetSystem{T}"/> and called in the order
-/// systems were made. Override only the stages you need.
+/// One instance per engine, made on first request by <see cref="Engine.GetSystem{T}"/>. Every stage calls the
+/// engine's systems in one written order (input, UI, physics, animation, particles, audio, render), whatever
+/// order they were made in; a game's own systems come after them. Override only the stages you need.
 /// </remarks>
 public abstract class EngineSystem
 {

@@ -7,7 +7,9 @@ namespace Perch.Core;
 /// <remarks>
 /// Stages: 1 clocks and finished scene loads, 2 input, 3 before-first-frame calls, 4 fixed steps (step calls,
 /// then the systems' step: physics with its trigger reports), 5 frame calls, 6 routines, 7 animation,
-/// 8 late calls, 9 render, 10 end of frame (destruction, scene unloads). Main thread only.
+/// 8 late calls, 9 render, 10 end of frame (destruction, scene unloads). Each stage calls the systems in the
+/// engine's one system order (input, UI, physics, animation, particles, audio, render, then the game's own).
+/// Main thread only.
 /// </remarks>
 public sealed class FrameLoop
 {

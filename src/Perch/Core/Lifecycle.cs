@@ -189,70 +189,13 @@ internal sealed class Lifecycle
     }
 
     /// <summary>Stage 4a: per-physics-step calls.</summary>
-    public void RunSteps()
-    {
-        for (int i = 0; i < _stepList.Count; i++)
-        {
-            Component c = _stepList[i];
-            if (!c.IsStarted || !c.IsEnabledCalled)
-            {
-                continue;
-            }
-
-            try
-            {
-                c.OnStep();
-            }
-            catch (Exception e)
-            {
-                _engine.Log.Exception(e, c.Describe(nameof(Component.OnStep)));
-            }
-        }
-    }
+    public void RunSteps() => RunPass(_stepList, Pass.Step);
 
     /// <summary>Stage 5: per-frame calls.</summary>
-    public void RunFrames()
-    {
-        for (int i = 0; i < _frameList.Count; i++)
-        {
-            Component c = _frameList[i];
-            if (!c.IsStarted || !c.IsEnabledCalled)
-            {
-                continue;
-            }
-
-            try
-            {
-                c.OnFrame();
-            }
-            catch (Exception e)
-            {
-                _engine.Log.Exception(e, c.Describe(nameof(Component.OnFrame)));
-            }
-        }
-    }
+    public void RunFrames() => RunPass(_frameList, Pass.Frame);
 
     /// <summary>Stage 8: late calls.</summary>
-    public void RunLateFrames()
-    {
-        for (int i = 0; i < _lateList.Count; i++)
-        {
-            Component c = _lateList[i];
-            if (!c.IsStarted || !c.IsEnabledCalled)
-            {
-                continue;
-            }
-
-            try
-            {
-                c.OnLateFrame();
-            }
-            catch (Exception e)
-            {
-                _engine.Log.Exception(e, c.Describe(nameof(Component.OnLateFrame)));
-            }
-        }
-    }
+    public void RunLateFrames() => RunPass(_lateList, Pass.LateFrame);
 
     public void QueueDestroy(SceneObject target)
     {
@@ -438,5 +381,53 @@ internal sealed class Lifecycle
         keys = list.ToArray();
         _lookupKeys[type] = keys;
         return keys;
+    }
+
+    // The one loop of the step, frame and late passes: started, enabled components only, each call guarded so
+    // one component's fault costs only its own call.
+    private void RunPass(List<Component> list, Pass pass)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            Component c = list[i];
+            if (!c.IsStarted || !c.IsEnabledCalled)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (pass)
+                {
+                    case Pass.Step:
+                        c.OnStep();
+                        break;
+                    case Pass.Frame:
+                        c.OnFrame();
+                        break;
+                    default:
+                        c.OnLateFrame();
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                _engine.Log.Exception(e, c.Describe(HookName(pass)));
+            }
+        }
+    }
+
+    private static string HookName(Pass pass) => pass switch
+    {
+        Pass.Step => nameof(Component.OnStep),
+        Pass.Frame => nameof(Component.OnFrame),
+        _ => nameof(Component.OnLateFrame),
+    };
+
+    private enum Pass
+    {
+        Step,
+        Frame,
+        LateFrame,
     }
 }

@@ -11,15 +11,14 @@ namespace Perch.Input;
 /// <para>Positions are pixels from the lower-left corner of the screen, y up. Without a touch screen the
 /// primary mouse button acts as touch 0 with the phases Began, Moved or Stationary, and Ended; the device
 /// (or the script) reports it that way, so touch-driven code works on the desktop.</para>
-/// <para>Other systems that run in the input stage call <see cref="EnsurePolled"/> first, so the order in
-/// which the systems were made does not matter. Main thread only; a frame's poll allocates nothing.</para>
+/// <para>The first system of the engine's order, so every later system of the input stage reads this frame's
+/// snapshot. Main thread only; a frame's poll allocates nothing.</para>
 /// <para>A <see cref="Recorder"/> writes down every frame's snapshot, whichever source gave it, with the frame's
 /// real seconds; a <see cref="Replay"/> plays such a file back, frame times included.</para>
 /// </remarks>
 public sealed class InputSystem : EngineSystem, IFrameDeltaSource
 {
     private InputSnapshot _snapshot;
-    private int _polledFrame = -1;
     private double _frameDelta;
     private InputReplay? _replay;
     private InputRecorder? _recorder;
@@ -119,16 +118,10 @@ public sealed class InputSystem : EngineSystem, IFrameDeltaSource
     /// <summary>The gamepad axis: sticks −1..1 (y up), triggers 0..1; 0 without a gamepad.</summary>
     public float GetGamepadAxis(GamepadAxis axis) => _snapshot.GetGamepadAxis(axis);
 
-    /// <summary>Polls the device (or the script) unless this frame was polled already.</summary>
-    public void EnsurePolled()
+    /// <inheritdoc />
+    protected internal override void OnInput()
     {
         int frame = Engine.Time.FrameCount;
-        if (_polledFrame == frame)
-        {
-            return;
-        }
-
-        _polledFrame = frame;
         IDevice device = Engine.Device;
         ScriptedInput? script = Script;
         if (_replay is not null)
@@ -157,9 +150,6 @@ public sealed class InputSystem : EngineSystem, IFrameDeltaSource
         _frameDelta = _replay is null ? measuredSeconds : _replay.FrameDelta(frameIndex, measuredSeconds);
         return _frameDelta;
     }
-
-    /// <inheritdoc />
-    protected internal override void OnInput() => EnsurePolled();
 
     // The frame loop asks this system for the frame time only while a replay or a recording needs it.
     private void UpdateDeltaSource()

@@ -29,7 +29,7 @@ public sealed class FontFamily
 
     /// <summary>The files have no real bold: bold text is drawn twice, a hair apart, so it still stands out.</summary>
     [Designer]
-    private bool syntheticBold;
+    private bool syntheticBold = false;
 
     /// <summary>Size the glyphs are rasterised at, in pixels (draw sizes near it look sharpest).</summary>
     [Designer]

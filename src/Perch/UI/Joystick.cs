@@ -229,7 +229,7 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
             _isShownForKeys = true;
             UIRect rect = area.Rect;
             _origin = new Vector2(rect.X + (rect.Width * keyRestPoint.X), rect.Y + (rect.Height * keyRestPoint.Y));
-            background!.SceneObject.SetActive(true);
+            background.SceneObject.SetActive(true);
             MoveTo(background, area.Transform.TransformPoint(new Vector3(_origin, 0f)));
         }
 
@@ -248,7 +248,7 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
 
         if (hideWhenReleased && background.IsAlive())
         {
-            background!.SceneObject.SetActive(false);
+            background.SceneObject.SetActive(false);
         }
     }
 
@@ -256,7 +256,7 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
     {
         if (knob.IsAlive())
         {
-            MoveTo(knob!, area.Transform.TransformPoint(new Vector3(_origin + offset, 0f)));
+            MoveTo(knob, area.Transform.TransformPoint(new Vector3(_origin + offset, 0f)));
         }
     }
 

@@ -88,7 +88,7 @@ public sealed class Pulse : Component
         Transform.LocalScale = _restScale;
         if (target.IsAlive())
         {
-            target!.Color = _restColor;
+            target.Color = _restColor;
         }
 
         Amount = 0f;
@@ -101,7 +101,7 @@ public sealed class Pulse : Component
         if (target.IsAlive())
         {
             float alpha = Math.Clamp(minAlpha, 0f, 1f);
-            target!.Color = _restColor.WithAlpha(_restColor.A * (alpha + (1f - alpha) * amount));
+            target.Color = _restColor.WithAlpha(_restColor.A * (alpha + (1f - alpha) * amount));
         }
     }
 }

@@ -16,7 +16,7 @@ public sealed class RenderTextureImage : Component
 {
     /// <summary>The camera whose view is shown; it draws into the texture instead of the screen.</summary>
     [Designer]
-    private Camera? camera;
+    private Camera? camera = null;
 
     /// <summary>Width and height of the texture in pixels.</summary>
     [Designer]

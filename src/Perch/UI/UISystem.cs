@@ -18,9 +18,9 @@ namespace Perch.UI;
 /// <see cref="Graphic.RaycastTarget"/> on the highest screen canvas; its handler is the first enabled
 /// component up the parent chain that implements the event's interface. A click is a press and a release on
 /// the same click handler. World canvases (health bars) are drawn but never catch the pointer.</para>
-/// <para>Events are routed in the input stage, right after the input system polled, so controls have
-/// reacted before any step or frame call. Made on first use by a canvas; main thread only; a steady frame
-/// allocates nothing.</para>
+/// <para>Events are routed in the input stage, right after the input system polled (it comes first in the
+/// engine's system order), so controls have reacted before any step or frame call. Main thread only; a steady
+/// frame allocates nothing.</para>
 /// </remarks>
 public sealed partial class UISystem : EngineSystem, IRenderContributor
 {
@@ -111,7 +111,6 @@ public sealed partial class UISystem : EngineSystem, IRenderContributor
     /// <inheritdoc />
     protected internal override void OnInput()
     {
-        Input.EnsurePolled();
         RefreshCanvases();
         RoutePointers();
     }

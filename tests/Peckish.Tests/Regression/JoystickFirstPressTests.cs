@@ -1,7 +1,7 @@
-namespace Peckish.Tests.Regression;
-
 using System.Numerics;
 using Perch.UI;
+
+namespace Peckish.Tests.Regression;
 
 /// <summary>The level's joystick, pressed for the first time after the level loads.</summary>
 public sealed class JoystickFirstPressTests : IDisposable

@@ -1,10 +1,9 @@
+using Peckish.Framework;
 using Peckish.Visuals;
 using Perch.Core;
 using Perch.Input;
 
 namespace Peckish.Tests.Robustness;
-
-using Peckish.Framework;
 
 public class FadeAllocationTests
 {

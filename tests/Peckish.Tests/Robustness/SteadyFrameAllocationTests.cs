@@ -18,7 +18,7 @@ public class SteadyFrameAllocationTests
     // Levels 7 and 8: the ring tracker searches every active object each frame.
     [InlineData(10)]
     [InlineData(11)]
-    public void SteadyPlay_AllocatesNothing_PerFrame(int buildIndex)
+    public void Steady_Play_Allocates_Nothing_Per_Frame(int buildIndex)
     {
         using var harness = new GameHarness();
         harness.Start(buildIndex);
@@ -39,7 +39,7 @@ public class SteadyFrameAllocationTests
     }
 
     [Fact]
-    public void VictoryBurst_InFlight_AllocatesNothing_PerFrame()
+    public void Victory_Burst_In_Flight_Allocates_Nothing_Per_Frame()
     {
         using var harness = new GameHarness();
         harness.Start(4);

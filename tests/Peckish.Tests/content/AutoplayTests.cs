@@ -7,7 +7,7 @@ namespace Peckish.Tests.Content;
 public class AutoplayTests
 {
     [Fact]
-    public void Autoplay_ClearsEveryLevel_Headless_WithoutALoss()
+    public void Autoplay_Clears_Every_Level_Headless_Without_A_Loss()
     {
         ServiceSlots.ResetForTests();
         ServicesEvents.ResetForTests();
@@ -47,7 +47,7 @@ public class AutoplayTests
     }
 
     [Fact]
-    public void FirstLevel_ShowsTheMoveHint_UntilThePlayerFirstMoves()
+    public void First_Level_Shows_The_Move_Hint_Until_The_Player_First_Moves()
     {
         ServiceSlots.ResetForTests();
         ServicesEvents.ResetForTests();

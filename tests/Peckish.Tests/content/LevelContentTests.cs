@@ -15,7 +15,7 @@ public class LevelContentTests
     [InlineData(7, 4, 1)]
     [InlineData(8, 5, 2)]
     [InlineData(9, 6, 1)]
-    public void LevelScene_LoadsCleanly_WithItsFoodEnemiesPlayerCameraAndJoystick(int buildIndex, int foods, int enemies)
+    public void Level_Scene_Loads_Cleanly_With_Its_Food_Enemies_Player_Camera_And_Joystick(int buildIndex, int foods, int enemies)
     {
         ServiceSlots.ResetForTests();
         ServicesEvents.ResetForTests();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Peckish.Gameplay;
-using Perch.Animation;
 using Perch.Core;
 using Perch.Physics;
 
@@ -16,7 +15,7 @@ public sealed class TitlePigeonsTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Fact]
-    public void TitlePigeons_Are_Visual_Only_Stay_On_Their_Patch_Of_The_Plaza_And_Peck_The_Ground()
+    public void Title_Pigeons_Are_Visual_Only_Stay_On_Their_Patch_Of_The_Plaza_And_Peck_The_Ground()
     {
         List<IdleWander> pigeons = StartOnTitle();
         Assert.InRange(pigeons.Count, 2, 3);
@@ -62,7 +61,7 @@ public sealed class TitlePigeonsTests : IDisposable
     }
 
     [Fact]
-    public void TitleScene_With_Its_Pigeons_Allocates_Nothing_Per_Frame()
+    public void Title_Scene_With_Its_Pigeons_Allocates_Nothing_Per_Frame()
     {
         List<IdleWander> pigeons = StartOnTitle();
         _game.Tick(600);

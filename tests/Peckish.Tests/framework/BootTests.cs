@@ -1,6 +1,6 @@
-namespace Peckish.Tests.Framework;
-
 using Peckish.Framework;
+
+namespace Peckish.Tests.Framework;
 
 public sealed class BootTests : IDisposable
 {
@@ -16,7 +16,7 @@ public sealed class BootTests : IDisposable
     [InlineData(6, 9)]
     [InlineData(8, 11)]
     [InlineData(9, 4)]
-    public void WithoutTheTitle_TheStoredLevelOpens_ItsCyclicLevelScene(int? storedLevel, int expectedBuildIndex)
+    public void Without_The_Title_The_Stored_Level_Opens_Its_Cyclic_Level_Scene(int? storedLevel, int expectedBuildIndex)
     {
         if (storedLevel is int level)
         {
@@ -36,7 +36,7 @@ public sealed class BootTests : IDisposable
     [Theory]
     [InlineData(0)]
     [InlineData(-7)]
-    public void StoredLevelBelowOne_FromAHandEditedFile_StartsAtTheFirstLevelScene(int storedLevel)
+    public void Stored_Level_Below_One_From_A_Hand_Edited_File_Starts_At_The_First_Level_Scene(int storedLevel)
     {
         _game.WriteStoredLevel(storedLevel);
         _game.Start(startFromTitle: false);
@@ -47,7 +47,7 @@ public sealed class BootTests : IDisposable
     }
 
     [Fact]
-    public void FreshInstall_StartsLevelOne_AtTheFirstLevelScene()
+    public void Fresh_Install_Starts_Level_One_At_The_First_Level_Scene()
     {
         _game.Start(startFromTitle: false);
         _game.TickUntilSettled();
@@ -57,7 +57,7 @@ public sealed class BootTests : IDisposable
     }
 
     [Fact]
-    public void TitleScreen_IsShown_OnlyAfterTheTitleSceneLoaded_AndTheFadeEnded()
+    public void Title_Screen_Is_Shown_Only_After_The_Title_Scene_Loaded_And_The_Fade_Ended()
     {
         _game.Start();
         var shownWhileLoadingOrFading = false;
@@ -74,7 +74,7 @@ public sealed class BootTests : IDisposable
     }
 
     [Fact]
-    public void OneTapOnTheTitle_StartsTheStoredLevel_AndHidesTheTitle()
+    public void One_Tap_On_The_Title_Starts_The_Stored_Level_And_Hides_The_Title()
     {
         _game.WriteStoredLevel(2);
         _game.Start();
@@ -90,7 +90,7 @@ public sealed class BootTests : IDisposable
     }
 
     [Fact]
-    public void EachVictory_AddsOneToTheStoredLevel_AndSavesAtOnce()
+    public void Each_Victory_Adds_One_To_The_Stored_Level_And_Saves_At_Once()
     {
         _game.WriteStoredLevel(7);
         _game.Start(startFromTitle: false);

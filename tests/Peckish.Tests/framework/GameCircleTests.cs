@@ -1,7 +1,6 @@
 using System.Numerics;
 using Peckish.Framework;
 using Peckish.Gameplay;
-using Peckish.Services;
 using Perch.Core;
 using Perch.Scenes;
 using Perch.UI;
@@ -30,7 +29,7 @@ public sealed class GameCircleTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void LastTrackedObjectGone_WinsTwoTenthsOfASecondLater_WithTheClosingRoutine()
+    public void Last_Tracked_Object_Gone_Wins_Two_Tenths_Of_A_Second_Later_With_The_Closing_Routine()
     {
         SceneObject[] ring = [Tagged("A", "Ring"), Tagged("B", "Ring"), Tagged("C", "Inner")];
         _world.Frames(2);
@@ -62,7 +61,7 @@ public sealed class GameCircleTests : IDisposable
     }
 
     [Fact]
-    public void AfterItsVictory_TheTrackerReportsNoSecondOne_EvenIfATrackedObjectComesBack()
+    public void After_Its_Victory_The_Tracker_Reports_No_Second_One_Even_If_A_Tracked_Object_Comes_Back()
     {
         SceneObject ring = Tagged("A", "Ring");
         _world.Frames(2);
@@ -84,7 +83,7 @@ public sealed class GameCircleTests : IDisposable
     [InlineData("Ring ", false)]
     [InlineData("RingFood", false)]
     [InlineData("Untagged", false)]
-    public void OnlyExactTagsAreTracked(string tag, bool holdsTheLevel)
+    public void Only_Exact_Tags_Are_Tracked(string tag, bool holdsTheLevel)
     {
         Tagged("Object", tag);
         _world.Frames(30);
@@ -93,7 +92,7 @@ public sealed class GameCircleTests : IDisposable
     }
 
     [Fact]
-    public void TrackedObjectInAnotherLoadedScene_KeepsTheLevelFromBeingWon()
+    public void Tracked_Object_In_Another_Loaded_Scene_Keeps_The_Level_From_Being_Won()
     {
         Scene level = _world.Engine.Scenes.ActiveScene;
         _world.Engine.Scenes.SetActiveScene(_world.Engine.Scenes.CreateScene("UI"));
@@ -109,7 +108,7 @@ public sealed class GameCircleTests : IDisposable
     }
 
     [Fact]
-    public void LevelWithoutTrackedObjects_IsWonInTheFirstFrames()
+    public void Level_Without_Tracked_Objects_Is_Won_In_The_First_Frames()
     {
         _world.Frames(15);
 

@@ -1,6 +1,6 @@
-namespace Peckish.Tests.Framework;
-
 using Peckish.Framework;
+
+namespace Peckish.Tests.Framework;
 
 public sealed class GameServiceTests : IDisposable
 {
@@ -12,7 +12,7 @@ public sealed class GameServiceTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void FirstOutcome_Wins_AndOnlyItsEventIsRaised(bool victoryFirst)
+    public void First_Outcome_Wins_And_Only_Its_Event_Is_Raised(bool victoryFirst)
     {
         StartInLevel();
         ServicesEvents.OnVictory += () => _trace.Add("Victory");
@@ -38,7 +38,7 @@ public sealed class GameServiceTests : IDisposable
     }
 
     [Fact]
-    public void NextOnTheLastLevelScene_LoadsTheFirstLevelScene()
+    public void Next_On_The_Last_Level_Scene_Loads_The_First_Level_Scene()
     {
         _game.WriteStoredLevel(8);
         StartInLevel();
@@ -53,7 +53,7 @@ public sealed class GameServiceTests : IDisposable
     }
 
     [Fact]
-    public void VictoryThenRestart_ReplaysTheSameScene_WithTheLevelOneHigher()
+    public void Victory_Then_Restart_Replays_The_Same_Scene_With_The_Level_One_Higher()
     {
         StartInLevel();
         Services.Game.Victory();
@@ -68,7 +68,7 @@ public sealed class GameServiceTests : IDisposable
     }
 
     [Fact]
-    public void DefeatThenNext_PlaysTheNextScene_WithTheSameLevel()
+    public void Defeat_Then_Next_Plays_The_Next_Scene_With_The_Same_Level()
     {
         StartInLevel();
         Services.Game.Defeat();
@@ -82,7 +82,7 @@ public sealed class GameServiceTests : IDisposable
     }
 
     [Fact]
-    public void InputIsSwitchedBackOn_OnlyOnceTheChangeHasFinished()
+    public void Input_Is_Switched_Back_On_Only_Once_The_Change_Has_Finished()
     {
         StartInLevel();
         Services.Game.Defeat();
@@ -98,7 +98,7 @@ public sealed class GameServiceTests : IDisposable
     }
 
     [Fact]
-    public void RestartDuringPlay_ReloadsTheLevel_AndANewOutcomeCounts()
+    public void Restart_During_Play_Reloads_The_Level_And_A_New_Outcome_Counts()
     {
         StartInLevel();
         _game.Tap(Services.UI.Game.RestartButton);
@@ -112,7 +112,7 @@ public sealed class GameServiceTests : IDisposable
     }
 
     [Fact]
-    public void RunStartedInALevelScene_BeginsTheLevel_InTheFirstFrame_WithTheStoredLevel()
+    public void Run_Started_In_A_Level_Scene_Begins_The_Level_In_The_First_Frame_With_The_Stored_Level()
     {
         _game.WriteStoredLevel(9);
         _game.Start(startScene: 4);
@@ -125,7 +125,7 @@ public sealed class GameServiceTests : IDisposable
     }
 
     [Fact]
-    public void LastTargetRemoved_WinsTheLevel_ThroughTheLevelService()
+    public void Last_Target_Removed_Wins_The_Level_Through_The_Level_Service()
     {
         StartInLevel();
         var foods = new List<Peckish.Gameplay.Food>();

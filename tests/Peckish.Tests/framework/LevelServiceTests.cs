@@ -1,7 +1,6 @@
 using System.Numerics;
 using Peckish.Framework;
 using Peckish.Gameplay;
-using Peckish.Services;
 using Peckish.Visuals;
 using Perch.Core;
 using Perch.Rendering;
@@ -12,7 +11,7 @@ namespace Peckish.Tests.Framework;
 public class LevelServiceTests
 {
     [Fact]
-    public void Level_IsWon_OnlyWhenEveryTargetIsGone_ThreeTenthsOfASecondLater()
+    public void Level_Is_Won_Only_When_Every_Target_Is_Gone_Three_Tenths_Of_A_Second_Later()
     {
         using var world = new GameWorld();
         world.Game.Clock = () => world.Engine.Time.Time;
@@ -47,7 +46,7 @@ public class LevelServiceTests
     [InlineData(9, "Defeat")]
     [InlineData(11, "Victory")]
     [InlineData(15, "Victory")]
-    public void Outcome_OfTheLastRemovalAndThePlayersDeath_IsDefeatOnlyIfTheDeathComesBeforeTPlusTwoTenths(int deathFramesAfter, string outcome)
+    public void Outcome_Of_The_Last_Removal_And_The_Players_Death_Is_Defeat_Only_If_The_Death_Comes_Before_T_Plus_Two_Tenths(int deathFramesAfter, string outcome)
     {
         using var world = new GameWorld();
         world.Pigeon<PlayerController>("Pigeon", Vector3.Zero, "Player");
@@ -64,7 +63,7 @@ public class LevelServiceTests
     }
 
     [Fact]
-    public void PlayersDeath_DefeatsTheLevel()
+    public void Players_Death_Defeats_The_Level()
     {
         using var world = new GameWorld();
         world.Engine.CreateObject("Camera").AddComponent<CameraShakeProcessor>();
@@ -89,14 +88,14 @@ public class LevelServiceTests
     [InlineData(529f, 480f, false)]
     [InlineData(270f, 950f, true)]
     [InlineData(270f, 949f, false)]
-    public void OffScreen_CountsTheTenPixelMarginLineAsOff(float x, float y, bool isOff) =>
-        Assert.Equal(isOff, OffScreenTest.IsOffScreen(new Vector3(x, y, 5f), 540, 960));
+    public void Off_Screen_Counts_The_Ten_Pixel_Margin_Line_As_Off(float x, float y, bool isOff) =>
+        Assert.Equal(isOff, ScreenEdge.IsOffScreen(new Vector3(x, y, 5f), 540, 960));
 
     [Theory]
     [InlineData(1, "Near")]
     [InlineData(2, "Middle")]
     [InlineData(3, "Middle")]
-    public void CloseTarget_AtIndexOne_IsTheOnlyOne_OrTheSecondClosest(int foods, string expected)
+    public void Close_Target_At_Index_One_Is_The_Only_One_Or_The_Second_Closest(int foods, string expected)
     {
         using var world = new GameWorld();
         AddCamera(world);
@@ -126,7 +125,7 @@ public class LevelServiceTests
     }
 
     [Fact]
-    public void CloseTarget_NeverReturnsAnEnemy()
+    public void Close_Target_Never_Returns_An_Enemy()
     {
         using var world = new GameWorld();
         AddCamera(world);
@@ -139,7 +138,7 @@ public class LevelServiceTests
     }
 
     [Fact]
-    public void EffectTemplates_AreInstantiatedOnce_UnlessAnObjectOfThatNameIsActive()
+    public void Effect_Templates_Are_Instantiated_Once_Unless_An_Object_Of_That_Name_Is_Active()
     {
         using var world = new GameWorld(withLevel: false);
         Resources resources = world.Engine.Scenes.Resources;

@@ -1,6 +1,6 @@
-namespace Peckish.Tests.Framework;
-
 using Peckish.Framework;
+
+namespace Peckish.Tests.Framework;
 
 /// <summary>A game-events listener that writes every hook it hears into a shared trace.</summary>
 internal sealed class RecordingListener : GameEventsListener

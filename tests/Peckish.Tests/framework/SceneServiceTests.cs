@@ -1,9 +1,9 @@
-namespace Peckish.Tests.Framework;
-
 using Peckish.Framework;
 using Peckish.UI;
 using Perch.Core;
 using Perch.Scenes;
+
+namespace Peckish.Tests.Framework;
 
 public sealed class SceneServiceTests : IDisposable
 {
@@ -14,7 +14,7 @@ public sealed class SceneServiceTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Fact]
-    public void LevelChange_RunsDeInit_Unload_Load_Active_SceneLoaded_Init_InThisOrder()
+    public void Level_Change_Runs_De_Init_Unload_Load_Active_Scene_Loaded_Init_In_This_Order()
     {
         StartInFirstLevel();
         var oldLevel = (Component)Services.Level;
@@ -32,7 +32,7 @@ public sealed class SceneServiceTests : IDisposable
     }
 
     [Fact]
-    public void LevelChange_CoversForAQuarterSecond_BeforeDeInit_AndUncoversForAQuarterSecond_AfterInit()
+    public void Level_Change_Covers_For_A_Quarter_Second_Before_De_Init_And_Uncovers_For_A_Quarter_Second_After_Init()
     {
         StartInFirstLevel();
         double deInitAt = -1, initAt = -1;
@@ -51,7 +51,7 @@ public sealed class SceneServiceTests : IDisposable
     }
 
     [Fact]
-    public void IndexPastTheEnd_UnloadsTheCurrentScene_LeavesNoCurrentScene_AndUncovers()
+    public void Index_Past_The_End_Unloads_The_Current_Scene_Leaves_No_Current_Scene_And_Uncovers()
     {
         StartInFirstLevel();
         ServicesEvents.OnSceneLoaded += () => _trace.Add("SceneLoaded");
@@ -67,7 +67,7 @@ public sealed class SceneServiceTests : IDisposable
     }
 
     [Fact]
-    public void LoadingTheCurrentIndex_ReloadsTheSceneFresh()
+    public void Loading_The_Current_Index_Reloads_The_Scene_Fresh()
     {
         StartInFirstLevel();
         var before = (Component)Services.Level;
@@ -83,7 +83,7 @@ public sealed class SceneServiceTests : IDisposable
     }
 
     [Fact]
-    public void LoadWithoutInit_RaisesDeInitAndSceneLoaded_ButNeverInit()
+    public void Load_Without_Init_Raises_De_Init_And_Scene_Loaded_But_Never_Init()
     {
         StartInFirstLevel();
         ServicesEvents.OnDeInit += () => _trace.Add("DeInit");
@@ -97,7 +97,7 @@ public sealed class SceneServiceTests : IDisposable
     }
 
     [Fact]
-    public void RunStartedInALevelScene_AdoptsIt_AndRaisesSceneLoadedOnce()
+    public void Run_Started_In_A_Level_Scene_Adopts_It_And_Raises_Scene_Loaded_Once()
     {
         _game.Start(startScene: 5, beforeFirstFrame: _ => ServicesEvents.OnSceneLoaded += () => _trace.Add("SceneLoaded"));
         _game.Tick();
@@ -110,7 +110,7 @@ public sealed class SceneServiceTests : IDisposable
     }
 
     [Fact]
-    public void FirstLoadOfARun_RaisesDeInit_WithoutUnloadingAnything()
+    public void First_Load_Of_A_Run_Raises_De_Init_Without_Unloading_Anything()
     {
         _game.Start(startFromTitle: false, beforeFirstFrame: _ => ServicesEvents.OnDeInit += () => _trace.Add("DeInit, index " + Services.Scene.BuildIndex));
 

@@ -1,7 +1,7 @@
-namespace Peckish.Tests.Framework;
-
 using Peckish.Framework;
 using Perch.Core;
+
+namespace Peckish.Tests.Framework;
 
 public sealed class ServicesEventsTests : IDisposable
 {
@@ -17,7 +17,7 @@ public sealed class ServicesEventsTests : IDisposable
     }
 
     [Fact]
-    public void Raise_WithNoHandlers_DoesNothing()
+    public void Raise_With_No_Handlers_Does_Nothing()
     {
         Exception? raised = Record.Exception(() =>
         {
@@ -39,7 +39,7 @@ public sealed class ServicesEventsTests : IDisposable
     }
 
     [Fact]
-    public void Listeners_AreCalled_InCreationOrder_OnEveryEvent()
+    public void Listeners_Are_Called_In_Creation_Order_On_Every_Event()
     {
         AddListener("A");
         AddListener("B");
@@ -53,7 +53,7 @@ public sealed class ServicesEventsTests : IDisposable
     }
 
     [Fact]
-    public void Listener_DestroyedMidLevel_GetsNothingAfterwards_AndOneCreatedLater_MissesEarlierEvents()
+    public void Listener_Destroyed_Mid_Level_Gets_Nothing_Afterwards_And_One_Created_Later_Misses_Earlier_Events()
     {
         RecordingListener a = AddListener("A");
         ServicesEvents.Init();
@@ -67,7 +67,7 @@ public sealed class ServicesEventsTests : IDisposable
     }
 
     [Fact]
-    public void Listener_OnAnInactiveObject_StillHearsEvents()
+    public void Listener_On_An_Inactive_Object_Still_Hears_Events()
     {
         RecordingListener a = AddListener("A");
         a.SceneObject.SetActive(false);
@@ -78,7 +78,7 @@ public sealed class ServicesEventsTests : IDisposable
     }
 
     [Fact]
-    public void HandlerAddedTwice_RunsTwice_AndRemovingTakesOutOneOccurrence()
+    public void Handler_Added_Twice_Runs_Twice_And_Removing_Takes_Out_One_Occurrence()
     {
         void First() => _trace.Add("first");
         void Second() => _trace.Add("second");
@@ -94,7 +94,7 @@ public sealed class ServicesEventsTests : IDisposable
     }
 
     [Fact]
-    public void HandlerRemovedDuringARaise_StillRunsInThatRaise_ButNotTheNext()
+    public void Handler_Removed_During_A_Raise_Still_Runs_In_That_Raise_But_Not_The_Next()
     {
         void Second() => _trace.Add("second");
         void First()
@@ -112,7 +112,7 @@ public sealed class ServicesEventsTests : IDisposable
     }
 
     [Fact]
-    public void HandlerThatThrows_EndsTheRaise_AndReachesTheRaiser()
+    public void Handler_That_Throws_Ends_The_Raise_And_Reaches_The_Raiser()
     {
         ServicesEvents.OnDefeat += () => throw new InvalidOperationException("broken handler");
         ServicesEvents.OnDefeat += () => _trace.Add("after");
@@ -122,7 +122,7 @@ public sealed class ServicesEventsTests : IDisposable
     }
 
     [Fact]
-    public void ConcurrentSubscriptions_AreNeverLost()
+    public void Concurrent_Subscriptions_Are_Never_Lost()
     {
         const int PER_THREAD = 2000;
         int calls = 0;
@@ -141,7 +141,7 @@ public sealed class ServicesEventsTests : IDisposable
     }
 
     [Fact]
-    public void Registry_IsEmpty_BeforeAnyServiceIsCreated()
+    public void Registry_Is_Empty_Before_Any_Service_Is_Created()
     {
         Assert.Null(Services.Boot);
         Assert.Null(Services.Game);

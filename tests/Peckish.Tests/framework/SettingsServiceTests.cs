@@ -1,12 +1,11 @@
-namespace Peckish.Tests.Framework;
-
 using Peckish.Framework;
-using Peckish.Services;
 using Perch.Audio;
 using Perch.Core;
 using Perch.Persistence;
 using Perch.Platform;
 using Vornel.Localisation;
+
+namespace Peckish.Tests.Framework;
 
 public sealed class SettingsServiceTests : IDisposable
 {
@@ -32,11 +31,11 @@ public sealed class SettingsServiceTests : IDisposable
     [InlineData(-0.3f, -80f)]
     [InlineData(float.NaN, -80f)]
     [InlineData(0.0001f, -80f)]
-    public void VolumeCurve_MapsTheSliderToDecibels(float volume, float expectedDb) =>
+    public void Volume_Curve_Maps_The_Slider_To_Decibels(float volume, float expectedDb) =>
         Assert.Equal(expectedDb, GameSettings.VolumeToDecibels(volume), 0.01f);
 
     [Fact]
-    public void Settings_SurviveARestart_AndAreAppliedBeforeTheFirstFrame()
+    public void Settings_Survive_A_Restart_And_Are_Applied_Before_The_First_Frame()
     {
         using (GameHarness first = new GameHarness(_dataDir).Start())
         {
@@ -77,7 +76,7 @@ public sealed class SettingsServiceTests : IDisposable
     }
 
     [Fact]
-    public void DamagedSettings_FallBackOneByOne_WithALogLine_AndNothingElseIsLost()
+    public void Damaged_Settings_Fall_Back_One_By_One_With_A_Log_Line_And_Nothing_Else_Is_Lost()
     {
         Directory.CreateDirectory(_dataDir);
         Assert.True(KeyValueFile.Save(Path.Combine(_dataDir, "storage.dat"), new Dictionary<string, object?>
@@ -120,7 +119,7 @@ public sealed class SettingsServiceTests : IDisposable
     }
 
     [Fact]
-    public void VibrationOff_SilencesTheHaptics_AndOnBringsThemBack()
+    public void Vibration_Off_Silences_The_Haptics_And_On_Brings_Them_Back()
     {
         using var game = new GameHarness(_dataDir).Start(startFromTitle: false);
         HapticPlayer haptics = game.Engine.GetSystem<HapticPlayer>();

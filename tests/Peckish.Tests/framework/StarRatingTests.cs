@@ -17,16 +17,16 @@ public class StarRatingTests
     [InlineData(9, 10, 2)]
     [InlineData(12, 10, 3)]
     [InlineData(1, 0, 1)]
-    public void HealthLeft_EarnsStars(int healthLeft, int maxHealth, int stars) =>
+    public void Health_Left_Earns_Stars(int healthLeft, int maxHealth, int stars) =>
         Assert.Equal(stars, StarRating.FromHealth(healthLeft, maxHealth));
 
     [Theory]
     [InlineData(1, "Stars1")]
     [InlineData(12, "Stars12")]
-    public void StarsKey_IsStarsAndTheLevelNumber(int level, string key) => Assert.Equal(key, StorageKeys.Stars(level));
+    public void Stars_Key_Is_Stars_And_The_Level_Number(int level, string key) => Assert.Equal(key, StorageKeys.Stars(level));
 
     [Fact]
-    public void RecordBest_KeepsTheBestResult()
+    public void Record_Best_Keeps_The_Best_Result()
     {
         var storage = new MemoryStorage();
 
@@ -39,7 +39,7 @@ public class StarRatingTests
     }
 
     [Fact]
-    public void AStoredValueOfAnotherType_CountsAsNotCleared_AndIsReplacedByTheNextClear()
+    public void A_Stored_Value_Of_Another_Type_Counts_As_Not_Cleared_And_Is_Replaced_By_The_Next_Clear()
     {
         var storage = new MemoryStorage();
         storage.Set("Stars4", "three");

@@ -1,6 +1,6 @@
-namespace Peckish.Tests.Framework;
-
 using Peckish.Framework;
+
+namespace Peckish.Tests.Framework;
 
 public sealed class UtilsTests
 {
@@ -18,6 +18,6 @@ public sealed class UtilsTests
     [InlineData(0, 0, -1)]
     [InlineData(23, 10, 2)]
     [InlineData(int.MinValue, -1, -2)]
-    public void GetCyclicIndex_MapsANumberCountedFromOne_OntoARepeatingPosition(int index, int length, int expected) =>
+    public void Get_Cyclic_Index_Maps_A_Number_Counted_From_One_Onto_A_Repeating_Position(int index, int length, int expected) =>
         Assert.Equal(expected, Utils.GetCyclicIndex(index, length));
 }

@@ -7,7 +7,7 @@ namespace Peckish.Tests.Gameplay;
 public class ControllerTests
 {
     [Fact]
-    public void Model_TurnsFifteenPercentOfTheRemainingAngle_EveryPhysicsStep()
+    public void Model_Turns_Fifteen_Percent_Of_The_Remaining_Angle_Every_Physics_Step()
     {
         using var world = new GameWorld();
         Controller pigeon = world.Pigeon<Controller>("Walker", Vector3.Zero);
@@ -27,7 +27,7 @@ public class ControllerTests
     }
 
     [Fact]
-    public void Model_KeepsItsRotation_WhileEating_ButTheBodyStillMoves()
+    public void Model_Keeps_Its_Rotation_While_Eating_But_The_Body_Still_Moves()
     {
         using var world = new GameWorld();
         Controller pigeon = world.Pigeon<Controller>("Walker", Vector3.Zero);
@@ -45,7 +45,7 @@ public class ControllerTests
     [Theory]
     [InlineData(true, 3)]
     [InlineData(false, 2)]
-    public void Blend_WithOneStep_ShowsItsPosesOverTheExpectedFrames(bool blendIn, int poseFrames)
+    public void Blend_With_One_Step_Shows_Its_Poses_Over_The_Expected_Frames(bool blendIn, int poseFrames)
     {
         using var world = new GameWorld();
         Controller pigeon = world.Pigeon<Controller>("Walker", Vector3.Zero);
@@ -67,7 +67,7 @@ public class ControllerTests
     }
 
     [Fact]
-    public void BlendInThenOut_InOneFrame_EndsWithTheIKOn()
+    public void Blend_In_Then_Out_In_One_Frame_Ends_With_The_IK_On()
     {
         using var world = new GameWorld();
         Controller pigeon = world.Pigeon<Controller>("Walker", Vector3.Zero);
@@ -84,7 +84,7 @@ public class ControllerTests
     }
 
     [Fact]
-    public void Blends_AllocateNothing_OnceOneOfEachKindHasRun()
+    public void Blends_Allocate_Nothing_Once_One_Of_Each_Kind_Has_Run()
     {
         using var world = new GameWorld();
         Controller pigeon = world.Pigeon<Controller>("Walker", Vector3.Zero);
@@ -110,7 +110,7 @@ public class ControllerTests
     }
 
     [Fact]
-    public void CheckIKActive_DoesNothing_WhileTheSolverIsOn()
+    public void Check_IK_Active_Does_Nothing_While_The_Solver_Is_On()
     {
         using var world = new GameWorld();
         Controller pigeon = world.Pigeon<Controller>("Walker", Vector3.Zero);
@@ -125,7 +125,7 @@ public class ControllerTests
     }
 
     [Fact]
-    public void Joystick_AtRest_LeavesThePlayerStill_WithRunOff()
+    public void Joystick_At_Rest_Leaves_The_Player_Still_With_Run_Off()
     {
         using var world = new GameWorld();
         world.Engine.CreateObject("Joystick").AddComponent<Perch.UI.Joystick>();
@@ -146,6 +146,6 @@ public class ControllerTests
     [InlineData(1f, 2)]
     [InlineData(8f, 9)]
     [InlineData(10f, 10)]
-    public void BlendFraction_CountsStepsInSinglePrecision(float steps, int expected) =>
+    public void Blend_Fraction_Counts_Steps_In_Single_Precision(float steps, int expected) =>
         Assert.Equal(expected, BlendFraction.CountSteps(steps));
 }

@@ -9,7 +9,7 @@ namespace Peckish.Tests.Gameplay;
 public class EnemyTests
 {
     [Fact]
-    public void RadiusEnemy_NeverApproached_NeverMoves()
+    public void Radius_Enemy_Never_Approached_Never_Moves()
     {
         using var world = new GameWorld();
         world.Pigeon<PlayerController>("Pigeon", new Vector3(20f, 0f, 0f), "Player");
@@ -23,7 +23,7 @@ public class EnemyTests
     }
 
     [Fact]
-    public void RadiusEnemy_Woken_ChasesThePlayer()
+    public void Radius_Enemy_Woken_Chases_The_Player()
     {
         using var world = new GameWorld();
         world.Pigeon<PlayerController>("Pigeon", new Vector3(20f, 0f, 0f), "Player");
@@ -38,7 +38,7 @@ public class EnemyTests
     }
 
     [Fact]
-    public void Waypoint_OutOfReachInHeight_IsNeverReached()
+    public void Waypoint_Out_Of_Reach_In_Height_Is_Never_Reached()
     {
         using var world = new GameWorld();
         EnemyAI enemy = world.Pigeon<EnemyAI>("Enemy", Vector3.Zero, "Enemy");
@@ -60,7 +60,7 @@ public class EnemyTests
     }
 
     [Fact]
-    public void Patrol_AdvancesAroundTheLoop_AndALoopOfOneStaysPut()
+    public void Patrol_Advances_Around_The_Loop_And_A_Loop_Of_One_Stays_Put()
     {
         var a = new SceneObject[3];
         using var world = new GameWorld();
@@ -77,7 +77,7 @@ public class EnemyTests
     }
 
     [Fact]
-    public void Ring_HidesOnTheFirstContact_WakesTheEnemy_AndKeepsSpinning()
+    public void Ring_Hides_On_The_First_Contact_Wakes_The_Enemy_And_Keeps_Spinning()
     {
         using var world = new GameWorld();
         PlayerController player = world.Pigeon<PlayerController>("Pigeon", new Vector3(10f, 0f, 0f), "Player");

@@ -11,18 +11,18 @@ public class FoodTests
     [InlineData(1, 1)]
     [InlineData(0, 2)]
     [InlineData(-1, -1)]
-    public void StageTable_ForHealthThreeAndThreeStages_ShowsTheStageOfTheHealthLeft(int health, int stage) =>
+    public void Stage_Table_For_Health_Three_And_Three_Stages_Shows_The_Stage_Of_The_Health_Left(int health, int stage) =>
         Assert.Equal(stage, FoodStages.StageFor(health, 3, FoodStages.PointsPerStage(3, 3)));
 
     [Theory]
     [InlineData(5, 2, 2)]
     [InlineData(3, 3, 1)]
     [InlineData(4, 0, 4)]
-    public void PointsPerStage_TruncatesAndFallsBackToMaxHealth(int maxHealth, int stages, int expected) =>
+    public void Points_Per_Stage_Truncates_And_Falls_Back_To_Max_Health(int maxHealth, int stages, int expected) =>
         Assert.Equal(expected, FoodStages.PointsPerStage(maxHealth, stages));
 
     [Fact]
-    public void Pecks_StepThroughTheStages_AndTheFourthAcceptedPeckRemovesHealthThreeFood()
+    public void Pecks_Step_Through_The_Stages_And_The_Fourth_Accepted_Peck_Removes_Health_Three_Food()
     {
         using var world = new GameWorld();
         ParticleEmitter crumbs = world.Emitter("Crumbs", "Crumbs");
@@ -50,7 +50,7 @@ public class FoodTests
     }
 
     [Fact]
-    public void Peck_DuringTheCoolDown_ChangesNothing()
+    public void Peck_During_The_Cool_Down_Changes_Nothing()
     {
         using var world = new GameWorld();
         ParticleEmitter crumbs = world.Emitter("Crumbs", "Crumbs");
@@ -70,7 +70,7 @@ public class FoodTests
     }
 
     [Fact]
-    public void Food_WithoutStages_StillCountsDownAndHops()
+    public void Food_Without_Stages_Still_Counts_Down_And_Hops()
     {
         using var world = new GameWorld();
         world.Emitter("Crumbs", "Crumbs");
@@ -86,7 +86,7 @@ public class FoodTests
     }
 
     [Fact]
-    public void Food_WithoutAnEmitter_IgnoresPecks_AndStaysReady()
+    public void Food_Without_An_Emitter_Ignores_Pecks_And_Stays_Ready()
     {
         using var world = new GameWorld();
         Pizza pizza = world.Food<Pizza>("Pizza", Vector3.Zero);

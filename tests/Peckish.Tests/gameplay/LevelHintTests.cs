@@ -1,12 +1,11 @@
 using System.Numerics;
+using Peckish.Framework;
 using Peckish.Gameplay;
 using Perch.Core;
 using Perch.Input;
 using Perch.UI;
 
 namespace Peckish.Tests.Gameplay;
-
-using Peckish.Framework;
 
 /// <summary>The teaching hints of the first levels, played through the real keys.</summary>
 public sealed class LevelHintTests : IDisposable

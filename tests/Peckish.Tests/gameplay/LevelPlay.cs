@@ -1,4 +1,5 @@
 using System.Numerics;
+using Peckish.Autoplay;
 using Peckish.Gameplay;
 using Perch.Core;
 using Perch.Input;
@@ -167,7 +168,7 @@ internal sealed class LevelPlay : IDisposable
                 return true;
             }
 
-            (bool up, bool down, bool left, bool right) = Peckish.Framework.AutoplaySteering.KeysFor(Flat(goal.Transform.Position - Player.Transform.Position));
+            (bool up, bool down, bool left, bool right) = AutoplaySteering.KeysFor(Flat(goal.Transform.Position - Player.Transform.Position));
             Input.SetKey(Key.Up, up);
             Input.SetKey(Key.Down, down);
             Input.SetKey(Key.Left, left);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Peckish.Gameplay;
-using Perch.Core;
 
 namespace Peckish.Tests.Gameplay;
 
@@ -12,7 +11,7 @@ public class NeckStallDetectorTests
     [Theory]
     [InlineData(true, 0)]
     [InlineData(false, 1)]
-    public void Detector_ReportsFoodLeftInReach_OnlyWhenTheNeckNeverStrikes(bool neckFeelsIt, int stalls)
+    public void Detector_Reports_Food_Left_In_Reach_Only_When_The_Neck_Never_Strikes(bool neckFeelsIt, int stalls)
     {
         using var world = new GameWorld();
         world.Emitter("Crumbs", "Crumbs");
@@ -42,7 +41,7 @@ public class NeckStallDetectorTests
     }
 
     [Fact]
-    public void StrikeTime_IsBothSwingsOfStepsPlusOnePoses_RoundedUpToFrames()
+    public void Strike_Time_Is_Both_Swings_Of_Steps_Plus_One_Poses_Rounded_Up_To_Frames()
     {
         using var world = new GameWorld();
         world.Emitter("Crumbs", "Crumbs");

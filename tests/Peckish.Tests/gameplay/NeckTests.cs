@@ -7,7 +7,7 @@ namespace Peckish.Tests.Gameplay;
 public class NeckTests
 {
     [Fact]
-    public void Target_OfTwoCandidatesAtTheSameDistance_StaysTheEarlierOne()
+    public void Target_Of_Two_Candidates_At_The_Same_Distance_Stays_The_Earlier_One()
     {
         using var world = new GameWorld();
         world.Emitter("Crumbs", "Crumbs");
@@ -20,7 +20,7 @@ public class NeckTests
     }
 
     [Fact]
-    public void Target_IsTheClosestCandidate_AndTheIKTargetIsAimedAtItAtReach()
+    public void Target_Is_The_Closest_Candidate_And_The_IK_Target_Is_Aimed_At_It_At_Reach()
     {
         using var world = new GameWorld();
         world.Emitter("Crumbs", "Crumbs");
@@ -38,7 +38,7 @@ public class NeckTests
     }
 
     [Fact]
-    public void IsEating_TurnsFalse_OnceTheTargetIsBeyondReach()
+    public void Is_Eating_Turns_False_Once_The_Target_Is_Beyond_Reach()
     {
         using var world = new GameWorld();
         world.Emitter("Crumbs", "Crumbs");
@@ -57,7 +57,7 @@ public class NeckTests
     }
 
     [Fact]
-    public void Food_InTheTriggerVolume_IsPeckedUntilItIsGone()
+    public void Food_In_The_Trigger_Volume_Is_Pecked_Until_It_Is_Gone()
     {
         using var world = new GameWorld();
         world.Emitter("Crumbs", "Crumbs");
@@ -73,7 +73,7 @@ public class NeckTests
     }
 
     [Fact]
-    public void Food_LeavingMidReach_LandsNoPeck()
+    public void Food_Leaving_Mid_Reach_Lands_No_Peck()
     {
         using var world = new GameWorld();
         world.Emitter("Crumbs", "Crumbs");
@@ -95,7 +95,7 @@ public class NeckTests
     }
 
     [Fact]
-    public void Enemy_PecksThePlayerInReach_AimingAtItsFirstOfTwoAttackPoints()
+    public void Enemy_Pecks_The_Player_In_Reach_Aiming_At_Its_First_Of_Two_Attack_Points()
     {
         using var world = new GameWorld();
         world.Emitter("Hit", "FriendDamageEffect");
@@ -138,7 +138,7 @@ public class NeckTests
     [InlineData(0, -1)]
     [InlineData(1, 0)]
     [InlineData(2, 0)]
-    public void AttackPoint_NeverTheLastOfSeveral(int count, int expected)
+    public void Attack_Point_Never_The_Last_Of_Several(int count, int expected)
     {
         var random = new SeededRandom(7);
         for (int i = 0; i < 50; i++)
@@ -153,11 +153,11 @@ public class NeckTests
     [InlineData(-60.5f, true)]
     [InlineData(-61.5f, false)]
     [InlineData(0f, true)]
-    public void AngleLimit_RoundsHalvesToEven_BeforeTheSectorTest(float angle, bool inside) =>
+    public void Angle_Limit_Rounds_Halves_To_Even_Before_The_Sector_Test(float angle, bool inside) =>
         Assert.Equal(inside, NeckAngleLimit.IsInside(angle, 60f, 60f));
 
     [Fact]
-    public void SignedAngle_IsPositive_ForATargetOnTheRight()
+    public void Signed_Angle_Is_Positive_For_A_Target_On_The_Right()
     {
         Assert.Equal(90f, NeckAngleLimit.SignedAngle(Vector3.UnitZ, Vector3.UnitX), 0.01f);
         Assert.Equal(-90f, NeckAngleLimit.SignedAngle(Vector3.UnitZ, -Vector3.UnitX), 0.01f);
@@ -176,7 +176,7 @@ public class NeckTests
     }
 
     [Fact]
-    public void LimitIK_StartsOneBlendOut_WhileTheTargetStaysBehind()
+    public void Limit_IK_Starts_One_Blend_Out_While_The_Target_Stays_Behind()
     {
         using var world = new GameWorld();
         PlayerController player = PigeonWithFoodBehind(world);
@@ -189,7 +189,7 @@ public class NeckTests
     }
 
     [Fact]
-    public void LimitIK_BlendsTheNeckOut_WhenTheTargetIsBehind()
+    public void Limit_IK_Blends_The_Neck_Out_When_The_Target_Is_Behind()
     {
         using var world = new GameWorld();
         PlayerController player = PigeonWithFoodBehind(world);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Peckish.Framework;
 using Peckish.Gameplay;
 using Perch.Core;
 using Perch.Input;
@@ -31,7 +30,7 @@ public class StandingStillTests
 
     [Theory]
     [MemberData(nameof(WalkLengths))]
-    public void Level1_HoldingWAndLettingGo_EatsTheBreadTheBeakTouched(int frames)
+    public void Level_1_Holding_W_And_Letting_Go_Eats_The_Bread_The_Beak_Touched(int frames)
     {
         using var play = new LevelPlay(1);
         Food bread = play.FoodNear(FirstBreadOfLevel1);
@@ -68,7 +67,7 @@ public class StandingStillTests
     // The pizza of level 3 lies straight ahead of the start: five pecks take it through its three stages.
     [Theory]
     [MemberData(nameof(LongerWalks))]
-    public void Level3_HoldingWAndLettingGo_EatsThePizzaThroughItsStages(int frames)
+    public void Level_3_Holding_W_And_Letting_Go_Eats_The_Pizza_Through_Its_Stages(int frames)
     {
         using var play = new LevelPlay(3);
         Food pizza = play.FoodNear(new Vector3(0f, 0.05f, -2f));
@@ -89,7 +88,7 @@ public class StandingStillTests
     [InlineData(110)]
     [InlineData(120)]
     [InlineData(130)]
-    public void Level1_TouchDragLifted_EatsTheBreadTheBeakTouched(int frames)
+    public void Level_1_Touch_Drag_Lifted_Eats_The_Bread_The_Beak_Touched(int frames)
     {
         using var play = new LevelPlay(1);
         Food bread = play.FoodNear(FirstBreadOfLevel1);
@@ -111,7 +110,7 @@ public class StandingStillTests
     [InlineData(40, 0)]
     [InlineData(60, 0)]
     [InlineData(60, 20)]
-    public void Level1_TwoBreadsAtTheBeak_OneWalkedAway_TheOtherIsStillEaten(int walkFrames, int standFrames)
+    public void Level_1_Two_Breads_At_The_Beak_One_Walked_Away_The_Other_Is_Still_Eaten(int walkFrames, int standFrames)
     {
         using var play = new LevelPlay(1);
         Food left = play.FoodNear(FirstBreadOfLevel1);
@@ -144,7 +143,7 @@ public class StandingStillTests
     [InlineData(3, 200)]
     [InlineData(3, 230)]
     [InlineData(3, 260)]
-    public void WalkingOnOverTheFoodAhead_EatsIt_OrComingBackDoes(int level, int frames)
+    public void Walking_On_Over_The_Food_Ahead_Eats_It_Or_Coming_Back_Does(int level, int frames)
     {
         using var play = new LevelPlay(level);
         Food food = play.FoodNear(level == 1 ? FirstBreadOfLevel1 : new Vector3(0f, 0.05f, -2f));
@@ -167,7 +166,7 @@ public class StandingStillTests
     [InlineData(3.8f, -3.5f)]
     [InlineData(-4f, 1f)]
     [InlineData(3.5f, 5.5f)]
-    public void Level2_WalkingUpToAFoodAndStopping_EatsItThroughEveryStage(float x, float z)
+    public void Level_2_Walking_Up_To_A_Food_And_Stopping_Eats_It_Through_Every_Stage(float x, float z)
     {
         using var play = new LevelPlay(2);
         Food food = play.FoodNear(new Vector3(x, -0.4f, z));
@@ -184,7 +183,7 @@ public class StandingStillTests
     [InlineData(1.15f)]
     [InlineData(1.25f)]
     [InlineData(1.35f)]
-    public void Level4_StandingBeakToBeakWithTheRival_FightsUntilOneDies(float distance)
+    public void Level_4_Standing_Beak_To_Beak_With_The_Rival_Fights_Until_One_Dies(float distance)
     {
         using var play = new LevelPlay(4);
         EnemyAI rival = play.Find<EnemyAI>();
@@ -203,7 +202,7 @@ public class StandingStillTests
     }
 
     [Fact]
-    public void Level4_RivalStrikingWhileAFoodIsCloser_IsStruckBack()
+    public void Level_4_Rival_Striking_While_A_Food_Is_Closer_Is_Struck_Back()
     {
         using var play = new LevelPlay(4);
         EnemyAI rival = play.Find<EnemyAI>();

@@ -13,7 +13,7 @@ public class StatsTests
     [Theory]
     [InlineData(2, 20, 0)]
     [InlineData(1, 20, 30)]
-    public void Hits_ShowTheDeathBurst_OnlyWhenHealthLandsExactlyOnZero(int hit, int damageParticles, int deathParticles)
+    public void Hits_Show_The_Death_Burst_Only_When_Health_Lands_Exactly_On_Zero(int hit, int damageParticles, int deathParticles)
     {
         using var world = new GameWorld();
         ParticleEmitter damage = world.Emitter("Damage", "EnemyDamageEffect");
@@ -50,7 +50,7 @@ public class StatsTests
     [InlineData(0.44f, "yellow")]
     [InlineData(0.45f, "green")]
     [InlineData(1f, "green")]
-    public void BarColour_FollowsTheThresholds(float value, string colour)
+    public void Bar_Colour_Follows_The_Thresholds(float value, string colour)
     {
         Vector4 expected = colour switch
         {
@@ -66,7 +66,7 @@ public class StatsTests
     [InlineData(10, 10, "green")]
     [InlineData(4, 10, "yellow")]
     [InlineData(2, 10, "red")]
-    public void HealthBar_IsFilledByHealth_AndItsFillColouredByTheValue(int health, int max, string colour)
+    public void Health_Bar_Is_Filled_By_Health_And_Its_Fill_Coloured_By_The_Value(int health, int max, string colour)
     {
         using var world = new GameWorld();
         EnemyAI enemy = world.Pigeon<EnemyAI>("Enemy", Vector3.Zero, "Enemy");
@@ -90,7 +90,7 @@ public class StatsTests
     }
 
     [Fact]
-    public void Player_RegistersItselfAndItsConfetti_NotAsATarget()
+    public void Player_Registers_Itself_And_Its_Confetti_Not_As_A_Target()
     {
         using var world = new GameWorld();
         PlayerController player = world.Pigeon<PlayerController>("Pigeon", Vector3.Zero, "Player");

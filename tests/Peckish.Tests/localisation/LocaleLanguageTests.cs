@@ -36,7 +36,7 @@ public sealed class LocaleLanguageTests
     [InlineData("nl_NL", LanguageType.Unknown)]
     [InlineData("", LanguageType.Unknown)]
     [InlineData(null, LanguageType.Unknown)]
-    public void FromLocaleName_Should_map_the_system_locale(string? locale, LanguageType expected) =>
+    public void From_Locale_Name_Should_Map_The_System_Locale(string? locale, LanguageType expected) =>
         Assert.Equal(expected, LocaleLanguage.FromLocaleName(locale));
 
     [Theory]
@@ -45,7 +45,7 @@ public sealed class LocaleLanguageTests
     [InlineData("", "", "fr_FR.UTF-8", LanguageType.French)]
     [InlineData("C", null, "fr_FR.UTF-8", LanguageType.Unknown)]
     [InlineData(null, null, null, LanguageType.Unknown)]
-    public void GetSystemLanguage_Should_take_LC_ALL_over_LC_MESSAGES_over_LANG(string? all, string? messages, string? lang, LanguageType expected)
+    public void Get_System_Language_Should_Take_LC_ALL_Over_LC_MESSAGES_Over_LANG(string? all, string? messages, string? lang, LanguageType expected)
     {
         var variables = new Dictionary<string, string?> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
         using var content = new LocalisationContent();

@@ -1,5 +1,5 @@
 using Peckish.Framework;
-using Peckish.Services;
+using Peckish.Providers;
 using Registry = Peckish.Framework.Services;
 using Vornel.Localisation;
 
@@ -13,7 +13,7 @@ public sealed class LocalisationServiceTests
     [InlineData("zh", "Unknown", LanguageType.English)]
     [InlineData("nl_NL.UTF-8", "Unknown", LanguageType.English)]
     [InlineData("C", "Unknown", LanguageType.English)]
-    public void Start_Should_log_the_device_language_and_set_it_or_the_default(string locale, string logged, LanguageType expected)
+    public void Start_Should_Log_The_Device_Language_And_Set_It_Or_The_Default(string locale, string logged, LanguageType expected)
     {
         using var content = new LocalisationContent(locale);
         var heard = Listen();
@@ -27,7 +27,7 @@ public sealed class LocalisationServiceTests
     }
 
     [Fact]
-    public void Start_Should_fall_back_to_the_default_and_tell_subscribers_of_it_only_When_the_device_language_has_no_table()
+    public void Start_Should_Fall_Back_To_The_Default_And_Tell_Subscribers_Of_It_Only_When_The_Device_Language_Has_No_Table()
     {
         using var content = new LocalisationContent("de_DE.UTF-8");
         var heard = Listen();
@@ -41,7 +41,7 @@ public sealed class LocalisationServiceTests
     }
 
     [Fact]
-    public void SetLanguage_Should_fall_back_to_the_default_When_the_language_has_no_table()
+    public void Set_Language_Should_Fall_Back_To_The_Default_When_The_Language_Has_No_Table()
     {
         using var content = new LocalisationContent("ja_JP.UTF-8");
         StartService(content);
@@ -61,7 +61,7 @@ public sealed class LocalisationServiceTests
     [InlineData("2", LanguageType.Japanese)]
     [InlineData("french", LanguageType.Japanese)]
     [InlineData("Unknown", LanguageType.Japanese)]
-    public void Start_Should_prefer_the_language_the_player_chose_over_the_device_one(string stored, LanguageType expected)
+    public void Start_Should_Prefer_The_Language_The_Player_Chose_Over_The_Device_One(string stored, LanguageType expected)
     {
         using var content = new LocalisationContent("ja_JP.UTF-8");
         content.Storage.Set(StorageKeys.Language, stored);
@@ -72,7 +72,7 @@ public sealed class LocalisationServiceTests
     }
 
     [Fact]
-    public void Start_Should_ignore_a_stored_language_of_another_type()
+    public void Start_Should_Ignore_A_Stored_Language_Of_Another_Type()
     {
         using var content = new LocalisationContent("fr_FR.UTF-8");
         content.Storage.Set(StorageKeys.Language, 2);

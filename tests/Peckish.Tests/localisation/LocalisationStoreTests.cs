@@ -5,7 +5,7 @@ namespace Peckish.Tests.Localisation;
 public sealed class LocalisationStoreTests
 {
     [Fact]
-    public void GetText_Should_be_null_When_no_language_was_set_yet()
+    public void Get_Text_Should_Be_Null_When_No_Language_Was_Set_Yet()
     {
         using var content = new LocalisationContent();
 
@@ -15,7 +15,7 @@ public sealed class LocalisationStoreTests
     }
 
     [Fact]
-    public void GetText_Should_return_the_first_entry_When_an_id_occurs_twice_and_null_for_an_unknown_id()
+    public void Get_Text_Should_Return_The_First_Entry_When_An_Id_Occurs_Twice_And_Null_For_An_Unknown_Id()
     {
         using var content = new LocalisationContent();
         Assert.True(LocalisationSingleton.SetLanguage(LanguageType.English));
@@ -26,7 +26,7 @@ public sealed class LocalisationStoreTests
     }
 
     [Fact]
-    public void SetLanguage_Should_pick_the_override_font_for_Japanese_and_the_default_for_French()
+    public void Set_Language_Should_Pick_The_Override_Font_For_Japanese_And_The_Default_For_French()
     {
         using var content = new LocalisationContent();
 
@@ -40,7 +40,7 @@ public sealed class LocalisationStoreTests
     }
 
     [Fact]
-    public void SetLanguage_Should_fail_and_leave_language_font_and_subscribers_alone_When_the_language_has_no_table()
+    public void Set_Language_Should_Fail_And_Leave_Language_Font_And_Subscribers_Alone_When_The_Language_Has_No_Table()
     {
         using var content = new LocalisationContent();
         Assert.True(LocalisationSingleton.SetLanguage(LanguageType.French));
@@ -61,7 +61,7 @@ public sealed class LocalisationStoreTests
     }
 
     [Fact]
-    public void SetLanguage_Should_reload_the_table_and_raise_again_When_the_language_is_already_current()
+    public void Set_Language_Should_Reload_The_Table_And_Raise_Again_When_The_Language_Is_Already_Current()
     {
         using var content = new LocalisationContent();
         var heard = new List<LanguageType>();
@@ -81,7 +81,7 @@ public sealed class LocalisationStoreTests
     }
 
     [Fact]
-    public void SetLanguage_Should_reserve_every_character_of_the_table_in_the_language_font()
+    public void Set_Language_Should_Reserve_Every_Character_Of_The_Table_In_The_Language_Font()
     {
         using var content = new LocalisationContent();
         Assert.True(LocalisationSingleton.SetLanguage(LanguageType.Japanese));

@@ -26,7 +26,7 @@ public sealed class LocalisationTablesTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public void Table_Should_hold_exactly_the_ids_of_the_ids_list_each_once_with_a_text(LanguageType language)
+    public void Table_Should_Hold_Exactly_The_Ids_Of_The_Ids_List_Each_Once_With_A_Text(LanguageType language)
     {
         List<string> ids = LoadIds();
         DataAsset table = LoadTable(language);
@@ -56,7 +56,7 @@ public sealed class LocalisationTablesTests : IDisposable
     }
 
     [Fact]
-    public void Ids_list_Should_name_every_id_once()
+    public void Ids_List_Should_Name_Every_Id_Once()
     {
         List<string> ids = LoadIds();
 
@@ -66,7 +66,7 @@ public sealed class LocalisationTablesTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public void Table_Should_have_every_glyph_in_its_language_font(LanguageType language)
+    public void Table_Should_Have_Every_Glyph_In_Its_Language_Font(LanguageType language)
     {
         FontsAsset fonts = _engine.Resources.Load<FontsAsset>(LocalisationConstants.RESOURCES_ROOT_PATH + LocalisationConstants.FONTS_ASSET)!;
         FontFamily family = fonts.GetFont(language)!;
@@ -94,7 +94,7 @@ public sealed class LocalisationTablesTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public void Table_Should_keep_the_placeholder_of_every_value_text(LanguageType language)
+    public void Table_Should_Keep_The_Placeholder_Of_Every_Value_Text(LanguageType language)
     {
         DataAsset english = LoadTable(LanguageType.English);
         DataAsset table = LoadTable(language);

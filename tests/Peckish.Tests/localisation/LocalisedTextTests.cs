@@ -6,7 +6,7 @@ namespace Peckish.Tests.Localisation;
 public sealed class LocalisedTextTests
 {
     [Fact]
-    public void TextMesh_Should_keep_the_designer_text_until_the_first_language_and_then_follow_every_change()
+    public void Text_Mesh_Should_Keep_The_Designer_Text_Until_The_First_Language_And_Then_Follow_Every_Change()
     {
         using var content = new LocalisationContent();
         (Text text, _) = content.TextObject<LocalisationTextMesh>("greeting");
@@ -23,7 +23,7 @@ public sealed class LocalisedTextTests
     }
 
     [Fact]
-    public void TextMesh_Should_keep_text_and_font_When_the_table_lacks_its_id()
+    public void Text_Mesh_Should_Keep_Text_And_Font_When_The_Table_Lacks_Its_Id()
     {
         using var content = new LocalisationContent();
         (Text text, _) = content.TextObject<LocalisationTextMesh>("raw");
@@ -38,7 +38,7 @@ public sealed class LocalisedTextTests
     }
 
     [Fact]
-    public void TextMesh_Should_update_text_and_font_but_stay_hidden_When_the_language_changes_while_disabled()
+    public void Text_Mesh_Should_Update_Text_And_Font_But_Stay_Hidden_When_The_Language_Changes_While_Disabled()
     {
         using var content = new LocalisationContent();
         (Text text, LocalisationTextMesh mesh) = content.TextObject<LocalisationTextMesh>("greeting");
@@ -57,7 +57,7 @@ public sealed class LocalisedTextTests
     }
 
     [Fact]
-    public void TextMesh_Should_reread_the_store_When_enabled_again()
+    public void Text_Mesh_Should_Reread_The_Store_When_Enabled_Again()
     {
         using var content = new LocalisationContent();
         (Text text, LocalisationTextMesh mesh) = content.TextObject<LocalisationTextMesh>("greeting");
@@ -71,7 +71,7 @@ public sealed class LocalisedTextTests
     }
 
     [Fact]
-    public void TextMesh_Should_stop_following_the_store_When_destroyed()
+    public void Text_Mesh_Should_Stop_Following_The_Store_When_Destroyed()
     {
         using var content = new LocalisationContent();
         (Text text, LocalisationTextMesh mesh) = content.TextObject<LocalisationTextMesh>("greeting");
@@ -87,7 +87,7 @@ public sealed class LocalisedTextTests
     [Theory]
     [InlineData("level", "5", "Level 5")]
     [InlineData("raw", "5", "Pair {0} and {1}")]
-    public void TextMeshValue_Should_fill_the_placeholder_or_show_the_text_raw_When_it_does_not_fit_one_value(string id, string value, string shown)
+    public void Text_Mesh_Value_Should_Fill_The_Placeholder_Or_Show_The_Text_Raw_When_It_Does_Not_Fit_One_Value(string id, string value, string shown)
     {
         using var content = new LocalisationContent();
         (Text text, LocalisationTextMeshValue mesh) = content.TextObject<LocalisationTextMeshValue>(id);
@@ -99,7 +99,7 @@ public sealed class LocalisedTextTests
     }
 
     [Fact]
-    public void TextMeshValue_Should_keep_a_value_set_before_the_text_arrives_and_use_it_in_every_language()
+    public void Text_Mesh_Value_Should_Keep_A_Value_Set_Before_The_Text_Arrives_And_Use_It_In_Every_Language()
     {
         using var content = new LocalisationContent();
         (Text text, LocalisationTextMeshValue mesh) = content.TextObject<LocalisationTextMeshValue>("level", "LEVEL 1");
@@ -115,7 +115,7 @@ public sealed class LocalisedTextTests
     }
 
     [Fact]
-    public void TextMeshValue_Should_show_a_new_value_at_once_While_disabled()
+    public void Text_Mesh_Value_Should_Show_A_New_Value_At_Once_While_Disabled()
     {
         using var content = new LocalisationContent();
         (Text text, LocalisationTextMeshValue mesh) = content.TextObject<LocalisationTextMeshValue>("level");
@@ -129,7 +129,7 @@ public sealed class LocalisedTextTests
     }
 
     [Fact]
-    public void TextMeshFont_Should_keep_the_renderer_font_before_the_first_language_and_switch_only_the_font_after()
+    public void Text_Mesh_Font_Should_Keep_The_Renderer_Font_Before_The_First_Language_And_Switch_Only_The_Font_After()
     {
         using var content = new LocalisationContent();
         (Text text, LocalisationTextMeshFont font) = content.TextObject<LocalisationTextMeshFont>("greeting", "12345");

@@ -1,12 +1,11 @@
-namespace Peckish.Tests.UI;
-
 using Peckish.Framework;
-using Peckish.Services;
 using Peckish.UI;
 using Perch.Audio;
 using Perch.Input;
 using Perch.UI;
 using Vornel.Localisation;
+
+namespace Peckish.Tests.UI;
 
 public sealed class FocusNavigationTests : IDisposable
 {
@@ -24,7 +23,7 @@ public sealed class FocusNavigationTests : IDisposable
     [InlineData(1, 3, 7, "LU", 0)]
     [InlineData(1, 1, 4, "DDDDD", 3)]
     [InlineData(1, 3, 0, "DR", -1)]
-    public void Grid_MovesOneStep_WithoutWrapping(int start, int columns, int count, string moves, int expected)
+    public void Grid_Moves_One_Step_Without_Wrapping(int start, int columns, int count, string moves, int expected)
     {
         var grid = new FocusGrid { Columns = columns };
         grid.Reset(count, start - 1);
@@ -36,30 +35,35 @@ public sealed class FocusNavigationTests : IDisposable
         Assert.Equal(expected, grid.Index);
     }
 
-    [Theory]
-    [InlineData("Title", "", "Prompt")]
-    [InlineData("Title", "D", "LevelsButton")]
-    [InlineData("Title", "DDD", "SettingsButton")]
-    [InlineData("Title", "DUU", "Prompt")]
-    [InlineData("Pause", "", "Resume")]
-    [InlineData("Pause", "DDDDD", "Quit")]
-    [InlineData("Pause", "DDU", "Restart")]
-    [InlineData("Settings", "", "MusicSlider")]
-    [InlineData("Settings", "DD", "VibrationButton")]
-    [InlineData("Settings", "DDDDDD", "Back")]
-    [InlineData("Languages", "", "1")]
-    [InlineData("Languages", "RD", "5")]
-    [InlineData("Languages", "DDDDD", "13")]
-    [InlineData("Levels", "", "4")]
-    [InlineData("Levels", "U", "1")]
-    [InlineData("Levels", "RR", "6")]
-    [InlineData("Victory", "", "Next")]
-    [InlineData("Victory", "D", "Restart")]
-    [InlineData("Defeat", "", "Restart")]
-    [InlineData("Defeat", "D", "Next")]
-    public void ArrowsAndDPad_MoveTheFocus_OnEveryScreen(string screen, string moves, string expected)
+    public static TheoryData<Screen, string, string> FocusMoves => new()
     {
-        MenuFocus focus = Open(screen);
+        { Screen.Title, "", "Prompt" },
+        { Screen.Title, "D", "LevelsButton" },
+        { Screen.Title, "DDD", "SettingsButton" },
+        { Screen.Title, "DUU", "Prompt" },
+        { Screen.Pause, "", "Resume" },
+        { Screen.Pause, "DDDDD", "Quit" },
+        { Screen.Pause, "DDU", "Restart" },
+        { Screen.Settings, "", "MusicSlider" },
+        { Screen.Settings, "DD", "VibrationButton" },
+        { Screen.Settings, "DDDDDD", "Back" },
+        { Screen.Languages, "", "1" },
+        { Screen.Languages, "RD", "5" },
+        { Screen.Languages, "DDDDD", "13" },
+        { Screen.Levels, "", "4" },
+        { Screen.Levels, "U", "1" },
+        { Screen.Levels, "RR", "6" },
+        { Screen.Victory, "", "Next" },
+        { Screen.Victory, "D", "Restart" },
+        { Screen.Defeat, "", "Restart" },
+        { Screen.Defeat, "D", "Next" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FocusMoves))]
+    public void Arrows_And_D_Pad_Move_The_Focus_On_Every_Screen(Screen screen, string moves, string expected)
+    {
+        MenuFocus focus = screen.Open(_game);
         for (int i = 0; i < moves.Length; i++)
         {
             // Keys and the D-pad take turns, so both are covered on every screen.
@@ -85,14 +89,14 @@ public sealed class FocusNavigationTests : IDisposable
         _game.Tick();
 
         // The ring shows once keys are in use (the pause key counts; the taps that opened the other panels do not) and goes with the next touch.
-        Assert.Equal(moves.Length > 0 || screen == "Pause", focus.IsRingShown);
+        Assert.Equal(moves.Length > 0 || screen == Screen.Pause, focus.IsRingShown);
         _game.Input.HoldTouch(0, new System.Numerics.Vector2(1f, 1f));
         _game.Tick(2);
         Assert.False(focus.IsRingShown);
     }
 
     [Fact]
-    public void Title_EnterStarts_AndTheButtonsOpenTheirMenus_WhichEscapeAndBClose()
+    public void Title_Enter_Starts_And_The_Buttons_Open_Their_Menus_Which_Escape_And_B_Close()
     {
         _game.StartTitle();
         MenuService menus = MenuDriver.Menus;
@@ -117,10 +121,10 @@ public sealed class FocusNavigationTests : IDisposable
     }
 
     [Fact]
-    public void Settings_ByKeys_StepTheSliders_SwitchVibration_AndPickALanguage()
+    public void Settings_By_Keys_Step_The_Sliders_Switch_Vibration_And_Pick_A_Language()
     {
         var localisation = new FakeLocalisationService();
-        MenuFocus focus = Open("Settings");
+        MenuFocus focus = Screen.Settings.Open(_game);
         ServiceSlots.Localisation = localisation;
         SettingsUI settings = MenuDriver.Menus.Settings;
         AudioMixer mixer = _game.Engine.GetSystem<AudioSystem>().Mixer;
@@ -154,9 +158,9 @@ public sealed class FocusNavigationTests : IDisposable
     }
 
     [Fact]
-    public void Settings_FullscreenSwitch_FollowsTheWindow_AndTheLanguageListNamesEachLanguageInItself()
+    public void Settings_Fullscreen_Switch_Follows_The_Window_And_The_Language_List_Names_Each_Language_In_Itself()
     {
-        Open("Languages");
+        Screen.Languages.Open(_game);
         Perch.Core.Transform list = MenuDriver.Menus.Languages.Transform.Find("Panel/List")!;
         string[] labels = Enumerable.Range(1, list.ChildCount - 1)
             .Select(i => list.GetChild(i).Find("Label")!.SceneObject.GetComponent<Text>()!.Value).ToArray();
@@ -171,9 +175,9 @@ public sealed class FocusNavigationTests : IDisposable
     }
 
     [Fact]
-    public void Settings_ASliderFollowsThePointer_AndClosingThePanelSavesTheVolume()
+    public void Settings_A_Slider_Follows_The_Pointer_And_Closing_The_Panel_Saves_The_Volume()
     {
-        Open("Settings");
+        Screen.Settings.Open(_game);
         Slider effects = MenuDriver.Menus.Settings.EffectsSlider;
         Assert.True(effects.GetComponent<RectTransform>()!.TryGetScreenRect(out Perch.Rendering.PixelRect rect));
 
@@ -191,53 +195,69 @@ public sealed class FocusNavigationTests : IDisposable
     }
 
     [Fact]
-    public void Victory_EnterPressesNext()
+    public void Victory_Enter_Presses_Next()
     {
-        Open("Victory");
+        Screen.Victory.Open(_game);
         _game.PressKey(Key.Enter);
         _game.TickUntil(() => Services.Scene.BuildIndex == 5);
     }
 
-    private MenuFocus Open(string screen)
+    /// <summary>A menu screen and how a test brings it up with its focus ready.</summary>
+    public sealed record Screen(string Name, Func<GameHarness, MenuFocus> Open)
     {
-        MenuService menus;
-        switch (screen)
+        public static readonly Screen Title = new("Title", game =>
         {
-            case "Title":
-                _game.StartTitle();
-                return Services.UI.Title.GetComponent<MenuFocus>()!;
-            case "Victory":
-            case "Defeat":
-                _game.StartLevel();
-                if (screen == "Victory")
-                {
-                    Services.Game.Victory();
-                    return Services.UI.Victory.GetComponent<MenuFocus>()!;
-                }
+            game.StartTitle();
+            return Services.UI.Title.GetComponent<MenuFocus>()!;
+        });
 
-                Services.Game.Defeat();
-                return Services.UI.Defeat.GetComponent<MenuFocus>()!;
-            case "Levels":
-                _game.WriteStoredLevel(4);
-                _game.StartTitle();
-                menus = MenuDriver.Menus;
-                menus.Open(menus.Levels);
-                return menus.Top!;
-            default:
-                _game.StartLevel();
-                _game.PressKey(Key.Escape);
-                menus = MenuDriver.Menus;
-                if (screen == "Settings" || screen == "Languages")
-                {
-                    _game.Tap(menus.Pause.SettingsButton);
-                }
+        public static readonly Screen Victory = new("Victory", game =>
+        {
+            game.StartLevel();
+            Services.Game.Victory();
+            return Services.UI.Victory.GetComponent<MenuFocus>()!;
+        });
 
-                if (screen == "Languages")
-                {
-                    _game.Tap(menus.Settings.LanguageButton);
-                }
+        public static readonly Screen Defeat = new("Defeat", game =>
+        {
+            game.StartLevel();
+            Services.Game.Defeat();
+            return Services.UI.Defeat.GetComponent<MenuFocus>()!;
+        });
 
-                return menus.Top!;
+        public static readonly Screen Levels = new("Levels", game =>
+        {
+            game.WriteStoredLevel(4);
+            game.StartTitle();
+            MenuService menus = MenuDriver.Menus;
+            menus.Open(menus.Levels);
+            return menus.Top!;
+        });
+
+        public static readonly Screen Pause = new("Pause", game => OpenPause(game).Top!);
+
+        public static readonly Screen Settings = new("Settings", game =>
+        {
+            MenuService menus = OpenPause(game);
+            game.Tap(menus.Pause.SettingsButton);
+            return menus.Top!;
+        });
+
+        public static readonly Screen Languages = new("Languages", game =>
+        {
+            MenuService menus = OpenPause(game);
+            game.Tap(menus.Pause.SettingsButton);
+            game.Tap(menus.Settings.LanguageButton);
+            return menus.Top!;
+        });
+
+        public override string ToString() => Name;
+
+        private static MenuService OpenPause(GameHarness game)
+        {
+            game.StartLevel();
+            game.PressKey(Key.Escape);
+            return MenuDriver.Menus;
         }
     }
 }

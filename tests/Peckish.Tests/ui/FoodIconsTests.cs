@@ -1,10 +1,10 @@
-namespace Peckish.Tests.UI;
-
 using Peckish.Framework;
 using Peckish.Gameplay;
 using Peckish.UI;
 using Perch.Core;
 using Perch.UI;
+
+namespace Peckish.Tests.UI;
 
 /// <summary>The live food icons of the real content: one render box per food kind, rendering only while shown.</summary>
 public sealed class FoodIconsTests : IDisposable
@@ -14,7 +14,7 @@ public sealed class FoodIconsTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Fact]
-    public void EachPointer_ShowsTheBoxOfItsFoodsKind_AndOnlyShownKindsRender()
+    public void Each_Pointer_Shows_The_Box_Of_Its_Foods_Kind_And_Only_Shown_Kinds_Render()
     {
         // Level 3 starts with a donut off the left edge and seeds off the right.
         _game.Start(startScene: 6);
@@ -45,7 +45,7 @@ public sealed class FoodIconsTests : IDisposable
     }
 
     [Fact]
-    public void WithNoFoodOutOfView_NoArrowNorIconShows_AndNoBoxRenders()
+    public void With_No_Food_Out_Of_View_No_Arrow_Nor_Icon_Shows_And_No_Box_Renders()
     {
         // Level 1's breads are all in view at the start.
         _game.Start(startScene: 4);
@@ -62,7 +62,7 @@ public sealed class FoodIconsTests : IDisposable
     }
 
     [Fact]
-    public void LeavingTheLevel_StopsEveryBox()
+    public void Leaving_The_Level_Stops_Every_Box()
     {
         _game.Start(startScene: 6);
         _game.TickUntilSettled();

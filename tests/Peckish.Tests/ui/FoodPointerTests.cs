@@ -49,7 +49,7 @@ public sealed class FoodPointerTests : IDisposable
     private int H => _world.Engine.Device.ScreenHeight;
 
     [Fact]
-    public void Start_LogsTheEmptyTargetList_ThenThePointerCount()
+    public void Start_Logs_The_Empty_Target_List_Then_The_Pointer_Count()
     {
         _world.Frames(1);
 
@@ -59,7 +59,7 @@ public sealed class FoodPointerTests : IDisposable
     }
 
     [Fact]
-    public void NoFoodOffScreen_LeavesThePointersWhereTheSceneHasThem()
+    public void No_Food_Off_Screen_Leaves_The_Pointers_Where_The_Scene_Has_Them()
     {
         FoodAt("Visible", W / 2f, H / 2f);
         _world.Frames(3);
@@ -75,7 +75,7 @@ public sealed class FoodPointerTests : IDisposable
     [InlineData(300f)]
     [InlineData(120f)]
     [InlineData(840f)]
-    public void FoodBeyondTheRightEdge_PutsThePointerOnTheInnerRectangle_AtItsHeight_TurnedHalfRound(float y)
+    public void Food_Beyond_The_Right_Edge_Puts_The_Pointer_On_The_Inner_Rectangle_At_Its_Height_Turned_Half_Round(float y)
     {
         FoodAt("Right", W + 200f, y);
         _world.Frames(2);
@@ -91,7 +91,7 @@ public sealed class FoodPointerTests : IDisposable
     [InlineData(-300f, 480f, 0f)]
     [InlineData(270f, 1300f, -90f)]
     [InlineData(270f, -300f, 90f)]
-    public void FoodBeyondAnEdge_TurnsThePointer_SoItsNegativeXPointsAtTheFood(float x, float y, float angle)
+    public void Food_Beyond_An_Edge_Turns_The_Pointer_So_Its_Negative_X_Points_At_The_Food(float x, float y, float angle)
     {
         FoodAt("Food", x, y);
         _world.Frames(2);
@@ -100,7 +100,7 @@ public sealed class FoodPointerTests : IDisposable
     }
 
     [Fact]
-    public void FoodBeyondTheTopLeftCorner_PutsThePointerInTheCorner_InCanvasUnits()
+    public void Food_Beyond_The_Top_Left_Corner_Puts_The_Pointer_In_The_Corner_In_Canvas_Units()
     {
         // Twice the reference resolution: the canvas scale factor is 2.
         var device = (HeadlessDevice)_world.Engine.Device;
@@ -115,7 +115,7 @@ public sealed class FoodPointerTests : IDisposable
     }
 
     [Fact]
-    public void OneFoodOffScreen_BothPointersFollowIt_AndCoincide()
+    public void One_Food_Off_Screen_Both_Pointers_Follow_It_And_Coincide()
     {
         FoodAt("Only", W + 300f, 500f);
         FoodAt("Visible", W / 2f, H / 2f);
@@ -128,7 +128,7 @@ public sealed class FoodPointerTests : IDisposable
     }
 
     [Fact]
-    public void TwoFoodsOffScreen_PointerZeroFollowsTheNearer()
+    public void Two_Foods_Off_Screen_Pointer_Zero_Follows_The_Nearer()
     {
         FoodAt("Far", -300f, 480f, depth: 30f);
         FoodAt("Near", W + 300f, 480f);
@@ -141,7 +141,7 @@ public sealed class FoodPointerTests : IDisposable
     }
 
     [Fact]
-    public void FoodThatComesIntoView_LeavesItsPointerAtItsLastPlaceAndTurn()
+    public void Food_That_Comes_Into_View_Leaves_Its_Pointer_At_Its_Last_Place_And_Turn()
     {
         Food food = FoodAt("Food", W + 300f, 400f);
         _world.Frames(2);
@@ -164,7 +164,7 @@ public sealed class FoodPointerTests : IDisposable
     [InlineData(270f, -400f)]
     [InlineData(-300f, 1400f)]
     [InlineData(800f, -300f)]
-    public void Icons_StayUpright_WhateverTheArrowsTurn(float x, float y)
+    public void Icons_Stay_Upright_Whatever_The_Arrows_Turn(float x, float y)
     {
         FoodAt("Food", x, y);
         _world.Frames(2);
@@ -177,7 +177,7 @@ public sealed class FoodPointerTests : IDisposable
     }
 
     [Fact]
-    public void FoodBehindTheCamera_IsPointedAtWhereItIs_NotWhereTheMirroredProjectionPutsIt()
+    public void Food_Behind_The_Camera_Is_Pointed_At_Where_It_Is_Not_Where_The_Mirrored_Projection_Puts_It()
     {
         // Below and behind the eye: the raw projection lands above the top edge, mirrored through the eye.
         Vector3 behind = new(0f, -8f, -10f);
@@ -191,7 +191,7 @@ public sealed class FoodPointerTests : IDisposable
     }
 
     [Fact]
-    public void PointersMovingEveryFrame_AllocateNothing()
+    public void Pointers_Moving_Every_Frame_Allocate_Nothing()
     {
         Food food = FoodAt("Food", W + 300f, 300f);
         food.GetComponent<Perch.Physics.Rigidbody>()!.IsKinematic = true;
@@ -221,7 +221,7 @@ public sealed class FoodPointerTests : IDisposable
     [InlineData(270f, 2000f, 270f, 860f)]
     [InlineData(-1f, -1f, 100f, 100f)]
     [InlineData(440f, 860f, 440f, 860f)]
-    public void Clamp_KeepsAHundredPixelsFromEveryEdge(float x, float y, float cx, float cy) =>
+    public void Clamp_Keeps_A_Hundred_Pixels_From_Every_Edge(float x, float y, float cx, float cy) =>
         Assert.Equal(new Vector2(cx, cy), PointerPlacement.ClampToInset(new Vector2(x, y), 540f, 960f));
 
     [Theory]
@@ -230,7 +230,7 @@ public sealed class FoodPointerTests : IDisposable
     [InlineData(-1f, 0f, 180f)]
     [InlineData(0f, -1f, -90f)]
     [InlineData(-1f, -1f, -135f)]
-    public void GetAngleFromVectorFloat_IsDegreesCounterClockwiseFromX_WithoutWrapping(float x, float y, float degrees) =>
+    public void Get_Angle_From_Vector_Float_Is_Degrees_Counter_Clockwise_From_X_Without_Wrapping(float x, float y, float degrees) =>
         Assert.Equal(degrees, FoodPointer.GetAngleFromVectorFloat(new Vector3(x, y, 0f)), 0.001f);
 
     private float Angle(int i) => _pointer.GetRectangle(i)!.Transform.LocalEulerAngles.Z is float z && z > 180f ? z - 360f : _pointer.GetRectangle(i)!.Transform.LocalEulerAngles.Z;

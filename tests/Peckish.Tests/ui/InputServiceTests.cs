@@ -1,7 +1,7 @@
-namespace Peckish.Tests.UI;
-
 using System.Numerics;
 using Peckish.Framework;
+
+namespace Peckish.Tests.UI;
 
 /// <summary>
 /// Input edge cases written as frame scripts. Each frame is one token: the fingers held in it ("0G" finger 0 in
@@ -28,7 +28,7 @@ public sealed class InputServiceTests : IDisposable
     [InlineData("lifting one of two fingers keeps the press, point follows the first", "0G 0G,1G2 1G2 -", "P@G,H@G H@G H@G2 R@0")]
     [InlineData("switched off mid-press: no release, and a finger still down presses again", "0G off:0G on:0G -", "P@G,H@G . P@G,H@G R@0")]
     [InlineData("a touch that began while off does not press when on", "off:0G on:0G 0G -", ". . . .")]
-    public void FrameScript_RaisesTheExpectedEvents(string description, string script, string expected)
+    public void Frame_Script_Raises_The_Expected_Events(string description, string script, string expected)
     {
         StartInLevel();
         IInputService input = Services.Input;
@@ -56,7 +56,7 @@ public sealed class InputServiceTests : IDisposable
     }
 
     [Fact]
-    public void WhileSwitchedOff_IsPressedIsFalse_AndPointIsZeroWithoutAPress()
+    public void While_Switched_Off_Is_Pressed_Is_False_And_Point_Is_Zero_Without_A_Press()
     {
         StartInLevel();
         Hold("0G");

@@ -1,9 +1,9 @@
-namespace Peckish.Tests.UI;
-
 using Peckish.Framework;
 using Peckish.UI;
 using Perch.Persistence;
 using Perch.UI;
+
+namespace Peckish.Tests.UI;
 
 public sealed class LevelSelectTests : IDisposable
 {
@@ -19,11 +19,11 @@ public sealed class LevelSelectTests : IDisposable
     [InlineData(6, 7, LevelButtonState.Cleared)]
     [InlineData(1, 0, LevelButtonState.Open)]
     [InlineData(2, -5, LevelButtonState.Locked)]
-    public void State_FollowsTheStoredLevel(int level, int stored, LevelButtonState expected) =>
+    public void State_Follows_The_Stored_Level(int level, int stored, LevelButtonState expected) =>
         Assert.Equal(expected, LevelProgress.StateOf(level, stored));
 
     [Fact]
-    public void Opening_ShowsEveryLevelOfTheBuild_WithItsStateAndBestStars()
+    public void Opening_Shows_Every_Level_Of_The_Build_With_Its_State_And_Best_Stars()
     {
         // Level 3 reached; level 1 won with two stars, level 2 cleared before stars were kept, a stray value on 5.
         WriteStorage(new() { ["Level"] = 3, ["Stars1"] = 2, ["Stars5"] = 9, ["Stars3"] = "x" });
@@ -51,7 +51,7 @@ public sealed class LevelSelectTests : IDisposable
     }
 
     [Fact]
-    public void ReplayingLevel2_WithLevel7Stored_PlaysIt_AndAWinKeeps7()
+    public void Replaying_Level_2_With_Level_7_Stored_Plays_It_And_A_Win_Keeps_7()
     {
         WriteStorage(new() { ["Level"] = 7 });
         _game.StartTitle();
@@ -78,7 +78,7 @@ public sealed class LevelSelectTests : IDisposable
     }
 
     [Fact]
-    public void ReplayCatchingUp_WithTheStoredLevel_IsPlayAgain_AndItsWinCounts()
+    public void Replay_Catching_Up_With_The_Stored_Level_Is_Play_Again_And_Its_Win_Counts()
     {
         WriteStorage(new() { ["Level"] = 3 });
         _game.StartTitle();
@@ -103,7 +103,7 @@ public sealed class LevelSelectTests : IDisposable
     }
 
     [Fact]
-    public void PickingALevel_FromThePause_LeavesThePause_AndPlaysIt()
+    public void Picking_A_Level_From_The_Pause_Leaves_The_Pause_And_Plays_It()
     {
         WriteStorage(new() { ["Level"] = 4 });
         _game.StartLevel(7);
@@ -121,7 +121,7 @@ public sealed class LevelSelectTests : IDisposable
     }
 
     [Fact]
-    public void ALongList_ScrollsByWheelDragAndFocus_HidingRowsOutsideTheView()
+    public void A_Long_List_Scrolls_By_Wheel_Drag_And_Focus_Hiding_Rows_Outside_The_View()
     {
         WriteStorage(new() { ["Level"] = 31 });
         _game.StartTitle();

@@ -1,7 +1,7 @@
-namespace Peckish.Tests.UI;
-
 using Peckish.Framework;
 using Peckish.UI;
+
+namespace Peckish.Tests.UI;
 
 public sealed class LevelUnavailableUITests : IDisposable
 {

@@ -1,8 +1,8 @@
-namespace Peckish.Tests.UI;
-
 using Peckish.UI;
 using Perch.Core;
 using Perch.UI;
+
+namespace Peckish.Tests.UI;
 
 public sealed class ListUITests : IDisposable
 {
@@ -20,7 +20,7 @@ public sealed class ListUITests : IDisposable
     public void Dispose() => _engine.Dispose();
 
     [Fact]
-    public void InitList_NamesEntriesFromOne_AndClicksReportTheirZeroBasedNumbers()
+    public void Init_List_Names_Entries_From_One_And_Clicks_Report_Their_Zero_Based_Numbers()
     {
         var list = _engine.CreateObject("Owner").AddComponent<TestList>();
         var selected = new List<int>();
@@ -43,7 +43,7 @@ public sealed class ListUITests : IDisposable
     [Theory]
     [InlineData(0)]
     [InlineData(-4)]
-    public void InitList_WithNoEntries_OnlyClears_AndLeavesTheTemplateAsItWas(int count)
+    public void Init_List_With_No_Entries_Only_Clears_And_Leaves_The_Template_As_It_Was(int count)
     {
         var list = _engine.CreateObject("Owner").AddComponent<TestList>();
         list.InitList(_template, 0, 4, null);
@@ -58,7 +58,7 @@ public sealed class ListUITests : IDisposable
     }
 
     [Fact]
-    public void Rebuilding_ReplacesTheOldEntries_AndAnOverrideSeesTheClick()
+    public void Rebuilding_Replaces_The_Old_Entries_And_An_Override_Sees_The_Click()
     {
         var list = _engine.CreateObject("Owner").AddComponent<TestList>();
         list.InitList(_template, 0, 5, null);
@@ -73,7 +73,7 @@ public sealed class ListUITests : IDisposable
     }
 
     [Fact]
-    public void TemplateNotFirst_TheFirstChildSurvives_AndSoDoesTheTemplate()
+    public void Template_Not_First_The_First_Child_Survives_And_So_Does_The_Template()
     {
         // The first child is kept as the rule says; the template is never destroyed, or no list could be built again.
         SceneObject parent = _engine.CreateObject("Other");
@@ -91,7 +91,7 @@ public sealed class ListUITests : IDisposable
     }
 
     [Fact]
-    public void LevelsUI_OpenedTwice_LeavesOnlyTheHiddenTemplate_AndBackClosesIt()
+    public void Levels_UI_Opened_Twice_Leaves_Only_The_Hidden_Template_And_Back_Closes_It()
     {
         SceneObject screen = _engine.CreateObject("Levels");
         screen.SetActive(false);

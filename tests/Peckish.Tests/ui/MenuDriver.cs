@@ -1,9 +1,8 @@
+using Peckish.Framework;
 using Peckish.UI;
 using Perch.Input;
 
 namespace Peckish.Tests.UI;
-
-using Peckish.Framework;
 
 /// <summary>Presses the real keys and gamepad buttons of the menus through the harness's scripted input.</summary>
 internal static class MenuDriver

@@ -1,12 +1,13 @@
-namespace Peckish.Tests.UI;
-
 using System.Numerics;
+using Peckish.Autoplay;
 using Peckish.Framework;
 using Peckish.Gameplay;
 using Peckish.UI;
 using Perch.Audio;
 using Perch.Core;
 using Perch.Input;
+
+namespace Peckish.Tests.UI;
 
 public sealed class PauseTests : IDisposable
 {
@@ -15,7 +16,7 @@ public sealed class PauseTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Fact]
-    public void Pause_FreezesTheLevel_AndResumeContinuesExactlyAsWithoutIt()
+    public void Pause_Freezes_The_Level_And_Resume_Continues_Exactly_As_Without_It()
     {
         Vector3[] unpaused;
         using (var reference = new GameHarness())
@@ -57,7 +58,7 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
-    public void WhilePaused_GameTimeWaitsStand_AndRealTimeWaitsRun()
+    public void While_Paused_Game_Time_Waits_Stand_And_Real_Time_Waits_Run()
     {
         _game.StartLevel();
         _game.PressKey(Key.Escape);
@@ -74,38 +75,37 @@ public sealed class PauseTests : IDisposable
         Assert.Equal(["real", "game"], finished);
     }
 
+    /// <summary>One way a player pauses a running level.</summary>
+    public sealed record PauseWay(string Name, Action<GameHarness> Pause)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<PauseWay> PauseWays => new()
+    {
+        new PauseWay("Escape", game => game.PressKey(Key.Escape)),
+        new PauseWay("P", game => game.PressKey(Key.P)),
+        new PauseWay("Start", game => game.PressPad(GamepadButton.Start)),
+        new PauseWay("PauseButton", game => game.Tap(game.Engine.FindObject("Pause")!.GetComponent<Perch.UI.Button>()!)),
+        new PauseWay(
+            "FocusLost",
+            game =>
+            {
+                game.Device.IsFocused = false;
+                game.Tick(2);
+                game.Device.IsFocused = true;
+                game.Tick();
+            }),
+    };
+
     [Theory]
-    [InlineData("Escape")]
-    [InlineData("P")]
-    [InlineData("Start")]
-    [InlineData("PauseButton")]
-    [InlineData("FocusLost")]
-    public void EveryWayToPause_OpensThePanel_OverAFrozenSilencedLevel_AndEscapeResumes(string how)
+    [MemberData(nameof(PauseWays))]
+    public void Every_Way_To_Pause_Opens_The_Panel_Over_A_Frozen_Silenced_Level_And_Escape_Resumes(PauseWay way)
     {
         _game.StartLevel();
         AudioMixer mixer = _game.Engine.GetSystem<AudioSystem>().Mixer;
 
-        switch (how)
-        {
-            case "Escape":
-                _game.PressKey(Key.Escape);
-                break;
-            case "P":
-                _game.PressKey(Key.P);
-                break;
-            case "Start":
-                _game.PressPad(GamepadButton.Start);
-                break;
-            case "PauseButton":
-                _game.Tap(_game.Engine.FindObject("Pause")!.GetComponent<Perch.UI.Button>()!);
-                break;
-            default:
-                _game.Device.IsFocused = false;
-                _game.Tick(2);
-                _game.Device.IsFocused = true;
-                _game.Tick();
-                break;
-        }
+        way.Pause(_game);
 
         MenuService menus = MenuDriver.Menus;
         Assert.True(menus.IsPaused);
@@ -125,7 +125,7 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
-    public void NoPause_OnTheTitle_OnTheVictoryScreen_OrWhileTheFaderIsUp()
+    public void No_Pause_On_The_Title_On_The_Victory_Screen_Or_While_The_Fader_Is_Up()
     {
         _game.StartTitle();
         _game.PressKey(Key.Escape);
@@ -145,7 +145,7 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
-    public void FocusLoss_DoesNotPause_WhileTheBotPlays()
+    public void Focus_Loss_Does_Not_Pause_While_The_Bot_Plays()
     {
         _game.StartLevel();
         _game.Engine.GetSystem<AutoplayBot>().Begin(_game.Input);
@@ -156,7 +156,7 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
-    public void Restart_FromPause_ReloadsTheLevel_UnfrozenAndWithInputBack()
+    public void Restart_From_Pause_Reloads_The_Level_Unfrozen_And_With_Input_Back()
     {
         _game.StartLevel(6);
         _game.PressKey(Key.Escape);
@@ -172,7 +172,7 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
-    public void QuitToTitle_FromPause_ShowsTheTitle_AndATapStartsTheStoredLevelAgain()
+    public void Quit_To_Title_From_Pause_Shows_The_Title_And_A_Tap_Starts_The_Stored_Level_Again()
     {
         _game.WriteStoredLevel(2);
         _game.StartTitle();
@@ -194,7 +194,7 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
-    public void LevelsAndSettings_OpenOverThePause_AndBackReturnsToIt_StillPaused()
+    public void Levels_And_Settings_Open_Over_The_Pause_And_Back_Returns_To_It_Still_Paused()
     {
         _game.StartLevel();
         _game.PressKey(Key.Escape);

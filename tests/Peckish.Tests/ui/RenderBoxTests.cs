@@ -16,7 +16,7 @@ public sealed class RenderBoxTests : IDisposable
     private RenderSystem Rendering => _world.Engine.GetSystem<RenderSystem>();
 
     [Fact]
-    public void NewBox_HasItsTexture_ButRendersNothing_UntilActive()
+    public void New_Box_Has_Its_Texture_But_Renders_Nothing_Until_Active()
     {
         RenderBox box = Box(out Camera camera);
         _world.Frames(3);
@@ -37,7 +37,7 @@ public sealed class RenderBoxTests : IDisposable
     }
 
     [Fact]
-    public void Texture_IsSquare_AtTheSetSize_WithASixteenBitDepthBuffer()
+    public void Texture_Is_Square_At_The_Set_Size_With_A_Sixteen_Bit_Depth_Buffer()
     {
         RenderBox box = Box(out _);
         _world.Frames(1);
@@ -46,7 +46,7 @@ public sealed class RenderBoxTests : IDisposable
     }
 
     [Fact]
-    public void SetObject_KeepsTheOffsetTheObjectHadFromItsOldParent()
+    public void Set_Object_Keeps_The_Offset_The_Object_Had_From_Its_Old_Parent()
     {
         RenderBox box = Box(out _);
         box.Transform.Position = new Vector3(50f, 0f, 0f);
@@ -64,7 +64,7 @@ public sealed class RenderBoxTests : IDisposable
     }
 
     [Fact]
-    public void Clear_RemovesEveryMountedObject_ByTheEndOfTheFrame()
+    public void Clear_Removes_Every_Mounted_Object_By_The_End_Of_The_Frame()
     {
         RenderBox box = Box(out _);
         for (int i = 0; i < 3; i++)
@@ -82,7 +82,7 @@ public sealed class RenderBoxTests : IDisposable
     }
 
     [Fact]
-    public void DestroyingTheBox_ReleasesItsTexture_OnTheDevice()
+    public void Destroying_The_Box_Releases_Its_Texture_On_The_Device()
     {
         int before = Backend.LiveTextureCount;
         RenderBox box = Box(out Camera camera);

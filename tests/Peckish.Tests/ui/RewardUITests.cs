@@ -22,7 +22,7 @@ public sealed class RewardUITests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void DefaultBurst_FliesStraight_AtConstantSpeed_ShrinkingToNothing_AndHidesOnArrival()
+    public void Default_Burst_Flies_Straight_At_Constant_Speed_Shrinking_To_Nothing_And_Hides_On_Arrival()
     {
         RewardUI layer = Layer(prewarm: 1);
         layer.Spawn(new RewardItemSettings(), _start, _target, 1);
@@ -52,7 +52,7 @@ public sealed class RewardUITests : IDisposable
     }
 
     [Fact]
-    public void Spawn_StartsIdleItemsInPoolOrder_AndCreatesOnlyTheShortfall()
+    public void Spawn_Starts_Idle_Items_In_Pool_Order_And_Creates_Only_The_Shortfall()
     {
         RewardUI layer = Layer(prewarm: 50);
         RewardItemUI[] pool = layer.Items.ToArray();
@@ -72,7 +72,7 @@ public sealed class RewardUITests : IDisposable
     }
 
     [Fact]
-    public void Items_OfABurstThatFits_AreReusedBurstAfterBurst()
+    public void Items_Of_A_Burst_That_Fits_Are_Reused_Burst_After_Burst()
     {
         RewardUI layer = Layer(prewarm: 10);
         RewardItemUI[] pool = layer.Items.ToArray();
@@ -87,7 +87,7 @@ public sealed class RewardUITests : IDisposable
     }
 
     [Fact]
-    public void EachItem_WaitsItsOwnRandomTime_WithinTheDelay_AndStartsInsideTheSpawnArea()
+    public void Each_Item_Waits_Its_Own_Random_Time_Within_The_Delay_And_Starts_Inside_The_Spawn_Area()
     {
         RewardUI layer = Layer(prewarm: 20);
         var settings = new RewardItemSettings { Delay = 0.5f, SpawnArea = new Vector2(30f, 10f) };
@@ -108,7 +108,7 @@ public sealed class RewardUITests : IDisposable
     }
 
     [Fact]
-    public void AMoveCurvePastOne_NeverCarriesAnItemBeyondTheTarget()
+    public void A_Move_Curve_Past_One_Never_Carries_An_Item_Beyond_The_Target()
     {
         RewardUI layer = Layer(prewarm: 1);
         var settings = new RewardItemSettings { MoveCurve = AnimationCurve.Linear(0f, -1f, 1f, 3f) };
@@ -121,7 +121,7 @@ public sealed class RewardUITests : IDisposable
     }
 
     [Fact]
-    public void TimeScaleZero_FreezesWaitsAndFlights()
+    public void Time_Scale_Zero_Freezes_Waits_And_Flights()
     {
         RewardUI layer = Layer(prewarm: 2);
         layer.Spawn(new RewardItemSettings { Delay = 1f }, _start, _target, 2);
@@ -135,7 +135,7 @@ public sealed class RewardUITests : IDisposable
     }
 
     [Fact]
-    public void DisablingTheLayer_StopsEveryBurst_ForGood()
+    public void Disabling_The_Layer_Stops_Every_Burst_For_Good()
     {
         RewardUI layer = Layer(prewarm: 3);
         layer.Spawn(new RewardItemSettings(), _start, _target, 3);
@@ -150,7 +150,7 @@ public sealed class RewardUITests : IDisposable
     }
 
     [Fact]
-    public void ABurstWithoutAPositiveDuration_IsRefused()
+    public void A_Burst_Without_A_Positive_Duration_Is_Refused()
     {
         RewardUI layer = Layer(prewarm: 1);
 
@@ -159,7 +159,7 @@ public sealed class RewardUITests : IDisposable
     }
 
     [Fact]
-    public void ABurstInFlight_AllocatesNothing_PerFrame()
+    public void A_Burst_In_Flight_Allocates_Nothing_Per_Frame()
     {
         RewardUI layer = Layer(prewarm: 30);
         var settings = new RewardItemSettings { Delay = 0.4f, Duration = 8f, SpawnArea = new Vector2(50f, 20f) };

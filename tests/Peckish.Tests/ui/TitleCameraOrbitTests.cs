@@ -1,8 +1,8 @@
-namespace Peckish.Tests.UI;
-
 using System.Numerics;
 using Peckish.UI;
 using Perch.Core;
+
+namespace Peckish.Tests.UI;
 
 public sealed class TitleCameraOrbitTests
 {

@@ -1,8 +1,8 @@
-namespace Peckish.Tests.UI;
-
 using Peckish.Framework;
 using Peckish.UI;
 using Perch.Core;
+
+namespace Peckish.Tests.UI;
 
 public sealed class TransitionControllerTests : IDisposable
 {
@@ -14,7 +14,7 @@ public sealed class TransitionControllerTests : IDisposable
     [InlineData(1f)]
     [InlineData(0f)]
     [InlineData(3f)]
-    public void QuarterSecondFade_AtFiftyFps_Takes13Steps_WhateverTheTimeScale(float timeScale)
+    public void Quarter_Second_Fade_At_Fifty_Fps_Takes_13_Steps_Whatever_The_Time_Scale(float timeScale)
     {
         TransitionController fader = StartFader();
         _game.Engine.Time.TimeScale = timeScale;
@@ -38,7 +38,7 @@ public sealed class TransitionControllerTests : IDisposable
     }
 
     [Fact]
-    public void Uncover_WhileAlreadyTransparent_StillLastsTheFullDuration_ThenDisablesTheImage()
+    public void Uncover_While_Already_Transparent_Still_Lasts_The_Full_Duration_Then_Disables_The_Image()
     {
         TransitionController fader = StartFader();
         fader.TransitionImage.Enabled = true;
@@ -53,7 +53,7 @@ public sealed class TransitionControllerTests : IDisposable
     }
 
     [Fact]
-    public void Transition_WithNoCallback_FadesInAndOut_AndDisablesTheImage()
+    public void Transition_With_No_Callback_Fades_In_And_Out_And_Disables_The_Image()
     {
         TransitionController fader = StartFader();
         var peak = 0f;
@@ -70,7 +70,7 @@ public sealed class TransitionControllerTests : IDisposable
     }
 
     [Fact]
-    public void Transition_RunsItsCallback_WhileTheScreenIsCovered()
+    public void Transition_Runs_Its_Callback_While_The_Screen_Is_Covered()
     {
         TransitionController fader = StartFader();
         var alphaAtCallback = -1f;

@@ -1,7 +1,7 @@
-namespace Peckish.Tests.UI;
-
 using Peckish.Framework;
 using Peckish.UI;
+
+namespace Peckish.Tests.UI;
 
 public sealed class UIControllerTests : IDisposable
 {
@@ -10,7 +10,7 @@ public sealed class UIControllerTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Fact]
-    public void AfterTheUISceneLoads_AllFourScreensAreHidden_AndTheCoverIsInvisible()
+    public void After_The_UI_Scene_Loads_All_Four_Screens_Are_Hidden_And_The_Cover_Is_Invisible()
     {
         // The UI scene file saves every screen as active.
         _game.Start();
@@ -29,7 +29,7 @@ public sealed class UIControllerTests : IDisposable
     [InlineData(7, "LEVEL 7")]
     [InlineData(1, "LEVEL 1")]
     [InlineData(12345, "LEVEL 12345")]
-    public void LevelCaption_IsWrittenOnInit_FromTheStoredLevel(int level, string caption)
+    public void Level_Caption_Is_Written_On_Init_From_The_Stored_Level(int level, string caption)
     {
         _game.WriteStoredLevel(level);
         _game.Start(startScene: 4);
@@ -41,7 +41,7 @@ public sealed class UIControllerTests : IDisposable
     }
 
     [Fact]
-    public void InitDuringTheVictoryScreen_HidesIt_AndLeavesOnlyTheGameScreen_AndTheRewardLayerAsItWas()
+    public void Init_During_The_Victory_Screen_Hides_It_And_Leaves_Only_The_Game_Screen_And_The_Reward_Layer_As_It_Was()
     {
         _game.Start(startScene: 4);
         _game.Tick();

@@ -23,7 +23,7 @@ public sealed class VButtonTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void WithoutADelay_ClicksAtOnce_AsAPlainButton()
+    public void Without_A_Delay_Clicks_At_Once_As_A_Plain_Button()
     {
         _button.OnPointerClick(_pointer);
         _button.OnPointerClick(_pointer);
@@ -36,7 +36,7 @@ public sealed class VButtonTests : IDisposable
     [InlineData(1, 0)]
     [InlineData(2, 5)]
     [InlineData(6, 2)]
-    public void WithADelay_ClicksOnce_ThatLongAfterTheFirstPress_HoweverManyPressesCame(int presses, int framesApart)
+    public void With_A_Delay_Clicks_Once_That_Long_After_The_First_Press_However_Many_Presses_Came(int presses, int framesApart)
     {
         _button.ClickDelayInS = 0.3f;
         float firstPress = _world.Engine.Time.UnscaledTime;
@@ -53,7 +53,7 @@ public sealed class VButtonTests : IDisposable
     }
 
     [Fact]
-    public void APausedGame_StillGetsTheDelayedClick()
+    public void A_Paused_Game_Still_Gets_The_Delayed_Click()
     {
         _button.ClickDelayInS = 0.3f;
         _world.Engine.Time.TimeScale = 0f;
@@ -65,7 +65,7 @@ public sealed class VButtonTests : IDisposable
     }
 
     [Fact]
-    public void ButtonMadeNonInteractableDuringTheDelay_StaysSilent()
+    public void Button_Made_Non_Interactable_During_The_Delay_Stays_Silent()
     {
         _button.ClickDelayInS = 0.3f;
         _button.OnPointerClick(_pointer);
@@ -79,7 +79,7 @@ public sealed class VButtonTests : IDisposable
     }
 
     [Fact]
-    public void DeactivatingTheButtonDuringTheDelay_DropsTheClick_AndTheNextClickIsAccepted()
+    public void Deactivating_The_Button_During_The_Delay_Drops_The_Click_And_The_Next_Click_Is_Accepted()
     {
         _button.ClickDelayInS = 0.3f;
         _button.OnPointerClick(_pointer);

@@ -1,11 +1,11 @@
-namespace Peckish.Tests.UI;
-
 using Peckish.Framework;
 using Peckish.Gameplay;
 using Peckish.UI;
 using Perch.Core;
 using Perch.Persistence;
 using Perch.UI;
+
+namespace Peckish.Tests.UI;
 
 /// <summary>The victory panel of the real UI scene: stars earned and kept, the reward burst, and its buttons.</summary>
 public sealed class VictoryScreenTests : IDisposable
@@ -35,7 +35,7 @@ public sealed class VictoryScreenTests : IDisposable
     [InlineData(5, 2)]
     [InlineData(4, 1)]
     [InlineData(1, 1)]
-    public void Victory_LightsTheStarsEarned_AndStoresThemUnderTheLevel(int healthLeft, int stars)
+    public void Victory_Lights_The_Stars_Earned_And_Stores_Them_Under_The_Level(int healthLeft, int stars)
     {
         using GameHarness game = StartStoredLevel();
         Stats player = Player(game);
@@ -55,7 +55,7 @@ public sealed class VictoryScreenTests : IDisposable
     }
 
     [Fact]
-    public void BestStars_SurviveAWorseReplay_AndANewRunOfTheGame()
+    public void Best_Stars_Survive_A_Worse_Replay_And_A_New_Run_Of_The_Game()
     {
         using (GameHarness first = StartStoredLevel())
         {
@@ -80,7 +80,7 @@ public sealed class VictoryScreenTests : IDisposable
     }
 
     [Fact]
-    public void Victory_SendsABurstOfStarsToTheCounter_FromThePool_AndHidesThemOnArrival()
+    public void Victory_Sends_A_Burst_Of_Stars_To_The_Counter_From_The_Pool_And_Hides_Them_On_Arrival()
     {
         using GameHarness game = StartStoredLevel();
         RewardUI layer = Services.UI.Reward;
@@ -105,7 +105,7 @@ public sealed class VictoryScreenTests : IDisposable
     [InlineData("Restart", false)]
     [InlineData("Next", true)]
     [InlineData("Restart", true)]
-    public void DoubleClickOnAVictoryButton_LoadsOneLevel(string button, bool isSameFrame)
+    public void Double_Click_On_A_Victory_Button_Loads_One_Level(string button, bool isSameFrame)
     {
         using GameHarness game = StartStoredLevel();
         WinByEatingEverything(game);
@@ -143,7 +143,7 @@ public sealed class VictoryScreenTests : IDisposable
     }
 
     [Fact]
-    public void RingLevel_WonByBothTrackerAndLevelService_ShowsOneVictory()
+    public void Ring_Level_Won_By_Both_Tracker_And_Level_Service_Shows_One_Victory()
     {
         using GameHarness game = StartStoredLevel(level: 7);
         Assert.Equal(10, Services.Scene.BuildIndex);
@@ -159,7 +159,7 @@ public sealed class VictoryScreenTests : IDisposable
     }
 
     [Fact]
-    public void RingLevel_IsWonOnceTheRingIsEaten_WithOtherFoodLeft()
+    public void Ring_Level_Is_Won_Once_The_Ring_Is_Eaten_With_Other_Food_Left()
     {
         using GameHarness game = StartStoredLevel(level: 7);
         var food = new List<Food>();

@@ -11,7 +11,7 @@ public class CameraTests
     [InlineData(80f, 1f)]
     [InlineData(0f, 0f)]
     [InlineData(10f, 0.2f)]
-    public void Follow_ClosesTheShareOfTheGap_GivenBySpeedTimesStep(float speed, float share)
+    public void Follow_Closes_The_Share_Of_The_Gap_Given_By_Speed_Times_Step(float speed, float share)
     {
         using var world = new GameWorld();
         SceneObject player = world.Engine.CreateObject("Player");
@@ -29,7 +29,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void Follow_StaysPut_AfterThePlayerIsDestroyed_AndAsksTheLevelAgain()
+    public void Follow_Stays_Put_After_The_Player_Is_Destroyed_And_Asks_The_Level_Again()
     {
         using var world = new GameWorld();
         SceneObject player = world.Engine.CreateObject("Player");
@@ -49,7 +49,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void Shake_OnAFreshShakeWithNoTimeLeft_PinsTheCamera_AndLeavesTheRestingAmount()
+    public void Shake_On_A_Fresh_Shake_With_No_Time_Left_Pins_The_Camera_And_Leaves_The_Resting_Amount()
     {
         using var world = new GameWorld();
         SceneObject camera = world.Engine.CreateObject("Camera");
@@ -76,7 +76,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void Shake_WithTimeLeft_MovesWithinTheAmount_AndReturnsHome()
+    public void Shake_With_Time_Left_Moves_Within_The_Amount_And_Returns_Home()
     {
         using var world = new GameWorld();
         SceneObject camera = world.Engine.CreateObject("Camera");
@@ -92,7 +92,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void Billboard_FacesTheWayTheCameraFaces()
+    public void Billboard_Faces_The_Way_The_Camera_Faces()
     {
         using var world = new GameWorld();
         SceneObject camera = world.Engine.CreateObject("Camera");

@@ -1,12 +1,11 @@
 using System.Numerics;
+using Peckish.Framework;
 using Peckish.Visuals;
 using Perch.Core;
 using Perch.Rendering;
 using Perch.UI;
 
 namespace Peckish.Tests.Visuals;
-
-using Peckish.Framework;
 
 /// <summary>The player's health bar on level 1, seen through the level's own camera.</summary>
 public sealed class HealthBarPlacementTests : IDisposable

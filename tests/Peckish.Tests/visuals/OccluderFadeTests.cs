@@ -1,12 +1,11 @@
 using System.Numerics;
+using Peckish.Framework;
 using Peckish.Visuals;
 using Perch.Core;
 using Perch.Input;
 using Perch.Rendering;
 
 namespace Peckish.Tests.Visuals;
-
-using Peckish.Framework;
 
 public sealed class OccluderFadeTests : IDisposable
 {

@@ -12,7 +12,7 @@ public class AnimationCurveTests
     [InlineData(1.5f, 4f)]
     [InlineData(-3f, 1f)]     // before the first key: held
     [InlineData(10f, 5f)]     // after the last key: held
-    public void Linear_Evaluates_OnTheStraightLine_AndHoldsOutsideTheKeys(float time, float expected)
+    public void Linear_Evaluates_On_The_Straight_Line_And_Holds_Outside_The_Keys(float time, float expected)
     {
         AnimationCurve curve = AnimationCurve.Linear(0f, 1f, 2f, 5f);
 
@@ -23,7 +23,7 @@ public class AnimationCurveTests
     [InlineData(0.25f, 0.15625f)]   // Hermite with flat ends: 3s^2 - 2s^3
     [InlineData(0.5f, 0.5f)]
     [InlineData(0.75f, 0.84375f)]
-    public void EaseInOut_FollowsTheSmoothStep_BetweenItsKeys(float time, float expected)
+    public void Ease_In_Out_Follows_The_Smooth_Step_Between_Its_Keys(float time, float expected)
     {
         AnimationCurve curve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
 
@@ -31,7 +31,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void Evaluate_UsesBothTangents_OfTheSegment()
+    public void Evaluate_Uses_Both_Tangents_Of_The_Segment()
     {
         // Out-slope 2 at the first key and in-slope -1 at the second: h10 and h11 terms at s = 0.5 over a span of 2.
         var curve = new AnimationCurve([new Keyframe(1f, 0f, 0f, 2f), new Keyframe(3f, 1f, -1f, 0f)]);
@@ -43,7 +43,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void Keys_GivenOutOfOrder_AreSortedByTime()
+    public void Keys_Given_Out_Of_Order_Are_Sorted_By_Time()
     {
         var curve = new AnimationCurve([new Keyframe(2f, 20f), new Keyframe(0f, 0f), new Keyframe(1f, 10f)]);
 
@@ -53,7 +53,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void CurvesWithNoOrOneKey_AreConstant()
+    public void Curves_With_No_Or_One_Key_Are_Constant()
     {
         var empty = new AnimationCurve([]);
         AnimationCurve single = AnimationCurve.Constant(3f);
@@ -64,7 +64,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void Json_RoundTrips_AndMissingTangentsAreFlat()
+    public void Json_Round_Trips_And_Missing_Tangents_Are_Flat()
     {
         var options = new JsonSerializerOptions(JsonSerializerDefaults.Web);
         AnimationCurve original = AnimationCurve.Linear(0f, 0f, 1f, 2f);
@@ -81,7 +81,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void Construction_RejectsNonFiniteKeys_AndBackwardsFactoryTimes()
+    public void Construction_Rejects_Non_Finite_Keys_And_Backwards_Factory_Times()
     {
         Assert.Throws<ArgumentException>(() => new AnimationCurve([new Keyframe(float.NaN, 0f)]));
         Assert.Throws<ArgumentOutOfRangeException>(() => AnimationCurve.Linear(1f, 0f, 1f, 1f));

@@ -22,7 +22,7 @@ public class AnimatorControllerParseTests
     [InlineData("""{ "clips": [ CLIP ], "states": [ { "name": "S", "clip": "C", "sped": 2 } ] }""", "not valid JSON")]
     [InlineData("""{ "clips": [ { "name": "C", "curves": [ { "property": "scaleX", "keys": [] }, { "property": "scaleX", "keys": [] } ] } ], "states": [] }""", "two curves")]
     [InlineData("""not json""", "not valid JSON")]
-    public void Parse_RejectsBadContent_WithAMessageSayingWhat(string json, string expectedPart)
+    public void Parse_Rejects_Bad_Content_With_A_Message_Saying_What(string json, string expectedPart)
     {
         var error = Assert.Throws<InvalidDataException>(() => AnimatorController.Parse(json.Replace("CLIP", CLIP, StringComparison.Ordinal)));
 
@@ -30,7 +30,7 @@ public class AnimatorControllerParseTests
     }
 
     [Fact]
-    public void Parse_ReadsTheDocumentedExample()
+    public void Parse_Reads_The_Documented_Example()
     {
         string readme = File.ReadAllText(Path.Combine(FindRepositoryRoot(), "src", "Perch", "Animation", "README.md"));
         int start = readme.IndexOf("```json", StringComparison.Ordinal) + "```json".Length;

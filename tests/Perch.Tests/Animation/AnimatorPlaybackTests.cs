@@ -65,7 +65,7 @@ public class AnimatorPlaybackTests
     }
 
     [Fact]
-    public void Bindings_AreTheUnionOfEveryStatesCurves()
+    public void Bindings_Are_The_Union_Of_Every_States_Curves()
     {
         Assert.Equal(
             [new("Body", AnimatedProperty.PositionX), new("Body/Head", AnimatedProperty.RotationY), new("Body", AnimatedProperty.RotationY)],
@@ -73,7 +73,7 @@ public class AnimatorPlaybackTests
     }
 
     [Fact]
-    public void SettingRun_CrossFadesFromIdleToRun_OverTheFadeSeconds()
+    public void Setting_Run_Cross_Fades_From_Idle_To_Run_Over_The_Fade_Seconds()
     {
         Frame(0.1f);
         Assert.Equal("Idle", _playback.CurrentState);
@@ -94,7 +94,7 @@ public class AnimatorPlaybackTests
     }
 
     [Fact]
-    public void PropertyNotDrivenByEitherSideOfAFade_BlendsWithItsRestValue()
+    public void Property_Not_Driven_By_Either_Side_Of_A_Fade_Blends_With_Its_Rest_Value()
     {
         _playback.TrySetBool("Run", true);
         Frame(0f);
@@ -105,7 +105,7 @@ public class AnimatorPlaybackTests
     }
 
     [Fact]
-    public void ClearingRun_ReturnsToIdle()
+    public void Clearing_Run_Returns_To_Idle()
     {
         _playback.TrySetBool("Run", true);
         Frame(0f);
@@ -120,7 +120,7 @@ public class AnimatorPlaybackTests
     }
 
     [Fact]
-    public void AnyStateTransition_Interrupts_AndNonLoopingClipHoldsItsLastPoseUntilExitTime()
+    public void Any_State_Transition_Interrupts_And_Non_Looping_Clip_Holds_Its_Last_Pose_Until_Exit_Time()
     {
         _playback.TrySetBool("Run", true);
         Frame(0f);
@@ -143,7 +143,7 @@ public class AnimatorPlaybackTests
     }
 
     [Fact]
-    public void NonLoopingClip_HoldsItsLastKey_WhenPlayedPastItsEnd()
+    public void Non_Looping_Clip_Holds_Its_Last_Key_When_Played_Past_Its_End()
     {
         _playback.TrySetBool("Attack", true);
         Frame(0f);
@@ -153,7 +153,7 @@ public class AnimatorPlaybackTests
     }
 
     [Fact]
-    public void LoopingClip_WrapsRound()
+    public void Looping_Clip_Wraps_Round()
     {
         _playback.TrySetBool("Run", true);
         Frame(0f);
@@ -164,7 +164,7 @@ public class AnimatorPlaybackTests
     }
 
     [Fact]
-    public void TransitionDuringAFade_ContinuesFromTheShownPose_WithoutAJump()
+    public void Transition_During_A_Fade_Continues_From_The_Shown_Pose_Without_A_Jump()
     {
         _playback.TrySetBool("Run", true);
         Frame(0f);
@@ -181,7 +181,7 @@ public class AnimatorPlaybackTests
     }
 
     [Fact]
-    public void UnknownParameter_IsReportedAndReadsFalse()
+    public void Unknown_Parameter_Is_Reported_And_Reads_False()
     {
         Assert.False(_playback.TrySetBool("Fly", true));
         Assert.False(_playback.GetBool("Fly"));
@@ -190,13 +190,13 @@ public class AnimatorPlaybackTests
     }
 
     [Fact]
-    public void Evaluate_RejectsAPoseOfTheWrongSize()
+    public void Evaluate_Rejects_A_Pose_Of_The_Wrong_Size()
     {
         Assert.Throws<ArgumentException>(() => _playback.Evaluate(new float[1]));
     }
 
     [Fact]
-    public void RotationFade_TakesTheShortWayRound()
+    public void Rotation_Fade_Takes_The_Short_Way_Round()
     {
         const string json = """
         {

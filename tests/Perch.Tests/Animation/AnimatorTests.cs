@@ -63,7 +63,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void Animator_WritesItsClipIntoChildTransforms_EveryFrame()
+    public void Animator_Writes_Its_Clip_Into_Child_Transforms_Every_Frame()
     {
         Animator animator = AddAnimatorReadingThePathField();
 
@@ -80,7 +80,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void SetBool_SwitchesClips_WithACrossFade()
+    public void Set_Bool_Switches_Clips_With_A_Cross_Fade()
     {
         Animator animator = AddAnimatorReadingThePathField();
         _engine.RunFrames(8);                                   // Idle has reached Body.y = 1
@@ -102,7 +102,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void DisabledAnimator_LeavesThePoseAsItIs()
+    public void Disabled_Animator_Leaves_The_Pose_As_It_Is()
     {
         Animator animator = AddAnimatorReadingThePathField();
         _engine.RunFrames(2);
@@ -125,7 +125,7 @@ public sealed class AnimatorTests : IDisposable
     [InlineData("/etc/passwd", "Controller path refused")]
     [InlineData("content/animation/missing.json", "was not found")]
     [InlineData("content/animation/broken.json", "could not be read")]
-    public void BadControllerPath_IsLoggedOnce_AndTheAnimatorDoesNothing(string path, string expected)
+    public void Bad_Controller_Path_Is_Logged_Once_And_The_Animator_Does_Nothing(string path, string expected)
     {
         File.WriteAllText(Path.Combine(_root, "outside.json"), CONTROLLER);
         File.WriteAllText(Path.Combine(_root, "content", "animation", "broken.json"), "{ \"states\": [ ");
@@ -143,7 +143,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void UnknownParameterAndMissingChildPath_AreEachLoggedOnce()
+    public void Unknown_Parameter_And_Missing_Child_Path_Are_Each_Logged_Once()
     {
         _engine.FindObject("Head")!.Destroy();
         _engine.RunFrames(1);

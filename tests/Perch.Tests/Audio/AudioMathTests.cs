@@ -14,7 +14,7 @@ public class AudioMathTests
     [InlineData(-80f, 0f)]
     [InlineData(-200f, 0f)]
     [InlineData(float.NaN, 0f)]
-    public void DecibelsToGain_Gives_The_Linear_Level_And_Silence_At_Minus_80(float db, float gain) =>
+    public void Decibels_To_Gain_Gives_The_Linear_Level_And_Silence_At_Minus_80(float db, float gain) =>
         Assert.Equal(gain, AudioMath.DecibelsToGain(db), 5);
 
     [Theory]
@@ -25,6 +25,6 @@ public class AudioMathTests
     [InlineData(1e-9f, -80f)]
     [InlineData(-1f, -80f)]
     [InlineData(100f, 20f)]
-    public void GainToDecibels_Is_The_Inverse_Clamped_To_The_Mixer_Range(float gain, float db) =>
+    public void Gain_To_Decibels_Is_The_Inverse_Clamped_To_The_Mixer_Range(float gain, float db) =>
         Assert.Equal(db, AudioMath.GainToDecibels(gain), 3);
 }

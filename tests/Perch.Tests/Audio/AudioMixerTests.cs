@@ -35,7 +35,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void SetFloat_And_GetFloat_Work_On_Exposed_Names_Only_And_Clamp_To_The_Range()
+    public void Set_Float_And_Get_Float_Work_On_Exposed_Names_Only_And_Clamp_To_The_Range()
     {
         var (mixer, master, _, _) = Build();
         Assert.True(mixer.SetFloat("MasterVolume", -12f));

@@ -128,11 +128,23 @@ public class AudioSourcePlaybackTests
         Assert.Equal(playOnStart, source.IsPlaying);
     }
 
+    /// <summary>One way a source is switched off, and how many warnings a later play then gives.</summary>
+    public sealed record SwitchOff(string Name, Action<AudioSource> Apply, int WarningsOnPlay)
+    {
+        public override string ToString() => Name;
+    }
+
+    // A switched-off source plays nothing, and says so once; a destroyed one stays quiet.
+    public static TheoryData<SwitchOff> SwitchOffs => new()
+    {
+        new SwitchOff("disable", source => source.Enabled = false, 1),
+        new SwitchOff("deactivate", source => source.SceneObject.SetActive(false), 1),
+        new SwitchOff("destroy", source => source.SceneObject.Destroy(), 0),
+    };
+
     [Theory]
-    [InlineData("disable")]
-    [InlineData("deactivate")]
-    [InlineData("destroy")]
-    public void Switching_A_Source_Off_Stops_All_Its_Sounds(string how)
+    [MemberData(nameof(SwitchOffs))]
+    public void Switching_A_Source_Off_Stops_All_Its_Sounds(SwitchOff how)
     {
         var log = new MemoryLogSink();
         var output = new RecordingAudioOutput();
@@ -143,31 +155,19 @@ public class AudioSourcePlaybackTests
         engine.RunFrames(1);
         Assert.Equal(2, output.Sounding().Count);
 
-        switch (how)
-        {
-            case "disable":
-                source.Enabled = false;
-                break;
-            case "deactivate":
-                source.SceneObject.SetActive(false);
-                break;
-            default:
-                source.SceneObject.Destroy();
-                break;
-        }
+        how.Apply(source);
 
         engine.RunFrames(1);
         Assert.Empty(output.Sounding());
         Assert.False(source.IsPlaying);
         Assert.Equal(0, engine.GetSystem<AudioSystem>().SourceCount);
 
-        // A switched-off source plays nothing, and says so once (a destroyed one stays quiet).
         source.Play();
         source.PlayOneShot(AudioTestEngines.Clip(1f));
         Assert.False(source.IsPlaying);
         Assert.Empty(output.Sounding());
         int warnings = log.Lines.Count(l => l.Contains("is disabled or inactive", StringComparison.Ordinal));
-        Assert.Equal(how == "destroy" ? 0 : 1, warnings);
+        Assert.Equal(how.WarningsOnPlay, warnings);
     }
 
     [Fact]

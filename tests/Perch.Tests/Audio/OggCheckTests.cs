@@ -7,13 +7,13 @@ namespace Perch.Tests.Audio;
 public class OggCheckTests
 {
     [Fact]
-    public void WholeStream_Passes()
+    public void Whole_Stream_Passes()
     {
         Assert.True(OggCheck.IsSound(Stream(), out string? problem), problem);
     }
 
     [Fact]
-    public void PageChecksum_IsTheOggOne()
+    public void Page_Checksum_Is_The_Ogg_One()
     {
         // The bitwise reference below must agree with the format's known answer before it can vouch for pages.
         Assert.Equal(0x89A1897Fu, ReferenceChecksum("123456789"u8));
@@ -38,7 +38,7 @@ public class OggCheckTests
 
     [Theory]
     [MemberData(nameof(DamagedStreams))]
-    public void DamagedStream_IsRefused_WithAReason(string name, byte[] bytes)
+    public void Damaged_Stream_Is_Refused_With_A_Reason(string name, byte[] bytes)
     {
         Assert.False(OggCheck.IsSound(bytes, out string? problem), name);
         Assert.False(string.IsNullOrWhiteSpace(problem), name);

@@ -16,54 +16,37 @@ public class LifecycleOrderTests
         return c;
     }
 
-    public static TheoryData<string, string> Scenarios => new()
+    /// <summary>One lifecycle story: what is done to the engine, and the calls it must see in order.</summary>
+    public sealed record Scenario(string Name, Action<Engine, List<string>> Play, string Expected)
     {
-        {
-            "created active, then one frame",
-            "Create A, Enable A, Start A, Step A, Frame A, Late A"
-        },
-        {
-            "created inactive, activated after a frame",
-            "Create A, Enable A, Start A, Step A, Frame A, Late A"
-        },
-        {
-            "created during another's frame call",
-            "Create A, Enable A, Start A, Step A, Frame A, Create B, Enable B, Late A"
-        },
-        {
-            "destroyed during a frame",
-            "Create A, Enable A, Start A, Step A, Frame A, Late A, Disable A, Destroy A"
-        },
-        {
-            "parent destroyed with its child",
-            "Create P, Enable P, Create C, Enable C, Disable C, Destroy C, Disable P, Destroy P"
-        },
-        {
-            "disabled component",
-            "Create A, Enable A, Disable A"
-        },
-    };
+        public override string ToString() => Name;
+    }
 
-    [Theory]
-    [MemberData(nameof(Scenarios))]
-    public void Lifecycle_Calls_Follow_The_Documented_Order(string scenario, string expected)
+    public static TheoryData<Scenario> Scenarios => new()
     {
-        Engine engine = TestEngines.Create();
-        var trace = new List<string>();
-        switch (scenario)
-        {
-            case "created active, then one frame":
+        new Scenario(
+            "created active, then one frame",
+            (engine, trace) =>
+            {
                 Add(engine, trace, "A");
                 engine.Loop.Tick();
-                break;
-            case "created inactive, activated after a frame":
+            },
+            "Create A, Enable A, Start A, Step A, Frame A, Late A"),
+        new Scenario(
+            "created inactive, activated after a frame",
+            (engine, trace) =>
+            {
                 TraceComponent inactive = Add(engine, trace, "A", active: false);
                 engine.Loop.Tick();
                 Assert.Empty(trace);
                 inactive.SceneObject.SetActive(true);
                 engine.Loop.Tick();
-                break;
-            case "created during another's frame call":
+            },
+            "Create A, Enable A, Start A, Step A, Frame A, Late A"),
+        new Scenario(
+            "created during another's frame call",
+            (engine, trace) =>
+            {
                 TraceComponent spawner = Add(engine, trace, "A");
                 spawner.OnFrameAction = self =>
                 {
@@ -71,14 +54,22 @@ public class LifecycleOrderTests
                     Add(engine, trace, "B").RecordSteps = false;
                 };
                 engine.Loop.Tick();
-                break;
-            case "destroyed during a frame":
+            },
+            "Create A, Enable A, Start A, Step A, Frame A, Create B, Enable B, Late A"),
+        new Scenario(
+            "destroyed during a frame",
+            (engine, trace) =>
+            {
                 TraceComponent doomed = Add(engine, trace, "A");
                 doomed.OnFrameAction = self => self.SceneObject.Destroy();
                 engine.Loop.Tick();
                 Assert.True(doomed.IsDestroyed);
-                break;
-            case "parent destroyed with its child":
+            },
+            "Create A, Enable A, Start A, Step A, Frame A, Late A, Disable A, Destroy A"),
+        new Scenario(
+            "parent destroyed with its child",
+            (engine, trace) =>
+            {
                 TraceComponent parent = Add(engine, trace, "P");
                 Add(engine, trace, "C", parent.Transform);
                 parent.SceneObject.Destroy();
@@ -87,15 +78,27 @@ public class LifecycleOrderTests
                 Assert.False(parent.IsAlive());
                 trace.RemoveAll(e => e.StartsWith("Start", StringComparison.Ordinal) || e.StartsWith("Step", StringComparison.Ordinal)
                     || e.StartsWith("Frame", StringComparison.Ordinal) || e.StartsWith("Late", StringComparison.Ordinal));
-                break;
-            case "disabled component":
+            },
+            "Create P, Enable P, Create C, Enable C, Disable C, Destroy C, Disable P, Destroy P"),
+        new Scenario(
+            "disabled component",
+            (engine, trace) =>
+            {
                 TraceComponent disabled = Add(engine, trace, "A");
                 disabled.Enabled = false;
                 engine.RunFrames(3);
-                break;
-        }
+            },
+            "Create A, Enable A, Disable A"),
+    };
 
-        Assert.Equal(expected, string.Join(", ", trace));
+    [Theory]
+    [MemberData(nameof(Scenarios))]
+    public void Lifecycle_Calls_Follow_The_Documented_Order(Scenario scenario)
+    {
+        Engine engine = TestEngines.Create();
+        var trace = new List<string>();
+        scenario.Play(engine, trace);
+        Assert.Equal(scenario.Expected, string.Join(", ", trace));
     }
 
     [Fact]

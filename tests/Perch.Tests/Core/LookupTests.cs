@@ -29,7 +29,7 @@ public class LookupTests
     }
 
     [Fact]
-    public void FindFirst_Skips_Inactive_And_Destroyed_And_Matches_Base_Types_And_Interfaces()
+    public void Find_First_Skips_Inactive_And_Destroyed_And_Matches_Base_Types_And_Interfaces()
     {
         Engine engine = TestEngines.Create();
         SceneObject hidden = engine.CreateObject("Hidden");

@@ -18,7 +18,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void RealTime_Wait_Of_A_Quarter_Second_At_50_Fps_Resumes_In_The_13th_Frame()
+    public void Real_Time_Wait_Of_A_Quarter_Second_At_50_Fps_Resumes_In_The_13th_Frame()
     {
         Engine engine = TestEngines.Create(frameSeconds: 0.02);
         engine.Loop.Tick();
@@ -196,7 +196,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void RunRoutine_AllocatesNothing_OnceAnEarlierOneHasEnded()
+    public void Run_Routine_Allocates_Nothing_Once_An_Earlier_One_Has_Ended()
     {
         Engine engine = TestEngines.Create();
         Host host = CreateHost(engine);
@@ -222,7 +222,7 @@ public class RoutineTests
     [InlineData("object deactivated")]
     [InlineData("stopped by its owner")]
     [InlineData("started on an inactive object")]
-    public void RunRoutine_DisposesItsIterator_OnceWhenItEnds(string ending)
+    public void Run_Routine_Disposes_Its_Iterator_Once_When_It_Ends(string ending)
     {
         Engine engine = TestEngines.Create();
         Host host = CreateHost(engine);

@@ -52,7 +52,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void LookAt_Points_Forward_At_The_Target_With_World_Up()
+    public void Look_At_Points_Forward_At_The_Target_With_World_Up()
     {
         Engine engine = TestEngines.Create();
         Transform t = engine.CreateObject("T").Transform;

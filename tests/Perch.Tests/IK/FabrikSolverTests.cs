@@ -42,7 +42,7 @@ public sealed class FabrikSolverTests : IDisposable
     [InlineData(1f, 2.5f, 1.5f)]
     [InlineData(-1.5f, 0f, 1f)]
     [InlineData(0f, 1f, 2f)]        // straight ahead on the chain's own line
-    public void ReachableTarget_IsReached_AndEveryBonePointsAtTheNext(float x, float y, float z)
+    public void Reachable_Target_Is_Reached_And_Every_Bone_Points_At_The_Next(float x, float y, float z)
     {
         _target.Position = new Vector3(x, y, z);
 
@@ -62,7 +62,7 @@ public sealed class FabrikSolverTests : IDisposable
     }
 
     [Fact]
-    public void DisabledSolver_LeavesThePoseAlone()
+    public void Disabled_Solver_Leaves_The_Pose_Alone()
     {
         _bones[1].Transform.LocalEulerAngles = new Vector3(30f, 0f, 0f);
         Vector3[] before = Positions();
@@ -77,7 +77,7 @@ public sealed class FabrikSolverTests : IDisposable
     }
 
     [Fact]
-    public void UnreachableTarget_PointsTheChainStraightAtIt()
+    public void Unreachable_Target_Points_The_Chain_Straight_At_It()
     {
         _target.Position = new Vector3(0f, 11f, 0f);
 
@@ -93,7 +93,7 @@ public sealed class FabrikSolverTests : IDisposable
     }
 
     [Fact]
-    public void DestroyedTarget_IsLoggedOnce_AndTheChainIsLeftAsItIs()
+    public void Destroyed_Target_Is_Logged_Once_And_The_Chain_Is_Left_As_It_Is()
     {
         var log = new MemoryLogSink();
         _engine.Log.AddSink(log);
@@ -108,7 +108,7 @@ public sealed class FabrikSolverTests : IDisposable
     }
 
     [Fact]
-    public void Solver_BendsTheAnimatedPose_AndDisablingItHandsTheChainBackToTheAnimation()
+    public void Solver_Bends_The_Animated_Pose_And_Disabling_It_Hands_The_Chain_Back_To_The_Animation()
     {
         // A looping clip that swings Bone1 down by 40 degrees; the solver runs after it every frame.
         var swing = new AnimationClip("Swing", isLooping: true, [
@@ -130,7 +130,7 @@ public sealed class FabrikSolverTests : IDisposable
     }
 
     [Fact]
-    public void SteadyFrames_WithAnimationParticlesAndIK_DoNotAllocate()
+    public void Steady_Frames_With_Animation_Particles_And_IK_Do_Not_Allocate()
     {
         var bob = new AnimationClip("Bob", isLooping: true, [
             new AnimationClipCurve(new AnimationBinding("Bone0", AnimatedProperty.PositionY), AnimationCurve.EaseInOut(0f, 0f, 1f, 0.2f)),

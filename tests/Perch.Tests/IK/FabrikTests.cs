@@ -44,7 +44,7 @@ public class FabrikTests
     [InlineData(0f, -1.5f, 0.5f)]   // behind the root
     [InlineData(0.3f, 0.2f, 0f)]    // close to the root: the chain folds up
     [InlineData(2.5f, 1.5f, 0f)]    // nearly at full stretch
-    public void ReachableTarget_IsReachedWithinTolerance_WithBoneLengthsKeptAndRootFixed(float x, float y, float z)
+    public void Reachable_Target_Is_Reached_Within_Tolerance_With_Bone_Lengths_Kept_And_Root_Fixed(float x, float y, float z)
     {
         Vector3[] joints = StraightUp(4);
         float[] lengths = Lengths(joints);
@@ -60,7 +60,7 @@ public class FabrikTests
     }
 
     [Fact]
-    public void UnreachableTarget_StretchesTheChainStraightAtIt()
+    public void Unreachable_Target_Stretches_The_Chain_Straight_At_It()
     {
         Vector3[] joints = [new(0f, 0f, 0f), new(0f, 1f, 0f), new(1f, 1.5f, 0f), new(1f, 2f, 0f)];
         float[] lengths = Lengths(joints);
@@ -82,7 +82,7 @@ public class FabrikTests
     }
 
     [Fact]
-    public void AlreadyAtTheTarget_MakesNoPass_AndLeavesTheChain()
+    public void Already_At_The_Target_Makes_No_Pass_And_Leaves_The_Chain()
     {
         Vector3[] joints = [new(0f, 0f, 0f), new(1f, 0f, 0f), new(1f, 1f, 0f)];
         Vector3[] before = [.. joints];
@@ -96,7 +96,7 @@ public class FabrikTests
     [Theory]
     [InlineData(1f)]
     [InlineData(-1f)]
-    public void Pole_DecidesWhichWayTheMiddleJointBends(float side)
+    public void Pole_Decides_Which_Way_The_Middle_Joint_Bends(float side)
     {
         Vector3[] joints = StraightUp(3);
         float[] lengths = Lengths(joints);
@@ -112,7 +112,7 @@ public class FabrikTests
     }
 
     [Fact]
-    public void Solve_RejectsMismatchedInput()
+    public void Solve_Rejects_Mismatched_Input()
     {
         Vector3[] joints = StraightUp(3);
         Assert.Throws<ArgumentException>(() => Fabrik.Solve(joints, new float[1], Vector3.One, 10, TOLERANCE));

@@ -22,7 +22,7 @@ public sealed class ParticleEmitterTests : IDisposable
     }
 
     [Fact]
-    public void EmitAtPosition_PlacesTheBurstThere_AndTheEngineAgesAndRemovesIt()
+    public void Emit_At_Position_Places_The_Burst_There_And_The_Engine_Ages_And_Removes_It()
     {
         ParticleEmitter emitter = MakeEmitter(new Vector3(50f, 0f, 0f));
         var food = new Vector3(1f, 2f, 3f);
@@ -49,7 +49,7 @@ public sealed class ParticleEmitterTests : IDisposable
     }
 
     [Fact]
-    public void EmitWithoutPosition_UsesTheEmittersOwnPosition()
+    public void Emit_Without_Position_Uses_The_Emitters_Own_Position()
     {
         ParticleEmitter emitter = MakeEmitter(new Vector3(4f, 5f, 6f));
 
@@ -59,7 +59,7 @@ public sealed class ParticleEmitterTests : IDisposable
     }
 
     [Fact]
-    public void PlayAndStop_ControlRateEmission_InTheFrameLoop()
+    public void Play_And_Stop_Control_Rate_Emission_In_The_Frame_Loop()
     {
         ParticleEmitter emitter = MakeEmitter(Vector3.Zero);
         emitter.Settings.MinLifetimeSeconds = emitter.Settings.MaxLifetimeSeconds = 10f;
@@ -76,7 +76,7 @@ public sealed class ParticleEmitterTests : IDisposable
     }
 
     [Fact]
-    public void DeactivatingTheObject_ClearsTheParticles_AndPlayOnEnableRestartsOnActivation()
+    public void Deactivating_The_Object_Clears_The_Particles_And_Play_On_Enable_Restarts_On_Activation()
     {
         ParticleEmitter emitter = MakeEmitter(Vector3.Zero);
         emitter.PlayOnEnable = true;

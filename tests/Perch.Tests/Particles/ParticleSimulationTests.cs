@@ -21,7 +21,7 @@ public class ParticleSimulationTests
     [InlineData(10, 50, 10)]
     [InlineData(80, 50, 50)]     // capped by the pool
     [InlineData(0, 50, 0)]
-    public void Burst_EmitsTheCount_AtTheGivenPosition_UpToCapacity(int asked, int capacity, int expected)
+    public void Burst_Emits_The_Count_At_The_Given_Position_Up_To_Capacity(int asked, int capacity, int expected)
     {
         var simulation = new ParticleSimulation(BurstOnly(capacity), seed: 1);
         var at = new Vector3(3f, 1f, -2f);
@@ -37,7 +37,7 @@ public class ParticleSimulationTests
     }
 
     [Fact]
-    public void Particles_DieWhenTheirLifetimeEnds()
+    public void Particles_Die_When_Their_Lifetime_Ends()
     {
         ParticleEmitterSettings settings = BurstOnly();
         settings.MinLifetimeSeconds = 0.5f;
@@ -71,7 +71,7 @@ public class ParticleSimulationTests
     }
 
     [Fact]
-    public void Gravity_AcceleratesEveryParticle()
+    public void Gravity_Accelerates_Every_Particle()
     {
         ParticleEmitterSettings settings = BurstOnly();
         settings.MaxLifetimeSeconds = settings.MinLifetimeSeconds = 10f;
@@ -99,7 +99,7 @@ public class ParticleSimulationTests
     [InlineData(0f)]
     [InlineData(30f)]
     [InlineData(90f)]
-    public void StartDirections_StayInsideTheConeAboutTheEmittersUpAxis(float coneDegrees)
+    public void Start_Directions_Stay_Inside_The_Cone_About_The_Emitters_Up_Axis(float coneDegrees)
     {
         ParticleEmitterSettings settings = BurstOnly(200);
         settings.MinStartSpeed = settings.MaxStartSpeed = 1f;
@@ -120,7 +120,7 @@ public class ParticleSimulationTests
     }
 
     [Fact]
-    public void RateEmission_EmitsRateTimesTime_AndANonLoopingEmitterStopsAfterItsDuration()
+    public void Rate_Emission_Emits_Rate_Times_Time_And_A_Non_Looping_Emitter_Stops_After_Its_Duration()
     {
         ParticleEmitterSettings settings = BurstOnly(1000);
         settings.RatePerSecond = 30f;
@@ -151,7 +151,7 @@ public class ParticleSimulationTests
     }
 
     [Fact]
-    public void SizeAndColour_FollowTheirOverLifeSettings()
+    public void Size_And_Colour_Follow_Their_Over_Life_Settings()
     {
         ParticleEmitterSettings settings = BurstOnly();
         settings.MinLifetimeSeconds = settings.MaxLifetimeSeconds = 2f;
@@ -174,7 +174,7 @@ public class ParticleSimulationTests
     }
 
     [Fact]
-    public void SameSeed_GivesTheSameParticles()
+    public void Same_Seed_Gives_The_Same_Particles()
     {
         ParticleEmitterSettings settings = BurstOnly();
         settings.MaxStartSpeed = 3f;
@@ -193,7 +193,7 @@ public class ParticleSimulationTests
     }
 
     [Fact]
-    public void SteppingAndEmitting_DoNotAllocate()
+    public void Stepping_And_Emitting_Do_Not_Allocate()
     {
         ParticleEmitterSettings settings = BurstOnly(500);
         settings.RatePerSecond = 200f;

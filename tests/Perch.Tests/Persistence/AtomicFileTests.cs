@@ -6,7 +6,7 @@ namespace Perch.Tests.Persistence;
 public class AtomicFileTests
 {
     [Fact]
-    public void WriteAllBytes_CrashAfterTemporaryWrite_KeepsOldFileWhole()
+    public void Write_All_Bytes_Crash_After_Temporary_Write_Keeps_Old_File_Whole()
     {
         using var folder = new ScratchFolder();
         string path = folder.File("storage.dat");
@@ -26,7 +26,7 @@ public class AtomicFileTests
     }
 
     [Fact]
-    public void WriteAllBytes_OverStaleTemporaryFile_WritesOnlyNewContent()
+    public void Write_All_Bytes_Over_Stale_Temporary_File_Writes_Only_New_Content()
     {
         using var folder = new ScratchFolder();
         string path = folder.File("storage.dat");
@@ -39,7 +39,7 @@ public class AtomicFileTests
     }
 
     [Fact]
-    public void WriteAllBytes_Replaces_ExistingFile()
+    public void Write_All_Bytes_Replaces_Existing_File()
     {
         using var folder = new ScratchFolder();
         string path = folder.File("storage.dat");
@@ -51,7 +51,7 @@ public class AtomicFileTests
     }
 
     [Fact]
-    public void FolderSync_FlushesARealFolder_AndReportsAMissingOne()
+    public void Folder_Sync_Flushes_A_Real_Folder_And_Reports_A_Missing_One()
     {
         using var folder = new ScratchFolder();
 

@@ -19,7 +19,7 @@ public class ClassicReaderTests
     [InlineData(4)]
     [InlineData(20)]
     [InlineData(300)]
-    public void ClassicDeserializer_Reads_WriterOutput(int count)
+    public void Classic_Deserializer_Reads_Writer_Output(int count)
     {
         Dictionary<string, object?> values = MixedValues(count);
 
@@ -37,7 +37,7 @@ public class ClassicReaderTests
     [InlineData(18)]
     [InlineData(90)]
     [InlineData(300)]
-    public void Writer_Matches_ClassicSerializer_ByteForByte_ForFreshDictionaries(int count)
+    public void Writer_Matches_Classic_Serializer_Byte_For_Byte_For_Fresh_Dictionaries(int count)
     {
         Dictionary<string, object?> values = MixedValues(count);
         var stream = new MemoryStream();
@@ -50,7 +50,7 @@ public class ClassicReaderTests
 
     [Theory]
     [MemberData(nameof(Histories))]
-    public void Reader_Reads_ClassicSerializerOutput_WhateverTheDictionarysHistory(string history)
+    public void Reader_Reads_Classic_Serializer_Output_Whatever_The_Dictionarys_History(string history)
     {
         Dictionary<string, object> values = history switch
         {

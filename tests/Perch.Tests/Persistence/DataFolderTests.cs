@@ -6,7 +6,7 @@ namespace Perch.Tests.Persistence;
 public class DataFolderTests
 {
     [Fact]
-    public void ForApplication_WithOverride_UsesAndCreatesThatFolder()
+    public void For_Application_With_Override_Uses_And_Creates_That_Folder()
     {
         using var scratch = new ScratchFolder();
         string wanted = Path.Combine(scratch.Path, "nested", "data");
@@ -19,7 +19,7 @@ public class DataFolderTests
     }
 
     [Fact]
-    public void ForApplication_WithoutOverride_LivesInLocalApplicationData()
+    public void For_Application_Without_Override_Lives_In_Local_Application_Data()
     {
         string name = "Perch.Tests-" + Guid.NewGuid().ToString("N");
         DataFolder folder = DataFolder.ForApplication(name);
@@ -45,7 +45,7 @@ public class DataFolderTests
     [InlineData("sub\\storage.dat")]
     [InlineData("/etc/passwd")]
     [InlineData("nul\0.dat")]
-    public void GetFilePath_Refuses_NamesThatLeaveTheFolder(string fileName)
+    public void Get_File_Path_Refuses_Names_That_Leave_The_Folder(string fileName)
     {
         using var scratch = new ScratchFolder();
         var folder = new DataFolder(scratch.Path);
@@ -56,7 +56,7 @@ public class DataFolderTests
     [Theory]
     [InlineData("a file")]
     [InlineData("under a file")]
-    public void OpenOrUnusable_FolderThatCannotBeMade_IsUnusable_WithAReason_AndTouchesNothing(string kind)
+    public void Open_Or_Unusable_Folder_That_Cannot_Be_Made_Is_Unusable_With_A_Reason_And_Touches_Nothing(string kind)
     {
         using var scratch = new ScratchFolder();
         string file = scratch.File("progress.txt");
@@ -72,7 +72,7 @@ public class DataFolderTests
     }
 
     [Fact]
-    public void OpenOrUnusable_GoodFolder_IsUsable()
+    public void Open_Or_Unusable_Good_Folder_Is_Usable()
     {
         using var scratch = new ScratchFolder();
 

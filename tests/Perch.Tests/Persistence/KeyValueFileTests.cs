@@ -6,7 +6,7 @@ namespace Perch.Tests.Persistence;
 public class KeyValueFileTests
 {
     [Fact]
-    public void Load_MissingFile_Gives_EmptyStore_WithoutProblem_AndCreatesNothing()
+    public void Load_Missing_File_Gives_Empty_Store_Without_Problem_And_Creates_Nothing()
     {
         using var folder = new ScratchFolder();
         string path = folder.File("storage.dat");
@@ -19,7 +19,7 @@ public class KeyValueFileTests
     }
 
     [Fact]
-    public void Save_ThenLoad_Gives_SameEntries_AndReferenceBytes()
+    public void Save_Then_Load_Gives_Same_Entries_And_Reference_Bytes()
     {
         using var folder = new ScratchFolder();
         string path = folder.File("storage.dat");
@@ -32,7 +32,7 @@ public class KeyValueFileTests
     }
 
     [Fact]
-    public void Save_Replaces_DamagedFile_WithReadableOne()
+    public void Save_Replaces_Damaged_File_With_Readable_One()
     {
         using var folder = new ScratchFolder();
         string path = folder.File("storage.dat");
@@ -46,7 +46,7 @@ public class KeyValueFileTests
     }
 
     [Fact]
-    public void Save_CreatesMissingFolders()
+    public void Save_Creates_Missing_Folders()
     {
         using var folder = new ScratchFolder();
         string path = Path.Combine(folder.Path, "a", "b", "storage.dat");
@@ -57,7 +57,7 @@ public class KeyValueFileTests
     }
 
     [Fact]
-    public void Save_UnsupportedValue_ReportsFalse_AndKeepsOldFile()
+    public void Save_Unsupported_Value_Reports_False_And_Keeps_Old_File()
     {
         using var folder = new ScratchFolder();
         string path = folder.File("storage.dat");
@@ -71,7 +71,7 @@ public class KeyValueFileTests
     }
 
     [Fact]
-    public void Save_CrashBeforeReplace_KeepsOldFileWhole()
+    public void Save_Crash_Before_Replace_Keeps_Old_File_Whole()
     {
         using var folder = new ScratchFolder();
         string path = folder.File("storage.dat");

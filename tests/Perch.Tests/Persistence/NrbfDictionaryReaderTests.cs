@@ -7,7 +7,7 @@ public class NrbfDictionaryReaderTests
     [Theory]
     [InlineData(SaveFileFixtures.LEVEL5)]
     [InlineData(SaveFileFixtures.LEVEL5_CLASSIC_RUNTIME)]
-    public void TryRead_ReferenceFile_Gives_Level5(string fixture)
+    public void Try_Read_Reference_File_Gives_Level_5(string fixture)
     {
         bool read = NrbfDictionaryReader.TryRead(SaveFileFixtures.Read(fixture), out Dictionary<string, object?>? values, out string? problem);
 
@@ -19,7 +19,7 @@ public class NrbfDictionaryReaderTests
     }
 
     [Fact]
-    public void TryRead_EmptyReferenceFile_Gives_EmptyDictionary()
+    public void Try_Read_Empty_Reference_File_Gives_Empty_Dictionary()
     {
         bool read = NrbfDictionaryReader.TryRead(SaveFileFixtures.Read(SaveFileFixtures.EMPTY), out Dictionary<string, object?>? values, out string? problem);
 
@@ -28,7 +28,7 @@ public class NrbfDictionaryReaderTests
     }
 
     [Fact]
-    public void TryRead_EmptiedDictionary_WithBucketsAndNoPairs_Gives_EmptyDictionary()
+    public void Try_Read_Emptied_Dictionary_With_Buckets_And_No_Pairs_Gives_Empty_Dictionary()
     {
         // A dictionary that had entries and lost them all keeps its buckets and an empty pair array.
         byte[] level5 = SaveFileFixtures.Read(SaveFileFixtures.LEVEL5);
@@ -45,7 +45,7 @@ public class NrbfDictionaryReaderTests
     }
 
     [Fact]
-    public void TryRead_RoundTrips_EveryValueType_InOrder()
+    public void Try_Read_Round_Trips_Every_Value_Type_In_Order()
     {
         var written = new Dictionary<string, object?>
         {
@@ -63,7 +63,7 @@ public class NrbfDictionaryReaderTests
     }
 
     [Fact]
-    public void TryRead_Skips_EntryOfUnsupportedPrimitive_AndKeepsTheRest()
+    public void Try_Read_Skips_Entry_Of_Unsupported_Primitive_And_Keeps_The_Rest()
     {
         // The first pair's value becomes an Int16 (primitive type 7), the second pair stays an Int32.
         byte[] two = NrbfDictionaryWriter.Write(new Dictionary<string, object?> { ["Odd"] = 1, ["Level"] = 5 });

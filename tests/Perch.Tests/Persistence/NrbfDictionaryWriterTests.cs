@@ -5,7 +5,7 @@ namespace Perch.Tests.Persistence;
 public class NrbfDictionaryWriterTests
 {
     [Fact]
-    public void Write_Level5_Equals_ReferenceFile()
+    public void Write_Level_5_Equals_Reference_File()
     {
         byte[] bytes = NrbfDictionaryWriter.Write(new Dictionary<string, object?> { ["Level"] = 5 });
 
@@ -13,7 +13,7 @@ public class NrbfDictionaryWriterTests
     }
 
     [Fact]
-    public void Write_EmptyDictionary_Equals_ReferenceFile()
+    public void Write_Empty_Dictionary_Equals_Reference_File()
     {
         byte[] bytes = NrbfDictionaryWriter.Write(new Dictionary<string, object?>());
 
@@ -28,7 +28,7 @@ public class NrbfDictionaryWriterTests
     [InlineData(long.MaxValue, "08 09 ff ff ff ff ff ff ff 7f")]
     [InlineData(2.5d, "08 06 00 00 00 00 00 00 04 40")]
     [InlineData(null, "0a")]
-    public void Write_SecondEntry_Encodes_ValueType(object? value, string expectedValueHex)
+    public void Write_Second_Entry_Encodes_Value_Type(object? value, string expectedValueHex)
     {
         byte[] bytes = NrbfDictionaryWriter.Write(new Dictionary<string, object?> { ["Level"] = 5, ["k"] = value });
 
@@ -39,7 +39,7 @@ public class NrbfDictionaryWriterTests
     }
 
     [Fact]
-    public void Write_LongKey_Uses_TwoByteLengthPrefix_OfUtf8Bytes()
+    public void Write_Long_Key_Uses_Two_Byte_Length_Prefix_Of_Utf8_Bytes()
     {
         // 100 chars of two UTF-8 bytes each: 200 = c8 01.
         string key = new('é', 100);
@@ -60,7 +60,7 @@ public class NrbfDictionaryWriterTests
     [InlineData(90, 197)]
     [InlineData(300, 431)]
     [InlineData(1000, 1931)]
-    public void BucketCount_Follows_GrowthOfFreshDictionary(int count, int expected)
+    public void Bucket_Count_Follows_Growth_Of_Fresh_Dictionary(int count, int expected)
     {
         Assert.Equal(expected, NrbfDictionaryWriter.BucketCount(count));
     }
@@ -69,7 +69,7 @@ public class NrbfDictionaryWriterTests
     [InlineData(typeof(DateTime))]
     [InlineData(typeof(byte))]
     [InlineData(typeof(int[]))]
-    public void Write_Refuses_UnsupportedValue_BeforeWritingAnything(Type type)
+    public void Write_Refuses_Unsupported_Value_Before_Writing_Anything(Type type)
     {
         object value = type.IsArray ? new int[1] : Activator.CreateInstance(type)!;
         var stream = new MemoryStream();

@@ -6,7 +6,7 @@ namespace Perch.Tests.Physics;
 public sealed class BodyMotionTests
 {
     [Fact]
-    public void DynamicBox_DroppedOnStaticGround_ComesToRestOnIt()
+    public void Dynamic_Box_Dropped_On_Static_Ground_Comes_To_Rest_On_It()
     {
         using var t = new PhysicsTestWorld();
         PhysicsBody box = t.Box(BodyKind.Dynamic, new Vector3(0f, 3f, 0f));
@@ -21,7 +21,7 @@ public sealed class BodyMotionTests
     [InlineData(0.5f, 3f)]
     [InlineData(1f, 3f)]
     [InlineData(2f, -4f)]
-    public void Impulse_ChangesVelocityByImpulseOverMass_BeforeTheNextStep(float mass, float impulse)
+    public void Impulse_Changes_Velocity_By_Impulse_Over_Mass_Before_The_Next_Step(float mass, float impulse)
     {
         using var t = new PhysicsTestWorld(withGround: false);
         PhysicsBody body = t.Sphere(BodyKind.Dynamic, Vector3.Zero);
@@ -34,7 +34,7 @@ public sealed class BodyMotionTests
     }
 
     [Fact]
-    public void OneStepForce_ActsDuringTheNextStepOnly()
+    public void One_Step_Force_Acts_During_The_Next_Step_Only()
     {
         using var t = new PhysicsTestWorld(withGround: false);
         PhysicsBody body = t.Sphere(BodyKind.Dynamic, Vector3.Zero);
@@ -59,7 +59,7 @@ public sealed class BodyMotionTests
     [Theory]
     [InlineData(BodyKind.Static)]
     [InlineData(BodyKind.Kinematic)]
-    public void NonDynamicBodies_IgnoreGravityImpulsesAndForces(BodyKind kind)
+    public void Non_Dynamic_Bodies_Ignore_Gravity_Impulses_And_Forces(BodyKind kind)
     {
         using var t = new PhysicsTestWorld(withGround: false);
         PhysicsBody body = t.Sphere(kind, new Vector3(1f, 2f, 3f));
@@ -72,7 +72,7 @@ public sealed class BodyMotionTests
     }
 
     [Fact]
-    public void GravityOff_BodyFloats_GravityOn_BodyFalls()
+    public void Gravity_Off_Body_Floats_Gravity_On_Body_Falls()
     {
         using var t = new PhysicsTestWorld(withGround: false);
         PhysicsBody floating = t.Sphere(BodyKind.Dynamic, new Vector3(-5f, 0f, 0f));
@@ -88,7 +88,7 @@ public sealed class BodyMotionTests
     [Theory]
     [InlineData(0.02f, 50)]
     [InlineData(0.01f, 100)]
-    public void LinearDrag_IsARatePerSecond_WhateverTheStepLength(float dt, int steps)
+    public void Linear_Drag_Is_A_Rate_Per_Second_Whatever_The_Step_Length(float dt, int steps)
     {
         using var world = new PhysicsWorld();
         PhysicsBody body = world.CreateBody(BodyKind.Dynamic, Vector3.Zero);
@@ -106,7 +106,7 @@ public sealed class BodyMotionTests
     }
 
     [Fact]
-    public void OnlyYawLock_KeepsACapsuleUpright_WhenShovedAtHeadHeight()
+    public void Only_Yaw_Lock_Keeps_A_Capsule_Upright_When_Shoved_At_Head_Height()
     {
         using var t = new PhysicsTestWorld();
         PhysicsBody locked = t.World.CreateBody(BodyKind.Dynamic, new Vector3(-3f, 1f, 0f));
@@ -125,7 +125,7 @@ public sealed class BodyMotionTests
     }
 
     [Fact]
-    public void DisabledBody_KeepsItsPoseAndVelocity_AndGoesOnWhenEnabled()
+    public void Disabled_Body_Keeps_Its_Pose_And_Velocity_And_Goes_On_When_Enabled()
     {
         using var t = new PhysicsTestWorld(withGround: false);
         PhysicsBody body = t.Sphere(BodyKind.Dynamic, Vector3.Zero);

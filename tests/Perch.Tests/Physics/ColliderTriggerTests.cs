@@ -7,7 +7,7 @@ namespace Perch.Tests.Physics;
 public sealed class ColliderTriggerTests
 {
     [Fact]
-    public void BallThroughAZone_BothSidesHearEnterOnce_StayEveryStep_LeaveOnce()
+    public void Ball_Through_A_Zone_Both_Sides_Hear_Enter_Once_Stay_Every_Step_Leave_Once()
     {
         using var scene = new PhysicsScene(withGround: false);
         scene.Record(scene.Box("Zone", Vector3.Zero, new Vector3(2f), trigger: true));
@@ -35,7 +35,7 @@ public sealed class ColliderTriggerTests
 
     [Theory]
     [MemberData(nameof(Departures))]
-    public void ColliderGoingAwayInsideAZone_GivesOneLeave(string how)
+    public void Collider_Going_Away_Inside_A_Zone_Gives_One_Leave(string how)
     {
         using var scene = new PhysicsScene(withGround: false);
         scene.Record(scene.Box("Zone", Vector3.Zero, new Vector3(4f), trigger: true));
@@ -59,7 +59,7 @@ public sealed class ColliderTriggerTests
     }
 
     [Fact]
-    public void DeactivatedZone_GivesWhatWasInsideOneLeave()
+    public void Deactivated_Zone_Gives_What_Was_Inside_One_Leave()
     {
         using var scene = new PhysicsScene(withGround: false);
         SceneObject zone = scene.Box("Zone", Vector3.Zero, new Vector3(4f), trigger: true);
@@ -74,7 +74,7 @@ public sealed class ColliderTriggerTests
     }
 
     [Fact]
-    public void ChildTriggerOfABody_AlsoReportsToTheBodysObject_AndToDisabledComponents()
+    public void Child_Trigger_Of_A_Body_Also_Reports_To_The_Bodys_Object_And_To_Disabled_Components()
     {
         using var scene = new PhysicsScene(withGround: false);
         SceneObject pigeon = scene.Engine.CreateObject("Pigeon");
@@ -93,7 +93,7 @@ public sealed class ColliderTriggerTests
     }
 
     [Fact]
-    public void ZoneOnALayerThatIgnoresTheGuest_ReportsNothing()
+    public void Zone_On_A_Layer_That_Ignores_The_Guest_Reports_Nothing()
     {
         using var scene = new PhysicsScene(withGround: false);
         scene.Physics.SetLayerCollision(8, 9, false);
@@ -111,7 +111,7 @@ public sealed class ColliderTriggerTests
     }
 
     [Fact]
-    public void Trigger_NeverPushes()
+    public void Trigger_Never_Pushes()
     {
         using var scene = new PhysicsScene();
         SceneObject zone = scene.Box("Zone", new Vector3(0f, 0.5f, 0f), new Vector3(3f), trigger: true);
@@ -131,7 +131,7 @@ public sealed class ColliderTriggerTests
     }
 
     [Fact]
-    public void ThrowingTriggerHandler_IsLogged_AndTheOtherSideStillHearsIt()
+    public void Throwing_Trigger_Handler_Is_Logged_And_The_Other_Side_Still_Hears_It()
     {
         using var scene = new PhysicsScene(withGround: false);
         SceneObject zone = scene.Box("Zone", Vector3.Zero, new Vector3(4f), trigger: true);

@@ -6,7 +6,7 @@ namespace Perch.Tests.Physics;
 public sealed class DriveTests
 {
     [Fact]
-    public void KinematicMoveTo_ReachesThePoseInOneStep_AndStopsWhenNoLongerDriven()
+    public void Kinematic_Move_To_Reaches_The_Pose_In_One_Step_And_Stops_When_No_Longer_Driven()
     {
         using var t = new PhysicsTestWorld(withGround: false);
         PhysicsBody body = t.Box(BodyKind.Kinematic, Vector3.Zero);
@@ -24,7 +24,7 @@ public sealed class DriveTests
     }
 
     [Fact]
-    public void KinematicPlatform_DrivenByVelocity_CarriesTheBoxOnIt()
+    public void Kinematic_Platform_Driven_By_Velocity_Carries_The_Box_On_It()
     {
         using var t = new PhysicsTestWorld(withGround: false);
         PhysicsBody platform = t.World.CreateBody(BodyKind.Kinematic, Vector3.Zero);
@@ -45,7 +45,7 @@ public sealed class DriveTests
     }
 
     [Fact]
-    public void CharacterMovedByCode_IntoAWall_StaysOutOfIt_AndDoesNotBounceBack()
+    public void Character_Moved_By_Code_Into_A_Wall_Stays_Out_Of_It_And_Does_Not_Bounce_Back()
     {
         using var t = new PhysicsTestWorld();
         // Wall face at x = 2.
@@ -74,7 +74,7 @@ public sealed class DriveTests
     }
 
     [Fact]
-    public void CharacterMovedByCode_StillFallsUnderGravity_AndPushesADynamicBox()
+    public void Character_Moved_By_Code_Still_Falls_Under_Gravity_And_Pushes_A_Dynamic_Box()
     {
         using var t = new PhysicsTestWorld();
         PhysicsBody character = t.World.CreateBody(BodyKind.Dynamic, new Vector3(0f, 3f, 0f));

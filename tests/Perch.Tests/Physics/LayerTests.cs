@@ -8,7 +8,7 @@ public sealed class LayerTests
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]
-    public void BodyOnALayerTheGroundIgnores_FallsThroughIt(bool collide, bool rests)
+    public void Body_On_A_Layer_The_Ground_Ignores_Falls_Through_It(bool collide, bool rests)
     {
         using var t = new PhysicsTestWorld();
         t.World.Layers.Set(0, 4, collide);
@@ -20,7 +20,7 @@ public sealed class LayerTests
     }
 
     [Fact]
-    public void ChangingTheMatrix_ReleasesABodyAlreadyRestingOnTheGround()
+    public void Changing_The_Matrix_Releases_A_Body_Already_Resting_On_The_Ground()
     {
         using var t = new PhysicsTestWorld();
         PhysicsBody box = t.Box(BodyKind.Dynamic, new Vector3(0f, 0.5f, 0f), layer: 4);
@@ -33,7 +33,7 @@ public sealed class LayerTests
     }
 
     [Fact]
-    public void SetAll_NeedsBothDirectionsOn_AndRejectsAWrongSize()
+    public void Set_All_Needs_Both_Directions_On_And_Rejects_A_Wrong_Size()
     {
         var matrix = new LayerCollisionMatrix();
         var grid = new bool[32, 32];

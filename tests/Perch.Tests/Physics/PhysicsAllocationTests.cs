@@ -7,7 +7,7 @@ namespace Perch.Tests.Physics;
 public sealed class PhysicsAllocationTests
 {
     [Fact]
-    public void SteadySteps_WithTriggersDrivesForcesAndRays_AllocateNothing()
+    public void Steady_Steps_With_Triggers_Drives_Forces_And_Rays_Allocate_Nothing()
     {
         using var t = new PhysicsTestWorld();
         var dynamics = new List<PhysicsBody>();
@@ -67,7 +67,7 @@ public sealed class PhysicsAllocationTests
     }
 
     [Fact]
-    public void SteadySteps_WithSleepingBallsUnderStandingAndMovingTriggers_AllocateNothing()
+    public void Steady_Steps_With_Sleeping_Balls_Under_Standing_And_Moving_Triggers_Allocate_Nothing()
     {
         using var t = new PhysicsTestWorld();
         var balls = new List<PhysicsBody>();

@@ -8,7 +8,7 @@ namespace Perch.Tests.Physics;
 public sealed class PhysicsSystemAllocationTests
 {
     [Fact]
-    public void BusySceneFrames_WithWalkersTriggersAndRays_AllocateNothing()
+    public void Busy_Scene_Frames_With_Walkers_Triggers_And_Rays_Allocate_Nothing()
     {
         using var scene = new PhysicsScene();
         for (int i = 0; i < 30; i++)

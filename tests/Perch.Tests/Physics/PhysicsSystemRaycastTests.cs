@@ -12,7 +12,7 @@ public sealed class PhysicsSystemRaycastTests
     [InlineData(7.9f, PhysicsSystem.ALL_LAYERS, null, 0f)]
     [InlineData(20f, 1 << 0, "Ground", 10f)]
     [InlineData(20f, 1 << 5, null, 0f)]
-    public void DownwardRay_HitsOrMisses_ByDistanceAndMask(float maxDistance, int mask, string? expected, float distance)
+    public void Downward_Ray_Hits_Or_Misses_By_Distance_And_Mask(float maxDistance, int mask, string? expected, float distance)
     {
         using var scene = new PhysicsScene();
         SceneObject platform = scene.Box("Platform", new Vector3(0f, 1.5f, 0f));
@@ -32,7 +32,7 @@ public sealed class PhysicsSystemRaycastTests
     }
 
     [Fact]
-    public void RayFromInsideACollider_HitsWhatLiesBelowIt()
+    public void Ray_From_Inside_A_Collider_Hits_What_Lies_Below_It()
     {
         using var scene = new PhysicsScene();
         scene.Box("Platform", new Vector3(0f, 1.5f, 0f));
@@ -44,7 +44,7 @@ public sealed class PhysicsSystemRaycastTests
     }
 
     [Fact]
-    public void ScaledObject_ScalesItsCollider()
+    public void Scaled_Object_Scales_Its_Collider()
     {
         using var scene = new PhysicsScene(withGround: false);
         SceneObject ball = scene.Ball("Ball", Vector3.Zero, radius: 0.5f);

@@ -15,7 +15,7 @@ public sealed class RaycastTests
     [InlineData(100f, (1 << 1) | (1 << 3), true, "trigger", 1.5f)]
     [InlineData(100f, 1 << 1, false, null, 0f)]
     [InlineData(100f, 0, true, null, 0f)]
-    public void Ray_HitsTheClosestShapeWithinDistanceAndMask(float maxDistance, int mask, bool hitTriggers, string? expected,
+    public void Ray_Hits_The_Closest_Shape_Within_Distance_And_Mask(float maxDistance, int mask, bool hitTriggers, string? expected,
         float distance)
     {
         using PhysicsTestWorld t = Lane();
@@ -34,7 +34,7 @@ public sealed class RaycastTests
     }
 
     [Fact]
-    public void RayFromInsideAShape_SkipsIt_AndHitsWhatLiesBeyond()
+    public void Ray_From_Inside_A_Shape_Skips_It_And_Hits_What_Lies_Beyond()
     {
         using PhysicsTestWorld t = Lane();
 
@@ -45,7 +45,7 @@ public sealed class RaycastTests
     }
 
     [Fact]
-    public void RayDown_OntoARotatedCapsuleWithACentreOffset_HitsItsSide()
+    public void Ray_Down_Onto_A_Rotated_Capsule_With_A_Centre_Offset_Hits_Its_Side()
     {
         using var t = new PhysicsTestWorld(withGround: false);
         PhysicsBody log = t.World.CreateBody(BodyKind.Static, new Vector3(0f, 0f, 0f));
@@ -60,7 +60,7 @@ public sealed class RaycastTests
     }
 
     [Fact]
-    public void RayAgainstABodyThatMoved_HitsItWhereItIsNow()
+    public void Ray_Against_A_Body_That_Moved_Hits_It_Where_It_Is_Now()
     {
         using var t = new PhysicsTestWorld(withGround: false);
         PhysicsBody box = t.Box(BodyKind.Kinematic, new Vector3(5f, 0f, 0f));

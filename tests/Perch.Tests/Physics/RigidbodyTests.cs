@@ -7,7 +7,7 @@ namespace Perch.Tests.Physics;
 public sealed class RigidbodyTests
 {
     [Fact]
-    public void DynamicBox_DroppedOnStaticGround_RestsOnIt_AndItsTransformFollows()
+    public void Dynamic_Box_Dropped_On_Static_Ground_Rests_On_It_And_Its_Transform_Follows()
     {
         using var scene = new PhysicsScene();
         SceneObject box = scene.Box("Crate", new Vector3(0f, 3f, 0f));
@@ -22,7 +22,7 @@ public sealed class RigidbodyTests
     [InlineData(1f, 2f)]
     [InlineData(4f, 2f)]
     [InlineData(0.5f, -1f)]
-    public void Impulse_ChangesVerticalSpeedByImpulseOverMass_BeforeTheNextStep(float mass, float impulse)
+    public void Impulse_Changes_Vertical_Speed_By_Impulse_Over_Mass_Before_The_Next_Step(float mass, float impulse)
     {
         using var scene = new PhysicsScene(withGround: false);
         SceneObject o = scene.Ball("Food", Vector3.Zero);
@@ -36,7 +36,7 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
-    public void ContinuousForce_ActsInTheNextStepOnly()
+    public void Continuous_Force_Acts_In_The_Next_Step_Only()
     {
         using var scene = new PhysicsScene(withGround: false);
         Rigidbody body = PhysicsScene.Body(scene.Ball("Food", Vector3.Zero), mass: 2f);
@@ -54,7 +54,7 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
-    public void CharacterMovedByCodeIntoAWall_StaysOutOfIt()
+    public void Character_Moved_By_Code_Into_A_Wall_Stays_Out_Of_It()
     {
         using var scene = new PhysicsScene();
         scene.Box("Wall", new Vector3(2.5f, 2f, 0f), new Vector3(1f, 4f, 4f));
@@ -80,7 +80,7 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
-    public void KinematicMovePosition_GoesExactlyThere_AndPushesADynamicBall()
+    public void Kinematic_Move_Position_Goes_Exactly_There_And_Pushes_A_Dynamic_Ball()
     {
         using var scene = new PhysicsScene();
         SceneObject pusher = scene.Box("Pusher", new Vector3(0f, 0.5f, 0f));
@@ -99,7 +99,7 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
-    public void ChildColliders_BelongToTheNearestRigidbody_AndMoveWithIt()
+    public void Child_Colliders_Belong_To_The_Nearest_Rigidbody_And_Move_With_It()
     {
         using var scene = new PhysicsScene(withGround: false);
         SceneObject root = scene.Engine.CreateObject("Root");
@@ -118,7 +118,7 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
-    public void DeactivatedBody_StopsBeingSimulated_AndResumesWhereItWas()
+    public void Deactivated_Body_Stops_Being_Simulated_And_Resumes_Where_It_Was()
     {
         using var scene = new PhysicsScene(withGround: false);
         SceneObject o = scene.Ball("Ball", Vector3.Zero);

@@ -10,7 +10,7 @@ public sealed class ShapePoseTests
     private const int TURN_STEPS = 300;
 
     [Fact]
-    public void ChildShapesMovedOnTheirBodyEveryStep_FollowTheNewPose_AndAllocateNothing()
+    public void Child_Shapes_Moved_On_Their_Body_Every_Step_Follow_The_New_Pose_And_Allocate_Nothing()
     {
         using var t = new PhysicsTestWorld();
         PhysicsBody carrier = t.World.CreateBody(BodyKind.Kinematic, Vector3.Zero);
@@ -73,7 +73,7 @@ public sealed class ShapePoseTests
     }
 
     [Fact]
-    public void ShapesMovedOnADynamicBody_GiveTheMassDistribution_OfShapesAddedThere()
+    public void Shapes_Moved_On_A_Dynamic_Body_Give_The_Mass_Distribution_Of_Shapes_Added_There()
     {
         using var t = new PhysicsTestWorld(withGround: false);
         var pose = new Vector3(0.2f, 1.5f, -0.5f);

@@ -6,7 +6,7 @@ namespace Perch.Tests.Physics;
 public sealed class TriggerTests
 {
     [Fact]
-    public void BallFallingThroughATrigger_EntersOnce_StaysEveryStep_LeavesOnce()
+    public void Ball_Falling_Through_A_Trigger_Enters_Once_Stays_Every_Step_Leaves_Once()
     {
         using var t = new PhysicsTestWorld(withGround: false);
         PhysicsBody zone = t.Box(BodyKind.Static, Vector3.Zero, size: 2f, trigger: true);
@@ -33,7 +33,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void Trigger_NeverPushes_TheTrajectoryIsTheSameWithoutIt()
+    public void Trigger_Never_Pushes_The_Trajectory_Is_The_Same_Without_It()
     {
         float[] with = Fall(withTrigger: true);
         float[] without = Fall(withTrigger: false);
@@ -42,7 +42,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void KinematicTriggerMovedByCode_ReportsASleepingBody_WithoutWakingOrPushingIt()
+    public void Kinematic_Trigger_Moved_By_Code_Reports_A_Sleeping_Body_Without_Waking_Or_Pushing_It()
     {
         using var t = new PhysicsTestWorld();
         t.GroundShape!.Layer = 5;
@@ -71,7 +71,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void StaticTrigger_AroundABodyThatFallsAsleep_KeepsReportingStay()
+    public void Static_Trigger_Around_A_Body_That_Falls_Asleep_Keeps_Reporting_Stay()
     {
         using var t = new PhysicsTestWorld();
         t.Box(BodyKind.Static, new Vector3(0f, 0.5f, 0f), size: 3f, trigger: true);
@@ -83,7 +83,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void TriggerOnATumblingBody_ChangesNeitherItsMassNorItsMotion()
+    public void Trigger_On_A_Tumbling_Body_Changes_Neither_Its_Mass_Nor_Its_Motion()
     {
         (Vector3, Quaternion)[] with = Tumble(withTrigger: true);
         (Vector3, Quaternion)[] without = Tumble(withTrigger: false);
@@ -98,7 +98,7 @@ public sealed class TriggerTests
 
     [Theory]
     [MemberData(nameof(ChangesAtRest))]
-    public void ChangeWhileTriggerAndSleeperRest_IsSeenAtTheNextStep(string change)
+    public void Change_While_Trigger_And_Sleeper_Rest_Is_Seen_At_The_Next_Step(string change)
     {
         using var t = new PhysicsTestWorld();
         t.World.Layers.Set(0, 3, false);
@@ -125,7 +125,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void StaticTriggerTeleportedOntoASleeper_ReportsEnterWithoutWakingIt()
+    public void Static_Trigger_Teleported_Onto_A_Sleeper_Reports_Enter_Without_Waking_It()
     {
         using var t = new PhysicsTestWorld();
         PhysicsBody zone = t.Sphere(BodyKind.Static, new Vector3(1.6f, 0.5f, 1.6f), radius: 1.5f, trigger: true);
@@ -147,7 +147,7 @@ public sealed class TriggerTests
 
     [Theory]
     [MemberData(nameof(Departures))]
-    public void SolidGoingAwayInside_GivesExactlyOneLeave(string how)
+    public void Solid_Going_Away_Inside_Gives_Exactly_One_Leave(string how)
     {
         using var t = new PhysicsTestWorld(withGround: false);
         t.Box(BodyKind.Static, Vector3.Zero, size: 4f, trigger: true).GetShape(0).Owner = "zone";
@@ -164,7 +164,7 @@ public sealed class TriggerTests
 
     [Theory]
     [MemberData(nameof(Departures))]
-    public void TriggerGoingAway_GivesExactlyOneLeave_ToWhatWasInside(string how)
+    public void Trigger_Going_Away_Gives_Exactly_One_Leave_To_What_Was_Inside(string how)
     {
         using var t = new PhysicsTestWorld(withGround: false);
         PhysicsBody zone = t.Box(BodyKind.Kinematic, Vector3.Zero, size: 4f, trigger: true);
@@ -179,7 +179,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void ReenabledShape_EntersAgain()
+    public void Reenabled_Shape_Enters_Again()
     {
         using var t = new PhysicsTestWorld(withGround: false);
         t.Box(BodyKind.Static, Vector3.Zero, size: 4f, trigger: true).GetShape(0).Owner = "zone";
@@ -201,7 +201,7 @@ public sealed class TriggerTests
     [InlineData(BodyKind.Static, BodyKind.Kinematic, false, "Enter zone>guest")]
     [InlineData(BodyKind.Kinematic, BodyKind.Static, false, "Enter zone>guest")]
     [InlineData(BodyKind.Static, BodyKind.Kinematic, true, "")]
-    public void OnlyPairsWithAMovableBody_AndOnlyWithSolids_Report(BodyKind zoneKind, BodyKind guestKind, bool guestIsTrigger,
+    public void Only_Pairs_With_A_Movable_Body_And_Only_With_Solids_Report(BodyKind zoneKind, BodyKind guestKind, bool guestIsTrigger,
         string expected)
     {
         using var t = new PhysicsTestWorld(withGround: false);
@@ -212,7 +212,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void TriggerOnABody_IgnoresThatBodysOwnShapes_AndFollowsTheBody()
+    public void Trigger_On_A_Body_Ignores_That_Bodys_Own_Shapes_And_Follows_The_Body()
     {
         using var t = new PhysicsTestWorld(withGround: false);
         PhysicsBody character = t.World.CreateBody(BodyKind.Kinematic, Vector3.Zero);
@@ -227,7 +227,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void LayersThatDoNotCollide_GiveNoTriggerEvents()
+    public void Layers_That_Do_Not_Collide_Give_No_Trigger_Events()
     {
         using var t = new PhysicsTestWorld(withGround: false);
         t.World.Layers.Set(3, 7, false);

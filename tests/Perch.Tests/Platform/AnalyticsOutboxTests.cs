@@ -19,7 +19,7 @@ public sealed class AnalyticsOutboxTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
-    public void AppendEvent_Writes_One_Json_Line_With_Service_Fields_And_Time()
+    public void Append_Event_Writes_One_Json_Line_With_Service_Fields_And_Time()
     {
         var outbox = new AnalyticsOutbox(Path.Combine(_folder, AnalyticsOutbox.FILE_NAME), _engineLog);
 

@@ -144,7 +144,7 @@ public class RaylibDeviceTests
     }
 
     [SkippableFact]
-    public void LiveTextureCount_Follows_Render_Textures_From_Creation_To_Release()
+    public void Live_Texture_Count_Follows_Render_Textures_From_Creation_To_Release()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under xvfb-run)");
         using var device = new RaylibDevice(new RaylibDeviceOptions { Width = 64, Height = 64, IsAudioEnabled = false, IsMultisampled = false });

@@ -22,7 +22,7 @@ public class CameraProjectionTests
     [InlineData(0f, 5f, -10f, 0f, 0f, 0f)]
     [InlineData(3f, 2f, 7f, -1f, 0.5f, 2f)]
     [InlineData(-8f, 12f, -3f, 4f, 0f, 4f)]
-    public void WorldToScreenPoint_Maps_LookAtPoint_To_ScreenCentre_With_Distance_As_Depth(
+    public void World_To_Screen_Point_Maps_Look_At_Point_To_Screen_Centre_With_Distance_As_Depth(
         float ex, float ey, float ez, float tx, float ty, float tz)
     {
         Engine engine = TestEngines.Create();
@@ -38,7 +38,7 @@ public class CameraProjectionTests
     }
 
     [Fact]
-    public void WorldToScreenPoint_Measures_From_LowerLeft_With_X_Right_And_Y_Up()
+    public void World_To_Screen_Point_Measures_From_Lower_Left_With_X_Right_And_Y_Up()
     {
         Engine engine = TestEngines.Create();
 
@@ -53,7 +53,7 @@ public class CameraProjectionTests
     }
 
     [Fact]
-    public void WorldToScreenPoint_Puts_The_Top_Edge_Of_The_Field_Of_View_At_The_Top_Row()
+    public void World_To_Screen_Point_Puts_The_Top_Edge_Of_The_Field_Of_View_At_The_Top_Row()
     {
         Engine engine = TestEngines.Create();
         Camera camera = MakeCamera(engine, Vector3.Zero, new Vector3(0, 0, 1), fov: 90f);
@@ -68,7 +68,7 @@ public class CameraProjectionTests
     [InlineData(100f, 100f)]
     [InlineData(270f, 480f)]
     [InlineData(500f, 900f)]
-    public void ScreenPointToRay_Passes_Back_Through_The_Projected_Point(float sx, float sy)
+    public void Screen_Point_To_Ray_Passes_Back_Through_The_Projected_Point(float sx, float sy)
     {
         Engine engine = TestEngines.Create();
         Camera camera = MakeCamera(engine, new Vector3(2, 6, -9), new Vector3(0, 0, 1));
@@ -96,7 +96,7 @@ public class CameraProjectionTests
     }
 
     [Fact]
-    public void FindMain_Returns_The_First_Enabled_Camera_Tagged_MainCamera()
+    public void Find_Main_Returns_The_First_Enabled_Camera_Tagged_Main_Camera()
     {
         Engine engine = TestEngines.Create();
         SceneObject other = engine.CreateObject("Other");

@@ -49,7 +49,7 @@ public class FontMetricsTests
     }
 
     [Fact]
-    public void CodepointSet_Always_Holds_Space_And_Question_Mark_And_Skips_Line_Breaks()
+    public void Codepoint_Set_Always_Holds_Space_And_Question_Mark_And_Skips_Line_Breaks()
     {
         int[] cps = new CodepointSet().AddText("Пи\n啄").ToArray();
 

@@ -8,11 +8,11 @@ namespace Perch.Tests.Rendering;
 public class PngCheckTests
 {
     [Fact]
-    public void Crc32_Matches_TheStandardCheckValue() =>
+    public void Crc32_Matches_The_Standard_Check_Value() =>
         Assert.Equal(0xCBF43926u, Crc32.Compute("123456789"u8));
 
     [Fact]
-    public void ImageWrittenByTheBackend_Passes()
+    public void Image_Written_By_The_Backend_Passes()
     {
         Assert.True(PngCheck.IsSound(BackendPng(), out string? problem), problem);
     }
@@ -34,14 +34,14 @@ public class PngCheckTests
 
     [Theory]
     [MemberData(nameof(DamagedImages))]
-    public void DamagedImage_IsRefused_WithAReason(string name, byte[] bytes)
+    public void Damaged_Image_Is_Refused_With_A_Reason(string name, byte[] bytes)
     {
         Assert.False(PngCheck.IsSound(bytes, out string? problem), name);
         Assert.False(string.IsNullOrWhiteSpace(problem), name);
     }
 
     [Fact]
-    public void EveryFlippedBitAfterTheSignature_IsRefused()
+    public void Every_Flipped_Bit_After_The_Signature_Is_Refused()
     {
         // Each byte is a length, a checksum or checksummed data, so no single flip can slip through.
         byte[] png = BackendPng();

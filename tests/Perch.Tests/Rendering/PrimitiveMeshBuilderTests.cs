@@ -66,7 +66,7 @@ public class PrimitiveMeshBuilderTests
     }
 
     [Fact]
-    public void MeshData_Computes_Front_Normals_When_None_Are_Given_And_Rejects_Bad_Indices()
+    public void Mesh_Data_Computes_Front_Normals_When_None_Are_Given_And_Rejects_Bad_Indices()
     {
         var positions = new[] { new Vector3(0, 0, 0), new Vector3(0, 1, 0), new Vector3(1, 0, 0) };
 

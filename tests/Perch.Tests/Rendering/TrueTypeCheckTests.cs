@@ -17,7 +17,7 @@ public class TrueTypeCheckTests
     [InlineData("DejaVuSans.ttf")]
     [InlineData("DejaVuSans-Bold.ttf")]
     [InlineData("DroidSansFallback.ttf")]
-    public void ShippedFonts_Pass_ForEveryCharacterTheGameAsksFor(string file)
+    public void Shipped_Fonts_Pass_For_Every_Character_The_Game_Asks_For(string file)
     {
         int[] wanted = [.. s_latin, .. s_cjk, .. Enumerable.Range(0xA1, 0x17F - 0xA1), .. Enumerable.Range(0x400, 0xFF)];
 
@@ -46,7 +46,7 @@ public class TrueTypeCheckTests
 
     [Theory]
     [MemberData(nameof(DamagedFonts))]
-    public void DamagedFont_IsRefused_WithAReason(string name, byte[] bytes)
+    public void Damaged_Font_Is_Refused_With_A_Reason(string name, byte[] bytes)
     {
         Assert.False(TrueTypeCheck.IsSafe(bytes, s_latin, out string? problem), name);
         Assert.False(string.IsNullOrWhiteSpace(problem), name);

@@ -7,7 +7,7 @@ public sealed class AfterFirstSceneLoadTests : IDisposable
     public void Dispose() => _content.Dispose();
 
     [Fact]
-    public void Hook_RunsOnce_AfterTheFirstSceneIsCreated_AndBeforeAnyStart()
+    public void Hook_Runs_Once_After_The_First_Scene_Is_Created_And_Before_Any_Start()
     {
         var boot = _content.AddScene("boot", """{ "objects": [ { "name": "Boot", "components": [ { "type": "ScnTraceRecorder", "label": "boot" } ] } ] }""");
         var level = _content.AddScene("level", """{ "objects": [ { "name": "Level", "components": [ { "type": "ScnTraceRecorder", "label": "level" } ] } ] }""");
@@ -21,7 +21,7 @@ public sealed class AfterFirstSceneLoadTests : IDisposable
     }
 
     [Fact]
-    public void Hook_DoesNotRun_WithoutASceneFromTheBuild()
+    public void Hook_Does_Not_Run_Without_A_Scene_From_The_Build()
     {
         var engine = _content.Engine;
         engine.Scenes.CreateScene("made in code");

@@ -23,7 +23,7 @@ public sealed class ContentSizeLimitTests : IDisposable
 
     [Theory]
     [MemberData(nameof(OversizeFiles))]
-    public void FileOverTheLimit_IsRefusedByName_AndTheRestGoesOn(string kind, string path, string json)
+    public void File_Over_The_Limit_Is_Refused_By_Name_And_The_Rest_Goes_On(string kind, string path, string json)
     {
         _content.Write(path, Padded(json, LIMIT + 1));
         string objects = kind switch
@@ -45,7 +45,7 @@ public sealed class ContentSizeLimitTests : IDisposable
     }
 
     [Fact]
-    public void FileAtTheLimit_Loads()
+    public void File_At_The_Limit_Loads()
     {
         int index = _content.AddScene("edge", Padded("""{ "objects": [ { "name": "Edge" } ] }""", LIMIT));
 

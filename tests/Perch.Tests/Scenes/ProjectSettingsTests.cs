@@ -5,7 +5,7 @@ namespace Perch.Tests.Scenes;
 public sealed class ProjectSettingsTests
 {
     [Fact]
-    public void TheGamesProjectFile_Loads_WithItsWindowAndPhysicsDefaults()
+    public void The_Games_Project_File_Loads_With_Its_Window_And_Physics_Defaults()
     {
         var settings = ProjectSettings.Load(FindRepositoryFile("content/project.json"));
 
@@ -19,7 +19,7 @@ public sealed class ProjectSettingsTests
     }
 
     [Fact]
-    public void CollisionMatrix_ListsPairsThatDoNotCollide_BothWays()
+    public void Collision_Matrix_Lists_Pairs_That_Do_Not_Collide_Both_Ways()
     {
         var settings = ProjectSettings.Parse("""
             { "layers": ["Default", "Ground", "Ghost"], "layerCollisionIgnore": [["Ghost", "Ground"], ["Ghost", "Ghost"]] }
@@ -34,7 +34,7 @@ public sealed class ProjectSettingsTests
     }
 
     [Fact]
-    public void MissingSections_GiveDefaults()
+    public void Missing_Sections_Give_Defaults()
     {
         var settings = ProjectSettings.Parse("{}", "test");
 
@@ -60,7 +60,7 @@ public sealed class ProjectSettingsTests
     [InlineData("{ \"window\": { \"title\": 7 } }", "\"window.title\": expected a string, got 7")]
     [InlineData("{ \"content\": { \"maxFileBytes\": 0 } }", "\"content.maxFileBytes\": expected a whole number above 0, got 0")]
     [InlineData("{ \"window\": { \"msaa\": \"4x\" } }", "\"window.msaa\": expected true or false, got \"4x\"")]
-    public void BrokenSettings_NameTheKey(string json, string expected)
+    public void Broken_Settings_Name_The_Key(string json, string expected)
     {
         var error = Assert.Throws<InvalidDataException>(() => ProjectSettings.Parse(json, "content/project.json"));
 

@@ -9,7 +9,7 @@ public sealed class ResourcesTests : IDisposable
     public void Dispose() => _content.Dispose();
 
     [Fact]
-    public void DataAsset_LoadsByPathWithoutExtension_IntoItsDesignerFields_AndIsCached()
+    public void Data_Asset_Loads_By_Path_Without_Extension_Into_Its_Designer_Fields_And_Is_Cached()
     {
         _content.Write("content/templates/bread.json", """{ "name": "Bread" }""");
         _content.Write("content/resources/Configs/Game.json", """
@@ -29,7 +29,7 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void DataAssetField_InAScene_SharesTheLoadedAsset()
+    public void Data_Asset_Field_In_A_Scene_Shares_The_Loaded_Asset()
     {
         _content.Write("content/resources/Game.json", """{ "startFromTitle": true }""");
         var index = _content.AddScene("s", """
@@ -47,7 +47,7 @@ public sealed class ResourcesTests : IDisposable
     [InlineData("")]
     [InlineData("../project")]
     [InlineData("/etc/passwd")]
-    public void AbsentOrUnsafePath_GivesNull_NotAnException(string path)
+    public void Absent_Or_Unsafe_Path_Gives_Null_Not_An_Exception(string path)
     {
         Assert.Null(_content.Engine.Scenes.Resources.Load<ScnSettingsAsset>(path));
         Assert.Null(_content.Engine.Scenes.Resources.Load<string>(path));
@@ -55,7 +55,7 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void TextFile_LoadsAsString()
+    public void Text_File_Loads_As_String()
     {
         _content.Write("content/resources/Notes/credits.txt", "Made with crumbs.");
 
@@ -63,7 +63,7 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void MalformedAsset_IsReportedOnce_AndGivesNull()
+    public void Malformed_Asset_Is_Reported_Once_And_Gives_Null()
     {
         _content.Write("content/resources/Broken.json", """{ "startFromTitle": "yes" }""");
         var resources = _content.Engine.Scenes.Resources;
@@ -77,7 +77,7 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void Unload_ReleasesTheAsset_SoTheNextLoadReadsTheFileAgain()
+    public void Unload_Releases_The_Asset_So_The_Next_Load_Reads_The_File_Again()
     {
         _content.Write("content/resources/Game.json", """{ "startFromTitle": false }""");
         var resources = _content.Engine.Scenes.Resources;
@@ -92,7 +92,7 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void RegisteredLoader_TurnsFilesIntoItsAssetType()
+    public void Registered_Loader_Turns_Files_Into_Its_Asset_Type()
     {
         _content.Write("content/resources/Fonts/Round.ttf", "font bytes");
         var resources = _content.Engine.Scenes.Resources;

@@ -10,7 +10,7 @@ public sealed class SceneBindingTests : IDisposable
     public void Dispose() => _content.Dispose();
 
     [Fact]
-    public void EveryValueKind_BindsToItsField()
+    public void Every_Value_Kind_Binds_To_Its_Field()
     {
         var probe = LoadProbe("""
             "speed": 2.5, "count": 7, "label": "crumb", "flag": true, "mood": "Angry",
@@ -40,7 +40,7 @@ public sealed class SceneBindingTests : IDisposable
     }
 
     [Fact]
-    public void PrivateAndInheritedDesignerFields_Bind()
+    public void Private_And_Inherited_Designer_Fields_Bind()
     {
         var index = _content.AddScene("s", """
             { "objects": [ { "name": "A", "components": [
@@ -56,7 +56,7 @@ public sealed class SceneBindingTests : IDisposable
     }
 
     [Fact]
-    public void References_AreBound_BeforeOnCreateRuns_EvenPointingForwards()
+    public void References_Are_Bound_Before_On_Create_Runs_Even_Pointing_Forwards()
     {
         var index = _content.AddScene("s", """
             { "objects": [
@@ -81,7 +81,7 @@ public sealed class SceneBindingTests : IDisposable
     }
 
     [Fact]
-    public void NullAndUnwrittenFields_KeepOrClearValues()
+    public void Null_And_Unwritten_Fields_Keep_Or_Clear_Values()
     {
         var probe = LoadProbe("\"label\": null, \"optional\": null");
 

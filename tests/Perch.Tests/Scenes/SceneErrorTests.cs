@@ -35,7 +35,7 @@ public sealed class SceneErrorTests : IDisposable
     [InlineData("""{ "name": "A", "colour": 1 } ] }""", "object \"A\": unknown key \"colour\" on an object")]
     [InlineData("""{ "components": [] } ] }""", "field \"name\": an object needs a \"name\"")]
     [InlineData("""{ "name": "A", "id": "x" }, { "name": "B", "id": "x" } ] }""", "object \"B\", field \"id\": the id \"x\" is used twice")]
-    public void BadFile_GivesOneError_NamingWhereAndWhat_AndLoadsNothing(string objects, string expected)
+    public void Bad_File_Gives_One_Error_Naming_Where_And_What_And_Loads_Nothing(string objects, string expected)
     {
         var good = _content.AddScene("good", """{ "objects": [ { "name": "Fine" } ] }""");
         var bad = _content.AddScene("bad", """{ "objects": [ { "name": "First", "components": [ { "type": "ScnTraceRecorder" } ] }, """ + objects);

@@ -6,7 +6,7 @@ namespace Perch.Tests.Scenes;
 public sealed class SceneFileReaderTests
 {
     [Fact]
-    public void Reader_KeepsTheTreeAndValuesAsWritten()
+    public void Reader_Keeps_The_Tree_And_Values_As_Written()
     {
         var data = SceneFileReader.ReadScene("content/scenes/a.json", """
             { "objects": [
@@ -38,7 +38,7 @@ public sealed class SceneFileReaderTests
     [InlineData("{ \"objects\": [ { \"name\": \"A\", \"active\": 1 } ] }", "field \"active\": expected true or false")]
     [InlineData("{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"speed\": 1 } ] } ] }", "every component needs a \"type\" string")]
     [InlineData("{ \"objects\": [ { \"name\": \"A\", \"overrides\": {} } ] }", "only a template instance can override")]
-    public void MalformedShapes_AreReportedWithTheirPlace(string json, string expected)
+    public void Malformed_Shapes_Are_Reported_With_Their_Place(string json, string expected)
     {
         var error = Assert.Throws<SceneFormatException>(() => SceneFileReader.ReadScene("content/scenes/a.json", json));
 

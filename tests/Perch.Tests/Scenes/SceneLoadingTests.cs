@@ -1,5 +1,4 @@
 using Perch.Core;
-using Perch.Scenes;
 
 namespace Perch.Tests.Scenes;
 
@@ -19,7 +18,7 @@ public sealed class SceneLoadingTests : IDisposable
     public void Dispose() => _content.Dispose();
 
     [Fact]
-    public void LoadScene_CreatesObjects_BeforeItReturns()
+    public void Load_Scene_Creates_Objects_Before_It_Returns()
     {
         var index = _content.AddScene("park", PARK);
 
@@ -42,7 +41,7 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
-    public void LoadSceneAsync_IsNeverDone_InTheFrameItStarted_AndOnlyAfterCreation()
+    public void Load_Scene_Async_Is_Never_Done_In_The_Frame_It_Started_And_Only_After_Creation()
     {
         // The first scene starts the second from its creation step, which runs inside frame stage 1.
         var level = _content.AddScene("park", PARK);
@@ -67,7 +66,7 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
-    public void LoadSceneAsync_StartedBetweenFrames_FinishesInTheNextFrame_InStartOrder()
+    public void Load_Scene_Async_Started_Between_Frames_Finishes_In_The_Next_Frame_In_Start_Order()
     {
         var first = _content.AddScene("first", """{ "objects": [ { "name": "A" } ] }""");
         var second = _content.AddScene("second", """{ "objects": [ { "name": "B" } ] }""");
@@ -90,7 +89,7 @@ public sealed class SceneLoadingTests : IDisposable
     [InlineData(-1)]
     [InlineData(1)]
     [InlineData(99)]
-    public void IndexOutsideTheBuild_CannotBeLoaded(int index)
+    public void Index_Outside_The_Build_Cannot_Be_Loaded(int index)
     {
         _content.AddScene("only", """{ "objects": [] }""");
         var scenes = _content.Engine.Scenes;
@@ -109,7 +108,7 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
-    public void MissingSceneFile_IsReported_AndLoadsNothing()
+    public void Missing_Scene_File_Is_Reported_And_Loads_Nothing()
     {
         var index = _content.AddMissingScene("gone");
 
@@ -119,7 +118,7 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
-    public void UnloadSceneAsync_DestroysObjectsAtEndOfFrame_ThenReportsDone()
+    public void Unload_Scene_Async_Destroys_Objects_At_End_Of_Frame_Then_Reports_Done()
     {
         var boot = _content.AddScene("boot", """{ "objects": [ { "name": "Boot" } ] }""");
         var level = _content.AddScene("level", PARK);
@@ -144,7 +143,7 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
-    public void UnloadSceneAsync_OfASceneNotLoaded_FailsWithoutThrowing()
+    public void Unload_Scene_Async_Of_A_Scene_Not_Loaded_Fails_Without_Throwing()
     {
         var index = _content.AddScene("level", PARK);
         var scenes = _content.Engine.Scenes;
@@ -161,7 +160,7 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
-    public void SameSceneLoadedTwice_GivesTwoIndependentScenes()
+    public void Same_Scene_Loaded_Twice_Gives_Two_Independent_Scenes()
     {
         var index = _content.AddScene("level", PARK);
         var scenes = _content.Engine.Scenes;
@@ -174,7 +173,7 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
-    public void LoadSceneAsync_OnAHeadlessDevice_IsDone_InTheNextFrame_However_Slow_The_Parse()
+    public void Load_Scene_Async_On_A_Headless_Device_Is_Done_In_The_Next_Frame_However_Slow_The_Parse()
     {
         // Many objects make the parse take far longer than a headless frame, which takes no real time at all.
         var objects = string.Join(",", Enumerable.Range(0, 3000).Select(i => "{ \"name\": \"O" + i + "\", \"position\": [" + i + ", 0, 0] }"));

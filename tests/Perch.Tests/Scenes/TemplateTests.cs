@@ -1,6 +1,5 @@
 using System.Numerics;
 using Perch.Core;
-using Perch.Scenes;
 
 namespace Perch.Tests.Scenes;
 
@@ -20,7 +19,7 @@ public sealed class TemplateTests : IDisposable
     public void Dispose() => _content.Dispose();
 
     [Fact]
-    public void Instance_TakesTheTemplate_WithItsOwnOverrides()
+    public void Instance_Takes_The_Template_With_Its_Own_Overrides()
     {
         var roots = Load("""
             { "template": "content/templates/bread.json", "name": "Bread 2", "position": [4, 0, 1], "rotation": [0, 180, 0],
@@ -53,7 +52,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void SceneReferences_ReachIntoInstances_AndNestedTemplatesKeepTheirOwnReferences()
+    public void Scene_References_Reach_Into_Instances_And_Nested_Templates_Keep_Their_Own_References()
     {
         _content.Write("content/templates/enemy.json", """
             { "name": "Enemy", "components": [ { "type": "ScnProbe", "other": "#Enemy/Snack/Crumb:ScnProbe" } ],
@@ -75,7 +74,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void TemplateField_IsParsedOnce_AndInstantiatesLiveCopies()
+    public void Template_Field_Is_Parsed_Once_And_Instantiates_Live_Copies()
     {
         var roots = Load("""
             { "name": "Spawner", "components": [ { "type": "ScnProbe", "spawn": "content/templates/bread.json" } ] },
@@ -98,7 +97,7 @@ public sealed class TemplateTests : IDisposable
     [InlineData("""{ "name": "Loop", "components": [ { "type": "ScnProbe", "speed": true } ] }""", "content/templates/loop.json, object \"Loop\", component ScnProbe, field \"speed\": expected a number, got true.")]
     [InlineData("""[ "not", "an", "object" ]""", "content/templates/loop.json: a template file must hold one JSON object")]
     [InlineData("""{ "name": "Loop", oops }""", "content/templates/loop.json: malformed JSON at line 1")]
-    public void BrokenTemplate_CostsOnlyItsInstances_AndReferencesToThemBecomeNull(string template, string expected)
+    public void Broken_Template_Costs_Only_Its_Instances_And_References_To_Them_Become_Null(string template, string expected)
     {
         _content.Write("content/templates/loop.json", template);
         var index = _content.AddScene("s", """
@@ -122,7 +121,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void TemplateWhoseOnlyObjectIsLeftOut_DoesNotLoad_AndNamesTheInnerProblem()
+    public void Template_Whose_Only_Object_Is_Left_Out_Does_Not_Load_And_Names_The_Inner_Problem()
     {
         _content.Write("content/templates/inner.json", """{ "name": "Inner", oops }""");
         _content.Write("content/templates/outer.json", """{ "name": "Outer", "template": "content/templates/inner.json" }""");
@@ -136,7 +135,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void ClipThatDoesNotLoad_LeavesItsFieldEmpty_AndTheSceneLoads()
+    public void Clip_That_Does_Not_Load_Leaves_Its_Field_Empty_And_The_Scene_Loads()
     {
         _content.Write("content/audio/bad.json", """{ "layers": [ { "wave": "kazoo" } ] }""");
         var index = _content.AddScene("s", """
@@ -153,7 +152,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void MissingTemplateFile_StillStopsTheScene()
+    public void Missing_Template_File_Still_Stops_The_Scene()
     {
         var index = _content.AddScene("s", """{ "objects": [ { "name": "Fine" }, { "template": "content/templates/nowhere.json" } ] }""");
 
@@ -162,7 +161,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void OverrideOfAnObjectTheTemplateLacks_IsReported()
+    public void Override_Of_An_Object_The_Template_Lacks_Is_Reported()
     {
         var index = _content.AddScene("s", """
             { "objects": [ { "template": "content/templates/bread.json", "overrides": { "Crust": { "active": false } } } ] }

@@ -1,7 +1,7 @@
-namespace Perch.Tests.UI;
-
 using Perch.Core;
 using Perch.UI;
+
+namespace Perch.Tests.UI;
 
 public sealed class ButtonPressTests : IDisposable
 {
@@ -14,7 +14,7 @@ public sealed class ButtonPressTests : IDisposable
     [InlineData(false, true, true, false)]
     [InlineData(true, false, true, false)]
     [InlineData(true, true, false, false)]
-    public void Press_ClicksOnlyAnActiveEnabledInteractableButton(bool active, bool enabled, bool interactable, bool clicks)
+    public void Press_Clicks_Only_An_Active_Enabled_Interactable_Button(bool active, bool enabled, bool interactable, bool clicks)
     {
         _engine.Scenes.CreateScene("Menu");
         SceneObject o = _engine.CreateObject("Button");

@@ -62,7 +62,7 @@ public class FontFamilyTests
     [InlineData("OK", true, false, false)]
     [InlineData("ÜBERSPRINGEN  ▶", false, false, false)]
     [InlineData("ÜBERSPRINGEN  ▶", true, true, false)]
-    public void FitWidth_Shrinks_Only_An_Unwrapped_Text_Wider_Than_Its_Rectangle(string value, bool fit, bool wrap, bool shrinks)
+    public void Fit_Width_Shrinks_Only_An_Unwrapped_Text_Wider_Than_Its_Rectangle(string value, bool fit, bool wrap, bool shrinks)
     {
         var scene = new UIScene();
         Text text = scene.Element("Label", Vector2.Zero, new Vector2(120, 40)).SceneObject.AddComponent<Text>();

@@ -88,59 +88,63 @@ public class PointerRoutingTests
         Assert.Equal((1, 0), (onPopup.Clicks, onMain.Clicks));
     }
 
+    /// <summary>One state of a button and its panel, and the pointer gesture tried on it.</summary>
+    public sealed record ClickCase(string Name, Action<Button, RectTransform> Arrange, Action<UIScene> Gesture, int ExpectedClicks)
+    {
+        public override string ToString() => Name;
+    }
+
+    private static readonly Action<Button, RectTransform> s_asBuilt = (_, _) => { };
+
+    private static readonly Action<UIScene> s_tap = scene => scene.Tap(UIScene.Center());
+
+    public static TheoryData<ClickCase> ClickCases => new()
+    {
+        new ClickCase("usable", s_asBuilt, s_tap, 1),
+        new ClickCase("component disabled", (button, _) => button.Enabled = false, s_tap, 0),
+        new ClickCase("not interactable", (button, _) => button.Interactable = false, s_tap, 0),
+        new ClickCase("object inactive", (button, _) => button.SceneObject.SetActive(false), s_tap, 0),
+        new ClickCase("parent inactive", (_, panel) => panel.SceneObject.SetActive(false), s_tap, 0),
+        new ClickCase(
+            "secondary mouse button",
+            s_asBuilt,
+            scene =>
+            {
+                scene.Input.MousePosition = UIScene.Center();
+                scene.Input.SetMouseButton(MouseButton.Right, true);
+                scene.Engine.RunFrames(1);
+                scene.Input.SetMouseButton(MouseButton.Right, false);
+                scene.Engine.RunFrames(1);
+            },
+            0),
+        new ClickCase(
+            "released elsewhere",
+            s_asBuilt,
+            scene =>
+            {
+                scene.Input.HoldTouch(0, UIScene.Center());
+                scene.Engine.RunFrames(1);
+                scene.Input.HoldTouch(0, UIScene.Center(200, 300));
+                scene.Engine.RunFrames(1);
+                scene.Input.ReleaseTouch(0);
+                scene.Engine.RunFrames(1);
+            },
+            0),
+    };
+
     [Theory]
-    [InlineData("usable", 1)]
-    [InlineData("component disabled", 0)]
-    [InlineData("not interactable", 0)]
-    [InlineData("object inactive", 0)]
-    [InlineData("parent inactive", 0)]
-    [InlineData("secondary mouse button", 0)]
-    [InlineData("released elsewhere", 0)]
-    public void Button_Clicks_Only_When_Active_Interactable_And_Pressed_And_Released_On_It(string condition, int expectedClicks)
+    [MemberData(nameof(ClickCases))]
+    public void Button_Clicks_Only_When_Active_Interactable_And_Pressed_And_Released_On_It(ClickCase row)
     {
         var scene = new UIScene();
         RectTransform panel = scene.Element("Panel", Vector2.Zero, new Vector2(300, 300));
         CountingButton button = scene.Button<CountingButton>("Button", Vector2.Zero, new Vector2(100, 100), parent: panel);
         scene.Engine.RunFrames(1);
-        switch (condition)
-        {
-            case "component disabled":
-                button.Enabled = false;
-                break;
-            case "not interactable":
-                button.Interactable = false;
-                break;
-            case "object inactive":
-                button.SceneObject.SetActive(false);
-                break;
-            case "parent inactive":
-                panel.SceneObject.SetActive(false);
-                break;
-        }
 
-        if (condition == "secondary mouse button")
-        {
-            scene.Input.MousePosition = UIScene.Center();
-            scene.Input.SetMouseButton(MouseButton.Right, true);
-            scene.Engine.RunFrames(1);
-            scene.Input.SetMouseButton(MouseButton.Right, false);
-            scene.Engine.RunFrames(1);
-        }
-        else if (condition == "released elsewhere")
-        {
-            scene.Input.HoldTouch(0, UIScene.Center());
-            scene.Engine.RunFrames(1);
-            scene.Input.HoldTouch(0, UIScene.Center(200, 300));
-            scene.Engine.RunFrames(1);
-            scene.Input.ReleaseTouch(0);
-            scene.Engine.RunFrames(1);
-        }
-        else
-        {
-            scene.Tap(UIScene.Center());
-        }
+        row.Arrange(button, panel);
+        row.Gesture(scene);
 
-        Assert.Equal(expectedClicks, button.Clicks);
+        Assert.Equal(row.ExpectedClicks, button.Clicks);
     }
 
     [Fact]

@@ -6,7 +6,7 @@ using Perch.UI;
 namespace Perch.Tests.UI;
 
 /// <summary>A headless engine with a screen canvas and scripted input, plus builders for UI elements.</summary>
-internal sealed class UIScene
+public sealed class UIScene
 {
     public UIScene(int width = 540, int height = 960, float match = 0.5f)
     {

@@ -58,7 +58,7 @@ public class BadSaveFileTests
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void TryRead_BadContent_Fails_WithReason(string name, byte[] bytes)
+    public void Try_Read_Bad_Content_Fails_With_Reason(string name, byte[] bytes)
     {
         bool read = NrbfDictionaryReader.TryRead(bytes, out Dictionary<string, object?>? values, out string? problem);
 
@@ -69,7 +69,7 @@ public class BadSaveFileTests
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void Load_BadFile_Gives_EmptyStore_AndLeavesFileUntouched(string name, byte[] bytes)
+    public void Load_Bad_File_Gives_Empty_Store_And_Leaves_File_Untouched(string name, byte[] bytes)
     {
         using var folder = new ScratchFolder();
         string path = folder.File("storage.dat");
@@ -83,7 +83,7 @@ public class BadSaveFileTests
     }
 
     [Fact]
-    public void TryRead_Survives_ThousandsOfMutatedReferenceFiles()
+    public void Try_Read_Survives_Thousands_Of_Mutated_Reference_Files()
     {
         byte[] level5 = Read(LEVEL5);
         var random = new Random(1234);

@@ -23,7 +23,7 @@ public class SaveReaderFuzzTests
     [InlineData(LEVEL5, 1)]
     [InlineData(LEVEL5_CLASSIC_RUNTIME, 2)]
     [InlineData(EMPTY, 3)]
-    public void TryRead_MutatedFile_NeverThrows_NeverHangs_NeverLosesEntriesQuietly(string fixture, int seed)
+    public void Try_Read_Mutated_File_Never_Throws_Never_Hangs_Never_Loses_Entries_Quietly(string fixture, int seed)
     {
         byte[] original = Read(fixture);
         Assert.True(NrbfDictionaryReader.TryRead(original, out Dictionary<string, object?>? expected, out _));

@@ -1,0 +1,85 @@
+using Peckish.Framework;
+using Perch.Core;
+using Perch.Navigation;
+using Perch.Scenes;
+
+namespace Peckish.Providers;
+
+/// <summary>
+/// Builds the current level's walkable surface on request, on a "NavMesh" object of the level's scene, and removes
+/// it when the level ends. Characters that path (the hunters) ask for a bake when none is there.
+/// </summary>
+public sealed class NavigationService : GameEventsListener, INavigationService
+{
+    /// <summary>Name of the object that carries the level's surface.</summary>
+    public const string SURFACE_OBJECT_NAME = "NavMesh";
+
+    /// <summary>The navigation area given to everything collected.</summary>
+    public const string DEFAULT_AREA = "Walkable";
+
+    /// <summary>Names of the layers whose solid colliders make the walkable surface (ground and obstacles).</summary>
+    [Designer]
+    private string[] _layers = [];
+
+    private int _layerMask;
+    private NavMeshSurface? _surface;
+
+    /// <inheritdoc />
+    public event Action? OnBaked;
+
+    /// <summary>The running service; empty until one is created.</summary>
+    public static INavigationService? Instance
+    {
+        get => ServiceSlots.Navigation;
+        private set => ServiceSlots.Navigation = value;
+    }
+
+    /// <summary>The current level's surface, or null when nothing has been baked since the level began.</summary>
+    public NavMeshSurface? Surface => _surface.IsAlive() ? _surface : null;
+
+    /// <inheritdoc />
+    public void Bake()
+    {
+        if (!_surface.IsAlive())
+        {
+            SceneObject holder = Engine.CreateObject(SURFACE_OBJECT_NAME);
+            _surface = holder.AddComponent<NavMeshSurface>();
+            _surface.LayerMask = _layerMask;
+            _surface.DefaultArea = Math.Max(0, NavigationAreas.FromJson(Engine.Scenes.Settings.NavigationAreas).IndexOf(DEFAULT_AREA));
+        }
+
+        _surface.BuildNavMesh();
+        OnBaked?.Invoke();
+    }
+
+    /// <inheritdoc />
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        _layerMask = 0;
+        foreach (string name in _layers)
+        {
+            int layer = Engine.Scenes.Settings.NameToLayer(name);
+            if (layer < 0)
+            {
+                Log.Error("NAVIGATION: no layer called \"" + name + "\" in the project; it is left out of the bake.");
+                continue;
+            }
+
+            _layerMask |= 1 << layer;
+        }
+
+        Instance = this;
+    }
+
+    /// <inheritdoc />
+    protected override void GameDeInitEvent()
+    {
+        if (_surface.IsAlive())
+        {
+            Engine.Destroy(_surface.SceneObject);
+        }
+
+        _surface = null;
+    }
+}
