@@ -72,6 +72,7 @@ internal static class DesktopRunner
                 Device = device,
                 Seed = options.Seed ?? Environment.TickCount,
                 LogSinks = sinks,
+                IsRepeatable = options.RecordPath is not null || options.ReplayPath is not null,
             };
             using Engine engine = createGame(engineOptions, options);
             InputSystem input = engine.GetSystem<InputSystem>();

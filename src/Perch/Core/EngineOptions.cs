@@ -21,6 +21,13 @@ public sealed class EngineOptions
     /// </summary>
     public bool RunsStartupHooks { get; init; } = true;
 
+    /// <summary>
+    /// True makes a windowed run repeat exactly, as headless runs always do: an asynchronous scene load then finishes
+    /// at the first frame after it started, waiting for the parse if the worker is still at it, instead of whenever
+    /// the worker is done. Set for runs that record or replay their input.
+    /// </summary>
+    public bool IsRepeatable { get; init; }
+
     /// <summary>Lowest log level written.</summary>
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
 }
