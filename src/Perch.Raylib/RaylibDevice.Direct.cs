@@ -22,5 +22,6 @@ public sealed partial class RaylibDevice
         SetLightUniforms(light, eye);
         Raylib_cs.Raylib.SetShaderValue(_litShader, _locUnlit, 0f, ShaderUniformDataType.Float);
         _currentUnlit = 0f;
+        SetLookup(0);
     }
 }

@@ -33,7 +33,9 @@ public sealed partial class RaylibDevice
     private int _locFogColor;
     private int _locFogRange;
     private int _locUnlit;
+    private int _locUseLut;
     private float _currentUnlit = -1f;
+    private float _currentUseLut = -1f;
     private int _frameDrawCalls;
     private long _frameTriangles;
 
@@ -234,8 +236,24 @@ public sealed partial class RaylibDevice
             _currentUnlit = unlit;
         }
 
+        SetLookup(draw.LookupTextureId);
         Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Transpose(draw.World * Mirror));
         CountDraw(mesh.TriangleCount);
+    }
+
+    // The colour table rides in the material's second map (raylib binds it to the shader's texture1).
+    private unsafe void SetLookup(int lookupTextureId)
+    {
+        MaterialMap* table = &_litMaterial.Maps[(int)MaterialMapIndex.Metalness];
+        Texture2D texture = default;
+        bool hasTable = lookupTextureId != 0 && TryGetTexture(lookupTextureId, out texture, out _);
+        table->Texture = hasTable ? texture : default;
+        float useLut = hasTable ? 1f : 0f;
+        if (useLut != _currentUseLut)
+        {
+            Raylib.SetShaderValue(_litShader, _locUseLut, useLut, ShaderUniformDataType.Float);
+            _currentUseLut = useLut;
+        }
     }
 
     private void CountDraw(long triangles)
@@ -314,11 +332,14 @@ public sealed partial class RaylibDevice
             return false;
         }
 
+        // A batch is one draw with one colour table: a part showing another table starts a new batch.
         RaylibMeshBatch batch = draw.IsUnlit ? _unlitBatch : _litBatch;
-        if (!batch.HasRoom(data.Positions.Length, data.Indices.Length))
+        if (!batch.HasRoom(data.Positions.Length, data.Indices.Length) || (!batch.IsEmpty && batch.LookupTextureId != draw.LookupTextureId))
         {
             FlushBatch(batch, draw.IsUnlit);
         }
+
+        batch.LookupTextureId = draw.LookupTextureId;
 
         // A part flattened to zero thickness has no normal matrix; it is drawn alone as before.
         return batch.Append(data, draw.World, ToRaylib(draw.Color));
@@ -341,6 +362,7 @@ public sealed partial class RaylibDevice
             _currentUnlit = unlit;
         }
 
+        SetLookup(batch.LookupTextureId);
         CountDraw(batch.Flush(_litMaterial, MirrorGl));
     }
 
@@ -387,6 +409,7 @@ public sealed partial class RaylibDevice
         _locFogColor = Raylib.GetShaderLocation(_litShader, "fogColor");
         _locFogRange = Raylib.GetShaderLocation(_litShader, "fogRange");
         _locUnlit = Raylib.GetShaderLocation(_litShader, "unlit");
+        _locUseLut = Raylib.GetShaderLocation(_litShader, "useLut");
     }
 
     // UI commands are in pixels from the lower-left corner; raylib draws from the top-left.

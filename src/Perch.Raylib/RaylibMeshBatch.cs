@@ -59,6 +59,9 @@ internal sealed unsafe class RaylibMeshBatch : IDisposable
         _mesh = _ring[0];
     }
 
+    /// <summary>The colour table every part in the batch is drawn with (0 for none); set by the caller.</summary>
+    public int LookupTextureId { get; set; }
+
     /// <summary>True when nothing waits to be drawn.</summary>
     public bool IsEmpty => _indexCount == 0;
 

@@ -6,14 +6,21 @@ namespace Perch.Rendering;
 /// write it back with <see cref="MeshRenderer.SetPropertyBlock"/>.
 /// </summary>
 /// <remarks>
-/// The lit shader samples one texture: the one named <see cref="MainTextureName"/>, which overrides the
-/// renderer's own texture. Other names are kept for the game's own use. Reusing one block between frames
+/// The lit shader samples two: the one named <see cref="MainTextureName"/>, which overrides the renderer's own
+/// texture, and the colour table named <see cref="LookupTextureName"/>, which recolours the surface. Other names
+/// are kept for the game's own use. Reusing one block between frames
 /// allocates nothing once its names are known.
 /// </remarks>
 public sealed class MaterialPropertyBlock
 {
     /// <summary>The property the lit shader draws with.</summary>
     public const string MainTextureName = "_MainTex";
+
+    /// <summary>
+    /// The colour table the lit shader recolours with: a 256×1 texture read per channel, so texel x holds
+    /// what a surface red, green or blue level of x/255 becomes (red from its red, and so on).
+    /// </summary>
+    public const string LookupTextureName = "_LUT";
 
     private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
 
@@ -32,6 +39,31 @@ public sealed class MaterialPropertyBlock
     {
         ArgumentNullException.ThrowIfNull(name);
         return _textures.TryGetValue(name, out Texture? t) ? t : null;
+    }
+
+    /// <summary>True when both blocks hold the same names with the same textures (allocates nothing).</summary>
+    public bool ContentEquals(MaterialPropertyBlock other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (ReferenceEquals(other, this))
+        {
+            return true;
+        }
+
+        if (other._textures.Count != _textures.Count)
+        {
+            return false;
+        }
+
+        foreach (KeyValuePair<string, Texture?> pair in _textures)
+        {
+            if (!other._textures.TryGetValue(pair.Key, out Texture? texture) || !ReferenceEquals(texture, pair.Value))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Removes every property.</summary>

@@ -144,6 +144,9 @@ public sealed class MeshRenderer : Component
     /// <summary>True when a texture is set here or in the property block.</summary>
     internal bool HasTexture => Texture != null || (!_block.IsEmpty && _block.GetTexture(MaterialPropertyBlock.MainTextureName) != null);
 
+    /// <summary>Id of the colour table in the property block, or 0 for none.</summary>
+    internal int LookupTextureId => _block.IsEmpty ? 0 : _block.GetTexture(MaterialPropertyBlock.LookupTextureName)?.Id ?? 0;
+
     /// <summary>True to drop a blob shadow on the ground.</summary>
     public bool CastsShadow
     {
@@ -194,8 +197,14 @@ public sealed class MeshRenderer : Component
     }
 
     /// <summary>Replaces this renderer's property block with a copy of <paramref name="source"/> (null clears it).</summary>
+    /// <remarks>Writing back the block it already holds changes nothing, so a merged renderer stays merged.</remarks>
     public void SetPropertyBlock(MaterialPropertyBlock? source)
     {
+        if (source == null ? _block.IsEmpty : _block.ContentEquals(source))
+        {
+            return;
+        }
+
         LeaveChunk();
         if (source == null)
         {
@@ -232,6 +241,7 @@ public sealed class MeshRenderer : Component
             draw.World = Transform.LocalToWorld;
             draw.Color = color;
             draw.TextureId = texture?.Id ?? 0;
+            draw.LookupTextureId = LookupTextureId;
             draw.Layer = layer;
             draw.IsUnlit = isUnlit;
         }

@@ -43,7 +43,7 @@ public sealed class RenderSystem : EngineSystem
 
     /// <summary>
     /// Groups the enabled static renderers of <paramref name="scene"/> (see <see cref="MeshRenderer.IsStatic"/>)
-    /// into merged meshes, by layer, lighting and square of the ground. The scene manager calls this once a
+    /// into merged meshes, by layer, lighting, colour table and square of the ground. The scene manager calls this once a
     /// loaded scene's objects have run their creation and enable steps.
     /// </summary>
     /// <remarks>
@@ -209,6 +209,7 @@ public sealed class RenderSystem : EngineSystem
             draw.World = Matrix4x4.CreateTranslation(chunk.Centre);
             draw.Color = Color.White;
             draw.TextureId = 0;
+            draw.LookupTextureId = chunk.LookupTextureId;
             draw.Layer = chunk.Layer;
             draw.IsUnlit = chunk.IsUnlit;
         }

@@ -4,7 +4,7 @@ using Perch.Scenes;
 namespace Perch.Rendering;
 
 /// <summary>
-/// Static mesh renderers of one scene, one layer and one lighting mode within one square of the ground,
+/// Static mesh renderers of one scene, one layer, one lighting mode and one colour table within one square of the ground,
 /// baked into one world-space mesh with their colours per vertex, so they cost one draw instead of one each.
 /// </summary>
 /// <remarks>
@@ -14,8 +14,9 @@ namespace Perch.Rendering;
 /// </remarks>
 internal sealed class StaticChunk
 {
-    public StaticChunk(Scene scene, int layer, bool isUnlit)
+    public StaticChunk(Scene scene, int layer, bool isUnlit, int lookupTextureId)
     {
+        LookupTextureId = lookupTextureId;
         Scene = scene;
         Layer = layer;
         IsUnlit = isUnlit;
@@ -26,6 +27,9 @@ internal sealed class StaticChunk
 
     /// <summary>Layer of every member.</summary>
     public int Layer { get; }
+
+    /// <summary>The colour table every member is drawn with (0 for none).</summary>
+    public int LookupTextureId { get; }
 
     /// <summary>True when every member draws unlit.</summary>
     public bool IsUnlit { get; }

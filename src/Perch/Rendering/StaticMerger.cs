@@ -4,8 +4,8 @@ using Perch.Scenes;
 namespace Perch.Rendering;
 
 /// <summary>
-/// Bakes the static mesh renderers of a freshly loaded scene into <see cref="StaticChunk"/>s: by layer and
-/// lighting mode, and by square of the ground so that the camera still skips the chunks it cannot see.
+/// Bakes the static mesh renderers of a freshly loaded scene into <see cref="StaticChunk"/>s: by layer,
+/// lighting mode and colour table, and by square of the ground so that the camera still skips the chunks it cannot see.
 /// </summary>
 /// <remarks>
 /// Only renderers marked <see cref="MeshRenderer.IsStatic"/> that are enabled at load, opaque, untextured and
@@ -39,7 +39,7 @@ internal static class StaticMerger
     /// </summary>
     public static void Collect(Scene scene, IReadOnlyList<MeshRenderer> renderers, List<StaticChunk> chunks)
     {
-        var byKey = new Dictionary<(int Layer, bool IsUnlit, int X, int Z), StaticChunk>();
+        var byKey = new Dictionary<(int Layer, bool IsUnlit, int Lookup, int X, int Z), StaticChunk>();
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer renderer = renderers[i];
@@ -49,11 +49,11 @@ internal static class StaticMerger
             }
 
             Vector3 position = renderer.Transform.Position;
-            var key = (renderer.SceneObject.Layer, renderer.IsUnlit, (int)MathF.Floor(position.X / CELL_SIZE), (int)MathF.Floor(position.Z / CELL_SIZE));
+            var key = (renderer.SceneObject.Layer, renderer.IsUnlit, renderer.LookupTextureId, (int)MathF.Floor(position.X / CELL_SIZE), (int)MathF.Floor(position.Z / CELL_SIZE));
             int vertices = Primitive(renderer.Shape).Positions.Length;
             if (!byKey.TryGetValue(key, out StaticChunk? chunk) || chunk.VertexCount + vertices > MeshData.MaxVertices)
             {
-                chunk = new StaticChunk(scene, key.Layer, key.IsUnlit);
+                chunk = new StaticChunk(scene, key.Layer, key.IsUnlit, key.LookupTextureId);
                 byKey[key] = chunk;
                 chunks.Add(chunk);
             }
@@ -78,8 +78,9 @@ internal static class StaticMerger
         }
         else
         {
-            // Collected at load, built later: a renderer that changed or switched off meanwhile stays out.
-            chunk.Members.RemoveAll(m => !m.IsActiveAndEnabled || !CanMerge(m));
+            // Collected at load, built later: a renderer that changed, switched off or took another colour table
+            // meanwhile stays out.
+            chunk.Members.RemoveAll(m => !m.IsActiveAndEnabled || !CanMerge(m) || m.LookupTextureId != chunk.LookupTextureId);
         }
 
         chunk.IsDirty = false;

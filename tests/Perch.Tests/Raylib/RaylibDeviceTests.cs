@@ -71,6 +71,79 @@ public class RaylibDeviceTests
     }
 
     [SkippableFact]
+    public void Colour_Tables_Recolour_Each_Part_By_Its_Own_Table_Within_One_Batch()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under xvfb-run)");
+        string folder = Path.Combine(Path.GetTempPath(), "perch-tests-" + Guid.NewGuid().ToString("N"));
+        string shot = Path.Combine(folder, "tables.png");
+        try
+        {
+            using var device = new RaylibDevice(new RaylibDeviceOptions { Width = 200, Height = 100, IsAudioEnabled = false, IsMultisampled = false });
+
+            // Flat tables: every level becomes one colour, so a white part shows that colour exactly.
+            static byte[] Flat(byte r, byte g, byte b) => Enumerable.Range(0, 256).SelectMany(_ => new[] { r, g, b, (byte)255 }).ToArray();
+            int orange = device.CreateTexture(256, 1, Flat(255, 128, 0)).Id;
+            int teal = device.CreateTexture(256, 1, Flat(0, 128, 128)).Id;
+            (float X, int Table)[] parts = [(-3f, 0), (-1f, orange), (1f, teal), (3f, 0)];
+            var frame = new RenderFrame();
+            var view = new CameraView
+            {
+                Position = new Vector3(0, 0, -8), Rotation = Quaternion.Identity, FieldOfView = 40, NearClip = 0.1f,
+                FarClip = 50, ClearColor = PerchColor.Black, CullingMask = uint.MaxValue,
+            };
+            for (int i = 0; i < 2; i++)
+            {
+                device.BeginFrame(0);
+                frame.Clear();
+                frame.Cameras.Add(view);
+                foreach ((float x, int table) in parts)
+                {
+                    frame.Meshes.Add(new MeshDraw
+                    {
+                        Mesh = MeshHandle.FromPrimitive(PrimitiveShape.Cube), World = Matrix4x4.CreateTranslation(x, 0, 0),
+                        Color = PerchColor.White, LookupTextureId = table, IsUnlit = true,
+                    });
+                }
+
+                device.Present(frame);
+                if (i == 1)
+                {
+                    device.RequestScreenshot(shot);
+                }
+
+                device.EndFrame();
+            }
+
+            Raylib_cs.Image image = RaylibApi.LoadImage(shot);
+            try
+            {
+                (byte, byte, byte) At(float x)
+                {
+                    Vector3 p = Camera.Project(view.Position, view.Rotation, view.FieldOfView, 200, 100, new Vector3(x, 0, 0));
+                    Raylib_cs.Color c = RaylibApi.GetImageColor(image, (int)p.X, 100 - (int)p.Y);
+                    return (c.R, c.G, c.B);
+                }
+
+                Assert.Equal(((byte)255, (byte)255, (byte)255), At(-3f));
+                Assert.Equal(((byte)255, (byte)128, (byte)0), At(-1f));
+                Assert.Equal(((byte)0, (byte)128, (byte)128), At(1f));
+                Assert.Equal(((byte)255, (byte)255, (byte)255), At(3f));
+            }
+            finally
+            {
+                RaylibApi.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, true);
+            }
+        }
+    }
+
+    [SkippableFact]
     public void LiveTextureCount_Follows_Render_Textures_From_Creation_To_Release()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under xvfb-run)");

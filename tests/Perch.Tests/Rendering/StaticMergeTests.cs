@@ -238,4 +238,70 @@ public class StaticMergeTests
         Assert.False(Renderer("Food").IsMerged);
         Assert.Equal(1, engine.GetSystem<RenderSystem>().MergedMeshCount);
     }
+
+    private static Texture Table(HeadlessRenderBackend backend) => new(backend, backend.CreateTexture(256, 1, new byte[256 * 4]));
+
+    private static void ShowTable(MeshRenderer renderer, Texture? table)
+    {
+        var block = new MaterialPropertyBlock();
+        renderer.GetPropertyBlock(block);
+        block.SetTexture(MaterialPropertyBlock.LookupTextureName, table);
+        renderer.SetPropertyBlock(block);
+    }
+
+    [Fact]
+    public void Neighbours_With_Different_Colour_Tables_Bake_Apart_And_Each_Chunk_Draws_With_Its_Table()
+    {
+        using Engine engine = Park(out RenderSystem render, out HeadlessRenderBackend backend);
+        Texture dusk = Table(backend);
+        MeshRenderer plain = Prop(engine, "Plain", new Vector3(1, 0, 1), Red);
+        MeshRenderer a = Prop(engine, "A", new Vector3(1.5f, 0, 1), Red);
+        MeshRenderer b = Prop(engine, "B", new Vector3(2, 0, 2), Blue);
+        ShowTable(a, dusk);
+        ShowTable(b, dusk);
+
+        Merge(engine, render);
+        RenderFrame frame = Frame(engine);
+
+        Assert.True(plain.IsMerged && a.IsMerged && b.IsMerged);
+        Assert.Equal(2, render.MergedMeshCount);
+        Assert.Equal(2, frame.Meshes.Count);
+        int[] tables = Enumerable.Range(0, frame.Meshes.Count).Select(i => frame.Meshes[i].LookupTextureId).Order().ToArray();
+        Assert.Equal(new[] { 0, dusk.Id }, tables);
+        MeshDraw withTable = Enumerable.Range(0, 2).Select(i => frame.Meshes[i]).Single(d => d.LookupTextureId == dusk.Id);
+        Assert.Equal(2 * PrimitiveMeshBuilder.Build(PrimitiveShape.Cube).Positions.Length, backend.GetMeshData(withTable.Mesh)!.Positions.Length);
+    }
+
+    [Fact]
+    public void Writing_Back_The_Same_Table_Every_Frame_Keeps_A_Part_Merged_And_A_New_Table_Takes_It_Out()
+    {
+        using Engine engine = Park(out RenderSystem render, out HeadlessRenderBackend backend);
+        Texture day = Table(backend);
+        Texture dusk = Table(backend);
+        MeshRenderer a = Prop(engine, "A", new Vector3(1, 0, 1), Red);
+        MeshRenderer b = Prop(engine, "B", new Vector3(2, 0, 2), Blue);
+        ShowTable(a, day);
+        ShowTable(b, day);
+        Merge(engine, render);
+        MeshHandle baked = Frame(engine).Meshes[0].Mesh;
+
+        for (int i = 0; i < 3; i++)
+        {
+            ShowTable(a, day);
+            ShowTable(b, day);
+            Frame(engine);
+        }
+
+        Assert.True(a.IsMerged && b.IsMerged);
+        Assert.Equal(baked, render.Frame.Meshes[0].Mesh);
+
+        ShowTable(a, dusk);
+        RenderFrame frame = Frame(engine);
+
+        Assert.False(a.IsMerged);
+        Assert.True(b.IsMerged);
+        MeshDraw alone = Enumerable.Range(0, frame.Meshes.Count).Select(i => frame.Meshes[i]).Single(d => d.Mesh.IsPrimitive);
+        Assert.Equal(dusk.Id, alone.LookupTextureId);
+        Assert.Equal(Red, alone.Color);
+    }
 }
