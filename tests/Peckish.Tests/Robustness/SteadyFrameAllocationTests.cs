@@ -18,6 +18,13 @@ public class SteadyFrameAllocationTests
     // Levels 7 and 8: the ring tracker searches every active object each frame.
     [InlineData(10)]
     [InlineData(11)]
+    // The town square: two rivals at once (13), the fountain ring (14), hunters (15, 17), a patrol and a guard (16).
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(14)]
+    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(17)]
     public void Steady_Play_Allocates_Nothing_Per_Frame(int buildIndex)
     {
         using var harness = new GameHarness();

@@ -15,7 +15,9 @@ public sealed class BootTests : IDisposable
     [InlineData(3, 6)]
     [InlineData(6, 9)]
     [InlineData(8, 11)]
-    [InlineData(9, 4)]
+    [InlineData(9, 12)]
+    [InlineData(14, 17)]
+    [InlineData(15, 4)]
     public void Without_The_Title_The_Stored_Level_Opens_Its_Cyclic_Level_Scene(int? storedLevel, int expectedBuildIndex)
     {
         if (storedLevel is int level)

@@ -32,11 +32,12 @@ public sealed class LevelSelectTests : IDisposable
         _game.Tap(Title("LevelsButton"));
         LevelSelectUI levels = MenuDriver.Menus.Levels;
 
-        Assert.Equal(8, levels.Cells.Count);
-        Assert.Equal(["1", "2", "3", "4", "5", "6", "7", "8"], levels.Cells.Select(c => c.Name));
-        Assert.Equal([true, true, true, false, false, false, false, false], levels.Cells.Select(c => c.Interactable));
-        Assert.Equal([true, true, false, false, false, false, false, false], levels.Cells.Select(c => Child(c, "Stars").ActiveSelf));
-        Assert.Equal([false, false, false, true, true, true, true, true], levels.Cells.Select(c => Child(c, "Lock").ActiveSelf));
+        // The build has 14 levels: the park's 8 and the town square's 6.
+        int[] numbers = Enumerable.Range(1, 14).ToArray();
+        Assert.Equal(numbers.Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), levels.Cells.Select(c => c.Name));
+        Assert.Equal(numbers.Select(n => n <= 3), levels.Cells.Select(c => c.Interactable));
+        Assert.Equal(numbers.Select(n => n <= 2), levels.Cells.Select(c => Child(c, "Stars").ActiveSelf));
+        Assert.Equal(numbers.Select(n => n > 3), levels.Cells.Select(c => Child(c, "Lock").ActiveSelf));
         Assert.Equal("\u2605 \u2605 \u2606", Child(levels.Cells[0], "Stars").GetComponent<Text>()!.Value);
         Assert.Equal("\u2606 \u2606 \u2606", Child(levels.Cells[1], "Stars").GetComponent<Text>()!.Value);
         Assert.False(levels.Template().SceneObject.ActiveSelf);
