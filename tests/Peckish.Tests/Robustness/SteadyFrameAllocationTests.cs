@@ -25,6 +25,14 @@ public class SteadyFrameAllocationTests
     [InlineData(15)]
     [InlineData(16)]
     [InlineData(17)]
+    // The market: a rival (18), a patrol and a guard (19), the crate ring with two rivals (20), a hunter round a stall row (21),
+    // the aisle with two rivals (22), two rivals and a hunter (23).
+    [InlineData(18)]
+    [InlineData(19)]
+    [InlineData(20)]
+    [InlineData(21)]
+    [InlineData(22)]
+    [InlineData(23)]
     public void Steady_Play_Allocates_Nothing_Per_Frame(int buildIndex)
     {
         using var harness = new GameHarness();

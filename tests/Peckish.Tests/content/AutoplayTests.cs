@@ -7,7 +7,7 @@ namespace Peckish.Tests.Content;
 
 public class AutoplayTests(ITestOutputHelper output)
 {
-    private const int LEVELS = 14;
+    private const int LEVELS = 20;
 
     [Fact]
     public void Autoplay_Clears_Every_Level_Headless_Without_A_Loss()
@@ -26,7 +26,7 @@ public class AutoplayTests(ITestOutputHelper output)
         var started = new int[LEVELS + 1];
         var took = new int[LEVELS + 1];
         int seen = 0;
-        for (int frame = 0; frame < 120000 && !log.Contains("Analytics. Level " + LEVELS + ": Complete"); frame++)
+        for (int frame = 0; frame < 170000 && !log.Contains("Analytics. Level " + LEVELS + ": Complete"); frame++)
         {
             engine.Loop.Tick();
             stalls.Watch();
@@ -55,6 +55,7 @@ public class AutoplayTests(ITestOutputHelper output)
         Assert.Contains("Patroller Dead...", log.Lines);
         Assert.Contains("RivalW Dead...", log.Lines);
         Assert.Contains("Hunter Dead...", log.Lines);
+        Assert.Contains("RivalN Dead...", log.Lines);
 
         // Every neck on every level struck whatever stayed in its reach.
         Assert.True(stalls.ContactsSeen > 0, "the watch saw no neck touch anything");
