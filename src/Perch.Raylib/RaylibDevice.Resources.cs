@@ -41,7 +41,7 @@ public sealed partial class RaylibDevice
     private RaylibMeshBatch _litBatch = null!;
     private RaylibMeshBatch _unlitBatch = null!;
     private RaylibMeshBatch _shadowBatch = null!;
-    private int _nextMeshId = MeshHandle.LastPrimitiveId + 1;
+    private int _nextMeshId = MeshHandle.LAST_PRIMITIVE_ID + 1;
     private int _nextTextureId = 1;
     private int _nextFontId = 1;
 
