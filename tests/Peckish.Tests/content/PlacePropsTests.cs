@@ -1,7 +1,6 @@
 using System.Numerics;
 using Perch.Core;
 using Perch.Physics;
-using Perch.Platform;
 using Perch.Rendering;
 using Perch.Scenes;
 using Vornel.LUT;

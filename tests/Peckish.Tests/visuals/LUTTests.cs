@@ -1,5 +1,4 @@
 using Perch.Core;
-using Perch.Platform;
 using Perch.Rendering;
 using Vornel.LUT;
 using Color = Perch.Rendering.Color;
