@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Peckish.Framework;
 using Perch.Core;
 using Perch.Raylib;
@@ -63,8 +64,8 @@ public static class FrameCostTimer
         double ratio = levelMedian / emptyMedian;
         Console.WriteLine("// frame cost, " + device.ScreenWidth + "x" + device.ScreenHeight + ", MSAA " + (msaa ? "4x" : "off") + ", "
             + device.LastFrameCounters.DrawCalls + " draw calls, " + device.LastFrameCounters.Triangles + " triangles");
-        Console.WriteLine("//   empty frame median " + emptyMedian.ToString("F2") + " ms, busiest level median " + levelMedian.ToString("F2")
-            + " ms: " + ratio.ToString("F2") + "x the empty frame");
+        Console.WriteLine("//   empty frame median " + emptyMedian.ToString("F2", CultureInfo.InvariantCulture) + " ms, busiest level median " + levelMedian.ToString("F2", CultureInfo.InvariantCulture)
+            + " ms: " + ratio.ToString("F2", CultureInfo.InvariantCulture) + "x the empty frame");
         ServiceSlots.ResetForTests();
         ServicesEvents.ResetForTests();
         return ratio;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Peckish.Framework;
 using Perch.Core;
 using Perch.Diagnostics;
@@ -49,7 +50,7 @@ public static class LevelChangeTimer
         }
 
         var steady = new List<double>();
-        for (int i = FrameStatistics.WarmUpFrames; i < steadyEnd; i++)
+        for (int i = FrameStatistics.WARM_UP_FRAMES; i < steadyEnd; i++)
         {
             steady.Add(stats.GetFrameMilliseconds(i));
         }
@@ -66,18 +67,18 @@ public static class LevelChangeTimer
         }
 
         double worst = stats.GetFrameMilliseconds(worstFrame);
-        Console.WriteLine("// level change (" + (isWindowed ? "window" : "headless") + "): median steady frame " + median.ToString("F3") + " ms");
+        Console.WriteLine("// level change (" + (isWindowed ? "window" : "headless") + "): median steady frame " + median.ToString("F3", CultureInfo.InvariantCulture) + " ms");
         Console.WriteLine("// frames of the change over 2x the median:");
         for (int i = changeStart; i < stats.FrameCount; i++)
         {
             double ms = stats.GetFrameMilliseconds(i);
             if (ms > 2 * median)
             {
-                Console.WriteLine("//   frame +" + (i - changeStart) + ": " + ms.ToString("F3") + " ms (" + (ms / median).ToString("F1") + "x)");
+                Console.WriteLine("//   frame +" + (i - changeStart) + ": " + ms.ToString("F3", CultureInfo.InvariantCulture) + " ms (" + (ms / median).ToString("F1", CultureInfo.InvariantCulture) + "x)");
             }
         }
 
-        Console.WriteLine("// worst frame +" + (worstFrame - changeStart) + ": " + worst.ToString("F3") + " ms = " + (worst / median).ToString("F2") + "x the median");
+        Console.WriteLine("// worst frame +" + (worstFrame - changeStart) + ": " + worst.ToString("F3", CultureInfo.InvariantCulture) + " ms = " + (worst / median).ToString("F2", CultureInfo.InvariantCulture) + "x the median");
         ServiceSlots.ResetForTests();
         ServicesEvents.ResetForTests();
         return worst / median;

@@ -34,7 +34,7 @@ public class RenderBench
     private const int CULL_FRONT = 0;
     private const int CULL_BACK = 1;
 
-    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+    private static readonly Matrix4x4 s_mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     private Engine _engine = null!;
     private RaylibDevice _device = null!;
@@ -85,7 +85,7 @@ public class RenderBench
         for (int i = 0; i < frame.Meshes.Count; i++)
         {
             ref MeshDraw draw = ref frame.Meshes[i];
-            _models[i] = Matrix4x4.Transpose(draw.World * Mirror);
+            _models[i] = Matrix4x4.Transpose(draw.World * s_mirror);
             Perch.Rendering.Color c = draw.Color;
             _colors[i] = new Raylib_cs.Color((byte)(c.R * 255f), (byte)(c.G * 255f), (byte)(c.B * 255f), (byte)255);
         }

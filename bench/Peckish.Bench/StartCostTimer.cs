@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 
 namespace Peckish.Bench;
@@ -55,8 +56,8 @@ public static class StartCostTimer
         double titleMedian = Median(title);
         double ratio = titleMedian / bareMedian;
         Console.WriteLine("// start to first frame, " + ROUNDS + " starts each, alternating");
-        Console.WriteLine("//   bare raylib window median " + bareMedian.ToString("F0") + " ms, the game's title median "
-            + titleMedian.ToString("F0") + " ms: " + ratio.ToString("F2") + "x the bare window");
+        Console.WriteLine("//   bare raylib window median " + bareMedian.ToString("F0", CultureInfo.InvariantCulture) + " ms, the game's title median "
+            + titleMedian.ToString("F0", CultureInfo.InvariantCulture) + " ms: " + ratio.ToString("F2", CultureInfo.InvariantCulture) + "x the bare window");
         return ratio;
     }
 

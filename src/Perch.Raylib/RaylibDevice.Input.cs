@@ -14,11 +14,11 @@ using Raylib = Raylib_cs.Raylib;
 /// <summary>Polling the keyboard, mouse, touch screen and first gamepad into an <see cref="InputSnapshot"/>.</summary>
 public sealed partial class RaylibDevice
 {
-    private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+    private static readonly KeyboardKey[] s_keyMap = BuildKeyMap();
 
-    private static readonly Key[] KeyByRaylibKey = BuildReverseKeyMap(KeyMap);
+    private static readonly Key[] s_keyByRaylibKey = BuildReverseKeyMap(s_keyMap);
 
-    private static readonly GamepadButton[] PadButtons =
+    private static readonly GamepadButton[] s_padButtons =
     [
         GamepadButton.South, GamepadButton.East, GamepadButton.West, GamepadButton.North,
         GamepadButton.DPadUp, GamepadButton.DPadDown, GamepadButton.DPadLeft, GamepadButton.DPadRight,
@@ -26,7 +26,7 @@ public sealed partial class RaylibDevice
         GamepadButton.LeftStick, GamepadButton.RightStick,
     ];
 
-    private static readonly Raylib_cs.GamepadButton[] RaylibPadButtons =
+    private static readonly Raylib_cs.GamepadButton[] s_raylibPadButtons =
     [
         Raylib_cs.GamepadButton.RightFaceDown, Raylib_cs.GamepadButton.RightFaceRight,
         Raylib_cs.GamepadButton.RightFaceLeft, Raylib_cs.GamepadButton.RightFaceUp,
@@ -42,18 +42,18 @@ public sealed partial class RaylibDevice
     {
         // raylib polled the devices at the end of the last frame; this reads that state.
         snapshot.BeginUpdate();
-        for (int k = 1; k < KeyMap.Length; k++)
+        for (int k = 1; k < s_keyMap.Length; k++)
         {
-            snapshot.SetKey((Key)k, Raylib.IsKeyDown(KeyMap[k]));
+            snapshot.SetKey((Key)k, Raylib.IsKeyDown(s_keyMap[k]));
         }
 
         // raylib queues every press it saw in its last event poll; a key that went down and up within that
         // poll is only in the queue, not in IsKeyDown.
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
-            if ((uint)code < (uint)KeyByRaylibKey.Length && KeyByRaylibKey[code] != Key.None)
+            if ((uint)code < (uint)s_keyByRaylibKey.Length && s_keyByRaylibKey[code] != Key.None)
             {
-                snapshot.ReportKeyTap(KeyByRaylibKey[code]);
+                snapshot.ReportKeyTap(s_keyByRaylibKey[code]);
             }
         }
 
@@ -102,9 +102,9 @@ public sealed partial class RaylibDevice
         snapshot.SetGamepadAxis(GamepadAxis.RightY, -Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY));
         snapshot.SetGamepadAxis(GamepadAxis.LeftTrigger, (Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger) + 1f) * 0.5f);
         snapshot.SetGamepadAxis(GamepadAxis.RightTrigger, (Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger) + 1f) * 0.5f);
-        for (int i = 0; i < PadButtons.Length; i++)
+        for (int i = 0; i < s_padButtons.Length; i++)
         {
-            snapshot.SetGamepadButton(PadButtons[i], Raylib.IsGamepadButtonDown(0, RaylibPadButtons[i]));
+            snapshot.SetGamepadButton(s_padButtons[i], Raylib.IsGamepadButtonDown(0, s_raylibPadButtons[i]));
         }
     }
 

@@ -18,10 +18,10 @@ public sealed partial class RaylibDevice
 
     private const float SHADOW_LIFT = 0.02f;
 
-    private static readonly PerchColor ShadowColor = new(0.12f, 0.16f, 0.22f);
+    private static readonly PerchColor s_shadowColor = new(0.12f, 0.16f, 0.22f);
 
     // Batched vertices are already in Perch's world space: only the z mirror remains, as raylib wants it.
-    private static readonly Matrix4x4 MirrorGl = Matrix4x4.Transpose(Mirror);
+    private static readonly Matrix4x4 s_mirrorGl = Matrix4x4.Transpose(Mirror);
 
     private int[] _cameraOrder = new int[8];
     private int[] _seeThroughOrder = new int[32];
@@ -300,7 +300,7 @@ public sealed partial class RaylibDevice
             // lie up to a centimetre above the ground a shadow names, so it sits two centimetres up.
             float scale = shadow.Radius * 2f / 10f;
             Matrix4x4 world = Matrix4x4.CreateScale(scale, 1f, scale) * Matrix4x4.CreateTranslation(shadow.Position + new Vector3(0, SHADOW_LIFT, 0));
-            _shadowBatch.Append(plane, world, ToRaylib(ShadowColor.WithAlpha(Math.Clamp(shadow.Opacity, 0f, 1f))));
+            _shadowBatch.Append(plane, world, ToRaylib(s_shadowColor.WithAlpha(Math.Clamp(shadow.Opacity, 0f, 1f))));
         }
 
         FlushShadows();
@@ -314,7 +314,7 @@ public sealed partial class RaylibDevice
         }
 
         _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
-        CountDraw(_shadowBatch.Flush(_shadowMaterial, MirrorGl));
+        CountDraw(_shadowBatch.Flush(_shadowMaterial, s_mirrorGl));
     }
 
     // Small untextured opaque meshes join the frame's batch instead of being drawn one by one.
@@ -378,7 +378,7 @@ public sealed partial class RaylibDevice
         }
 
         SetLookup(batch.LookupTextureId);
-        CountDraw(batch.Flush(_litMaterial, MirrorGl));
+        CountDraw(batch.Flush(_litMaterial, s_mirrorGl));
     }
 
     private void DrawParticles(RenderList<ParticleBillboard> particles, Camera3D camera)

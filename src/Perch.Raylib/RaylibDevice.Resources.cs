@@ -41,7 +41,7 @@ public sealed partial class RaylibDevice
     private RaylibMeshBatch _litBatch = null!;
     private RaylibMeshBatch _unlitBatch = null!;
     private RaylibMeshBatch _shadowBatch = null!;
-    private int _nextMeshId = MeshHandle.LastPrimitiveId + 1;
+    private int _nextMeshId = MeshHandle.LAST_PRIMITIVE_ID + 1;
     private int _nextTextureId = 1;
     private int _nextFontId = 1;
 
@@ -130,7 +130,11 @@ public sealed partial class RaylibDevice
         {
             var image = new Image
             {
-                Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+                Data = pixels,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
             };
             Texture2D texture = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
@@ -230,7 +234,11 @@ public sealed partial class RaylibDevice
 
         _whiteTexture = new Texture2D
         {
-            Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+            Id = Rlgl.GetTextureIdDefault(),
+            Width = 1,
+            Height = 1,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
         };
         _particleTexture = CreateSoftDiscTexture(64);
         _litBatch = new RaylibMeshBatch(32768);

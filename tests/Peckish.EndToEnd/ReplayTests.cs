@@ -19,7 +19,7 @@ public class ReplayTests
         400 key-up W
         """;
 
-    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
+    private static readonly TimeSpan s_timeout = TimeSpan.FromMinutes(3);
 
     // The lines a run is judged by: pecks, deaths and the analytics events, in their order.
     private static List<string> Judged(string log) =>
@@ -52,9 +52,9 @@ public class ReplayTests
             Assert.True(KeyValueFile.Save(Path.Combine(data, "storage.dat"), new Dictionary<string, object?> { ["Level"] = 4 }));
         }
 
-        DesktopProcess.Result recorded = DesktopProcess.Run(Timeout,
+        DesktopProcess.Result recorded = DesktopProcess.Run(s_timeout,
             "--autoplay", "--seed", "3", "--frames", "1800", "--data-dir", recordedData, "--record", input);
-        DesktopProcess.Result replayed = DesktopProcess.Run(Timeout, withDisplay: false,
+        DesktopProcess.Result replayed = DesktopProcess.Run(s_timeout, withDisplay: false,
             "--headless", "--replay", input, "--seed", "3", "--data-dir", replayedData);
 
         AssertExitedCleanly(recorded);
@@ -73,7 +73,7 @@ public class ReplayTests
     public void A_Hand_Written_File_Walks_The_Pigeon_And_The_Headless_Run_Ends_With_The_File()
     {
         string input = WriteTemp(ISSUE_STYLE_FILE);
-        DesktopProcess.Result result = DesktopProcess.Run(Timeout, withDisplay: false,
+        DesktopProcess.Result result = DesktopProcess.Run(s_timeout, withDisplay: false,
             "--headless", "--replay", input, "--scene", "4", "--seed", "1", "--data-dir", DesktopProcess.NewDataDir());
 
         AssertExitedCleanly(result);
@@ -89,7 +89,7 @@ public class ReplayTests
     public void A_Malformed_File_Stops_The_Run_With_The_File_Line_And_Problem(string text, int line, string problem)
     {
         string input = WriteTemp(text);
-        DesktopProcess.Result result = DesktopProcess.Run(Timeout, withDisplay: false,
+        DesktopProcess.Result result = DesktopProcess.Run(s_timeout, withDisplay: false,
             "--headless", "--replay", input, "--data-dir", DesktopProcess.NewDataDir());
 
         Assert.Equal(2, result.ExitCode);
@@ -101,7 +101,7 @@ public class ReplayTests
     public void A_Missing_Replay_File_Is_A_Bad_Start()
     {
         string input = Path.Combine(DesktopProcess.NewDataDir(), "nothing-here.txt");
-        DesktopProcess.Result result = DesktopProcess.Run(Timeout, withDisplay: false, "--headless", "--replay", input);
+        DesktopProcess.Result result = DesktopProcess.Run(s_timeout, withDisplay: false, "--headless", "--replay", input);
 
         Assert.Equal(2, result.ExitCode);
         Assert.Contains("the replay file " + input + " cannot be read", result.Error, StringComparison.Ordinal);
@@ -111,7 +111,7 @@ public class ReplayTests
     public void A_Record_File_That_Cannot_Be_Written_Is_A_Bad_Start()
     {
         string output = Path.Combine(DesktopProcess.NewDataDir(), "no-such-folder", "input.txt");
-        DesktopProcess.Result result = DesktopProcess.Run(Timeout, withDisplay: false, "--headless", "--frames", "5", "--record", output);
+        DesktopProcess.Result result = DesktopProcess.Run(s_timeout, withDisplay: false, "--headless", "--frames", "5", "--record", output);
 
         Assert.Equal(2, result.ExitCode);
         Assert.Contains("cannot record to " + output, result.Error, StringComparison.Ordinal);
@@ -124,7 +124,7 @@ public class ReplayTests
     [InlineData("level4-walk-up-to-rival.txt", 7, "Grump Dead...", 1)]
     public void A_Person_Like_Replay_Gives_Its_Pecks(string file, int scene, string line, int count)
     {
-        DesktopProcess.Result result = DesktopProcess.Run(Timeout, withDisplay: false,
+        DesktopProcess.Result result = DesktopProcess.Run(s_timeout, withDisplay: false,
             "--headless", "--replay", ReplayFile(file), "--scene", scene.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--seed", "1", "--data-dir", DesktopProcess.NewDataDir());
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Peckish.Gameplay;
 using Perch.Core;
@@ -91,7 +92,7 @@ internal sealed class NeckStallDetector
                 double waited = _now - since;
                 if (waited > 2.0 * StrikeSeconds(neck, other))
                 {
-                    Stalls.Add(neck.SceneObject.Scene.Name + ": " + neck.pc.Name + " stood " + waited.ToString("0.00") +
+                    Stalls.Add(neck.SceneObject.Scene.Name + ": " + neck.pc.Name + " stood " + waited.ToString("0.00", CultureInfo.InvariantCulture) +
                         " s with " + other.Name + " in reach and struck nothing");
                     _inReachSince[key] = _now;
                 }

@@ -45,8 +45,8 @@ public sealed class Bootstrap : GameEventsListener, IBootstrap
             return;
         }
 
-        int level = Services.Storage.Get(StorageKeys.Level, 1);
-        Services.Storage.Set(StorageKeys.Level, level + 1);
+        int level = Services.Storage.Get(StorageKeys.LEVEL, 1);
+        Services.Storage.Set(StorageKeys.LEVEL, level + 1);
         Services.Storage.Save();
     }
 
@@ -60,7 +60,7 @@ public sealed class Bootstrap : GameEventsListener, IBootstrap
 
     private void LoadLeveL()
     {
-        int level = Services.Storage.Get(StorageKeys.Level, 1);
+        int level = Services.Storage.Get(StorageKeys.LEVEL, 1);
 
         // Play only ever stores 1 and up; a number below that (a hand-edited file) would map onto the boot,
         // services or UI scene, so it starts from the first level instead.

@@ -4,7 +4,7 @@ namespace Peckish.Framework;
 public static class EngineConstants
 {
     /// <summary>The boot scene, first of the build; holds the boot component.</summary>
-    public static readonly int BOOTSTRAP_LEVEL_INDEX = 0;
+    public static readonly int BOOTSTRAP_LEVEL_INDEX;
 
     /// <summary>The title scene, shown behind the title screen.</summary>
     public static readonly int TITLE_LEVEL_INDEX = 1;

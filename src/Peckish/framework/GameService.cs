@@ -39,7 +39,7 @@ public sealed class GameService : Component, IGameService
         _gameOver = false;
         _replayLevel = _pendingReplay;
         _pendingReplay = null;
-        Level = _replayLevel ?? Services.Storage.Get(StorageKeys.Level, 1);
+        Level = _replayLevel ?? Services.Storage.Get(StorageKeys.LEVEL, 1);
         ServicesEvents.Init();
         Services.UI.Game.SetActive(true);
     }
@@ -100,7 +100,7 @@ public sealed class GameService : Component, IGameService
     /// </summary>
     public void PlayLevel(int level)
     {
-        int stored = Math.Max(1, Services.Storage.Get(StorageKeys.Level, 1));
+        int stored = Math.Max(1, Services.Storage.Get(StorageKeys.LEVEL, 1));
         int count = Services.Scene.Count - EngineConstants.START_LEVEL_INDEX;
         if (count < 1)
         {

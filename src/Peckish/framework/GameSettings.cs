@@ -55,20 +55,20 @@ public sealed class GameSettings
         ArgumentNullException.ThrowIfNull(log);
         var settings = new GameSettings
         {
-            MusicVolume = ReadVolume(storage, log, StorageKeys.MusicVolume),
-            EffectsVolume = ReadVolume(storage, log, StorageKeys.SFXVolume),
-            Vibration = storage.Get(StorageKeys.Vibration, true),
+            MusicVolume = ReadVolume(storage, log, StorageKeys.MUSIC_VOLUME),
+            EffectsVolume = ReadVolume(storage, log, StorageKeys.SFX_VOLUME),
+            Vibration = storage.Get(StorageKeys.VIBRATION, true),
         };
 
         // A missing key and a key of another type both read as the sentinel; the storage service logs the latter.
-        object? fullscreen = storage.Get<object?>(StorageKeys.Fullscreen, null);
+        object? fullscreen = storage.Get<object?>(StorageKeys.FULLSCREEN, null);
         settings.Fullscreen = fullscreen is bool isFullscreen ? isFullscreen : null;
         if (fullscreen is not null and not bool)
         {
-            Damaged(log, StorageKeys.Fullscreen, fullscreen, "the command line's choice");
+            Damaged(log, StorageKeys.FULLSCREEN, fullscreen, "the command line's choice");
         }
 
-        string? language = storage.Get<string?>(StorageKeys.Language, null);
+        string? language = storage.Get<string?>(StorageKeys.LANGUAGE, null);
         if (language is not null)
         {
             // Only a language's exact name counts: no numbers, no lists, not the "no table" marker.
@@ -79,7 +79,7 @@ public sealed class GameSettings
             }
             else
             {
-                Damaged(log, StorageKeys.Language, language, "the device's language");
+                Damaged(log, StorageKeys.LANGUAGE, language, "the device's language");
             }
         }
 
@@ -90,17 +90,17 @@ public sealed class GameSettings
     public void Save(IStorageService storage)
     {
         ArgumentNullException.ThrowIfNull(storage);
-        storage.Set(StorageKeys.MusicVolume, MusicVolume);
-        storage.Set(StorageKeys.SFXVolume, EffectsVolume);
-        storage.Set(StorageKeys.Vibration, Vibration);
+        storage.Set(StorageKeys.MUSIC_VOLUME, MusicVolume);
+        storage.Set(StorageKeys.SFX_VOLUME, EffectsVolume);
+        storage.Set(StorageKeys.VIBRATION, Vibration);
         if (Fullscreen is bool fullscreen)
         {
-            storage.Set(StorageKeys.Fullscreen, fullscreen);
+            storage.Set(StorageKeys.FULLSCREEN, fullscreen);
         }
 
         if (Language is LanguageType language)
         {
-            storage.Set(StorageKeys.Language, language.ToString());
+            storage.Set(StorageKeys.LANGUAGE, language.ToString());
         }
 
         storage.Save();

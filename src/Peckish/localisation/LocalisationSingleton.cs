@@ -16,8 +16,8 @@ namespace Vornel.Localisation;
 public static class LocalisationSingleton
 {
     private static Perch.Core.Engine? s_engine;
-    private static FontsAsset? _fontsAsset;
-    private static DataAsset? _dataAsset;
+    private static FontsAsset? s_fontsAsset;
+    private static DataAsset? s_dataAsset;
 
     /// <summary>Raised after every successful language change, with the new language.</summary>
     /// <remarks>A plain event: the compiler's own add and remove swap the handler list atomically.</remarks>
@@ -41,19 +41,19 @@ public static class LocalisationSingleton
     public static bool SetLanguage(LanguageType languageType)
     {
         Perch.Core.Engine engine = s_engine ?? throw new InvalidOperationException("The localisation store has no engine; the localisation service binds it when created.");
-        if (_fontsAsset is null)
+        if (s_fontsAsset is null)
         {
-            _fontsAsset = engine.Resources.Load<FontsAsset>(LocalisationConstants.RESOURCES_ROOT_PATH + LocalisationConstants.FONTS_ASSET);
-            if (_fontsAsset is null)
+            s_fontsAsset = engine.Resources.Load<FontsAsset>(LocalisationConstants.RESOURCES_ROOT_PATH + LocalisationConstants.FONTS_ASSET);
+            if (s_fontsAsset is null)
             {
                 engine.Log.Error("LOCALISATION: there is no fonts table \"" + LocalisationConstants.RESOURCES_ROOT_PATH + LocalisationConstants.FONTS_ASSET + "\"; texts keep their fonts.");
             }
         }
 
-        if (_dataAsset is not null)
+        if (s_dataAsset is not null)
         {
-            engine.Resources.Unload(_dataAsset);
-            _dataAsset = null;
+            engine.Resources.Unload(s_dataAsset);
+            s_dataAsset = null;
         }
 
         // An undefined value's name is its decimal number, so it finds no table rather than someone else's.
@@ -63,9 +63,9 @@ public static class LocalisationSingleton
             return false;
         }
 
-        _dataAsset = table;
+        s_dataAsset = table;
         Language = languageType;
-        Font = _fontsAsset?.GetFont(languageType);
+        Font = s_fontsAsset?.GetFont(languageType);
         ReserveCharacters(table, Font);
         OnLanguageChanged?.Invoke(languageType);
         return true;
@@ -74,7 +74,7 @@ public static class LocalisationSingleton
     /// <summary>The text with id <paramref name="id"/> in the current language; null without a table or when the id is not in it.</summary>
     public static string? GetText(string id)
     {
-        DataAsset? table = _dataAsset;
+        DataAsset? table = s_dataAsset;
         if (table is null || id is null)
         {
             return null;
@@ -99,8 +99,8 @@ public static class LocalisationSingleton
         if (!ReferenceEquals(s_engine, engine))
         {
             // Tables and fonts of another engine are not this one's assets.
-            _fontsAsset = null;
-            _dataAsset = null;
+            s_fontsAsset = null;
+            s_dataAsset = null;
         }
 
         s_engine = engine;
@@ -111,8 +111,8 @@ public static class LocalisationSingleton
     {
         OnLanguageChanged = null;
         s_engine = null;
-        _fontsAsset = null;
-        _dataAsset = null;
+        s_fontsAsset = null;
+        s_dataAsset = null;
         Language = LanguageType.English;
         Font = null;
     }

@@ -11,13 +11,13 @@ namespace Peckish.Providers;
 public sealed class AnalyticsEvents : GameEventsListener
 {
     /// <summary>App event for a level that begins.</summary>
-    public const string FBLevelStarted = "level_started";
+    public const string FB_LEVEL_STARTED = "level_started";
 
     /// <summary>App event for a lost level.</summary>
-    public const string FBLevelFailed = "level_failed";
+    public const string FB_LEVEL_FAILED = "level_failed";
 
     /// <summary>App event for a won level.</summary>
-    public const string FBLevelComplete = "level_complete";
+    public const string FB_LEVEL_COMPLETE = "level_complete";
 
     private const string LEVEL_PARAMETER = "Level";
 
@@ -69,9 +69,9 @@ public sealed class AnalyticsEvents : GameEventsListener
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Analytics. Level {0}: {1}", level, status));
         string eventName = status switch
         {
-            ProgressionStatus.Complete => FBLevelComplete,
-            ProgressionStatus.Fail => FBLevelFailed,
-            _ => FBLevelStarted,
+            ProgressionStatus.Complete => FB_LEVEL_COMPLETE,
+            ProgressionStatus.Fail => FB_LEVEL_FAILED,
+            _ => FB_LEVEL_STARTED,
         };
         _appEvents.LogAppEvent(eventName, 1f, new Dictionary<string, object> { [LEVEL_PARAMETER] = level });
         Perch.Platform.ProgressionStatus platformStatus = status switch

@@ -72,7 +72,7 @@ public sealed class LocalisationService : Component, ILocalisationService
     // Only a language's exact name counts: a number or a misspelling in the file must not pick some language.
     private LanguageType? StoredChoice()
     {
-        string? stored = Services.Storage.Get<string?>(StorageKeys.Language, null);
+        string? stored = Services.Storage.Get<string?>(StorageKeys.LANGUAGE, null);
         if (stored is null)
         {
             return null;

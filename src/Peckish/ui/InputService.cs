@@ -11,7 +11,7 @@ namespace Peckish.UI;
 /// sequence whose first touch begins on a UI element never becomes a press.
 /// </summary>
 /// <remarks>
-/// Sampled once per frame in the frame stage. Switching <see cref="Enabled"/> off ends a press silently (no
+/// Sampled once per frame in the frame stage. Switching <see cref="IInputService.Enabled"/> off ends a press silently (no
 /// release); the "began off the UI" mark survives, so a finger still down when input comes back presses again.
 /// On the desktop the mouse reaches this service as touch 0. Main thread only.
 /// </remarks>

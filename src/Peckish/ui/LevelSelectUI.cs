@@ -140,7 +140,7 @@ public sealed class LevelSelectUI : ListUI, IDragHandler
         }
 
         int count = LevelCountOverride ?? Services.Scene.Count - EngineConstants.START_LEVEL_INDEX;
-        int stored = Services.Storage.Get(StorageKeys.Level, 1);
+        int stored = Services.Storage.Get(StorageKeys.LEVEL, 1);
         _cells.Clear();
         _cellRects.Clear();
         _template.SceneObject.SetActive(false);

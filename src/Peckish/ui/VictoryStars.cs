@@ -50,7 +50,7 @@ public sealed class VictoryStars : GameEventsListener
 
         // Stored levels count up from 1 past the last scene, so every key up to the furthest level is summed; a
         // hand-edited level number in the billions would stall the victory screen, so the count is capped.
-        int furthest = Math.Min(Math.Max(level, storage.Get(StorageKeys.Level, 1)), MAX_COUNTED_LEVELS);
+        int furthest = Math.Min(Math.Max(level, storage.Get(StorageKeys.LEVEL, 1)), MAX_COUNTED_LEVELS);
         int total = 0;
         for (int l = 1; l <= furthest; l++)
         {

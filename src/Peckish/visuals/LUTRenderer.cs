@@ -12,7 +12,7 @@ namespace Vornel.LUT;
 /// Binds in its creation step too, so a static part is merged with the neighbours that show the same table;
 /// then every frame, so a new <see cref="Asset"/> shows from the next frame. Writing back an unchanged block
 /// leaves a merged part merged. The lit shader samples the property
-/// <see cref="MaterialPropertyBlock.LookupTextureName"/>.
+/// <see cref="MaterialPropertyBlock.LOOKUP_TEXTURE_NAME"/>.
 /// </remarks>
 public sealed class LUTRenderer : Component
 {
@@ -22,7 +22,7 @@ public sealed class LUTRenderer : Component
 
     /// <summary>Name of the shader texture property to set.</summary>
     [Designer]
-    private string _property = MaterialPropertyBlock.LookupTextureName;
+    private string _property = MaterialPropertyBlock.LOOKUP_TEXTURE_NAME;
 
     /// <summary>The table whose lookup texture is bound; may be replaced at any time.</summary>
     [Designer]

@@ -20,7 +20,7 @@ public sealed class LUTScope : Component
 
     /// <summary>The shader texture property the table is bound to.</summary>
     [Designer]
-    public string property = MaterialPropertyBlock.LookupTextureName;
+    public string property = MaterialPropertyBlock.LOOKUP_TEXTURE_NAME;
 
     private readonly List<MeshRenderer> _renderers = [];
 

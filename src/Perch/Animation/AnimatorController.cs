@@ -72,7 +72,7 @@ public sealed class AnimatorController
         for (int i = 0; i < _states.Length; i++)
         {
             AnimatorState state = _states[i];
-            if (string.IsNullOrWhiteSpace(state.Name) || state.Name == AnimatorTransition.AnyState || !_stateIndex.TryAdd(state.Name, i))
+            if (string.IsNullOrWhiteSpace(state.Name) || state.Name == AnimatorTransition.ANY_STATE || !_stateIndex.TryAdd(state.Name, i))
             {
                 throw new InvalidDataException($"State {i} has an empty, reserved or repeated name \"{state.Name}\".");
             }
@@ -196,7 +196,7 @@ public sealed class AnimatorController
             AnimatorTransition t = transitions[i];
             string where = $"Transition {i} (\"{t.From}\" to \"{t.To}\")";
             int from = -1;
-            if (t.From != AnimatorTransition.AnyState && (t.From is null || !_stateIndex.TryGetValue(t.From, out from)))
+            if (t.From != AnimatorTransition.ANY_STATE && (t.From is null || !_stateIndex.TryGetValue(t.From, out from)))
             {
                 throw new InvalidDataException($"{where} starts from a state that is not defined.");
             }

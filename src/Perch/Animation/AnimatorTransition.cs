@@ -3,7 +3,7 @@ namespace Perch.Animation;
 /// <summary>
 /// A way from one state (or from any state) to another, taken when all its conditions hold.
 /// </summary>
-/// <param name="From">Name of the source state, or <see cref="AnyState"/> for every state but the target.</param>
+/// <param name="From">Name of the source state, or <see cref="ANY_STATE"/> for every state but the target.</param>
 /// <param name="To">Name of the target state.</param>
 /// <param name="Conditions">All must hold; may be empty when <paramref name="ExitTime"/> is set.</param>
 /// <param name="FadeSeconds">Length of the cross-fade in seconds; 0 switches at once.</param>
@@ -16,5 +16,5 @@ public sealed record AnimatorTransition(
     float? ExitTime = null)
 {
     /// <summary>The <see cref="From"/> value that means "any state".</summary>
-    public const string AnyState = "*";
+    public const string ANY_STATE = "*";
 }

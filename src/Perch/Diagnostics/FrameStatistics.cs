@@ -12,14 +12,14 @@ namespace Perch.Diagnostics;
 /// <remarks>
 /// Attach once the engine exists; each frame is closed when the frame loop raises
 /// <see cref="FrameLoop.FrameEnded"/>, so a frame runs from one frame end to the next. The first
-/// <see cref="WarmUpFrames"/> frames (loading, first uploads, JIT) are left out of the summary while
+/// <see cref="WARM_UP_FRAMES"/> frames (loading, first uploads, JIT) are left out of the summary while
 /// the run is longer than that. Recording allocates only when its buffers double, and it does not count
 /// those bytes against the game. Main thread only.
 /// </remarks>
 public sealed class FrameStatistics : IDisposable
 {
     /// <summary>Frames at the start of a run that the summary leaves out.</summary>
-    public const int WarmUpFrames = 60;
+    public const int WARM_UP_FRAMES = 60;
 
     private readonly Engine _engine;
     private readonly Action _onFrameEnded;
@@ -60,7 +60,7 @@ public sealed class FrameStatistics : IDisposable
     /// <summary>The summary of the frames recorded so far.</summary>
     public FrameSummary Summarise()
     {
-        int first = FrameCount > WarmUpFrames ? WarmUpFrames : 0;
+        int first = FrameCount > WARM_UP_FRAMES ? WARM_UP_FRAMES : 0;
         int count = FrameCount - first;
         if (count == 0)
         {

@@ -19,9 +19,9 @@ namespace Perch.Input;
 public sealed class InputReplay : IFrameDeltaSource
 {
     private readonly InputReplayFile _file;
-    private readonly int[] _fingerIds = new int[InputSnapshot.MaxTouches];
-    private readonly double[] _fingerX = new double[InputSnapshot.MaxTouches];
-    private readonly double[] _fingerY = new double[InputSnapshot.MaxTouches];
+    private readonly int[] _fingerIds = new int[InputSnapshot.MAX_TOUCHES];
+    private readonly double[] _fingerX = new double[InputSnapshot.MAX_TOUCHES];
+    private readonly double[] _fingerY = new double[InputSnapshot.MAX_TOUCHES];
     private readonly bool[] _keys = new bool[(int)Key.F12 + 1];
     private readonly float[] _axes = new float[(int)GamepadAxis.RightTrigger + 1];
     private int _fingerCount;

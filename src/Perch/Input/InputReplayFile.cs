@@ -216,9 +216,9 @@ public sealed class InputReplayFile
                     throw Fault("finger " + finger + " is already down");
                 }
 
-                if (_fingersDown.Count == InputSnapshot.MaxTouches)
+                if (_fingersDown.Count == InputSnapshot.MAX_TOUCHES)
                 {
-                    throw Fault("more than " + InputSnapshot.MaxTouches + " fingers down at once");
+                    throw Fault("more than " + InputSnapshot.MAX_TOUCHES + " fingers down at once");
                 }
 
                 _fingersDown.Add(finger);

@@ -24,22 +24,22 @@ public static class InputReplayFormat
 
     private const int MAX_LINE = 128;
 
-    private static readonly string[] EventNames = ["dt", "down", "move", "up", "key-down", "key-up", "axis"];
+    private static readonly string[] s_eventNames = ["dt", "down", "move", "up", "key-down", "key-up", "axis"];
 
     // Both enums count up from 0 without gaps, so a value is the index of its name.
-    private static readonly string[] KeyNames = Enum.GetNames<Key>();
+    private static readonly string[] s_keyNames = Enum.GetNames<Key>();
 
-    private static readonly string[] AxisNames = Enum.GetNames<GamepadAxis>();
+    private static readonly string[] s_axisNames = Enum.GetNames<GamepadAxis>();
 
     /// <summary>The file's word for an event kind.</summary>
-    public static string NameOf(InputReplayEventKind kind) => EventNames[(int)kind];
+    public static string NameOf(InputReplayEventKind kind) => s_eventNames[(int)kind];
 
     /// <summary>Finds the event kind a word names.</summary>
     public static bool TryParseKind(ReadOnlySpan<char> word, out InputReplayEventKind kind)
     {
-        for (int i = 0; i < EventNames.Length; i++)
+        for (int i = 0; i < s_eventNames.Length; i++)
         {
-            if (word.SequenceEqual(EventNames[i]))
+            if (word.SequenceEqual(s_eventNames[i]))
             {
                 kind = (InputReplayEventKind)i;
                 return true;
@@ -90,16 +90,16 @@ public static class InputReplayFormat
     }
 
     /// <summary>The engine's name of a key, as files spell it.</summary>
-    public static string KeyName(Key key) => KeyNames[(int)key];
+    public static string KeyName(Key key) => s_keyNames[(int)key];
 
     /// <summary>Finds the key a name spells (any letter case); numbers and <c>None</c> are not key names.</summary>
-    public static bool TryParseKey(ReadOnlySpan<char> name, out Key key) => TryFind(KeyNames, 1, name, out key);
+    public static bool TryParseKey(ReadOnlySpan<char> name, out Key key) => TryFind(s_keyNames, 1, name, out key);
 
     /// <summary>The engine's name of a gamepad axis, as files spell it.</summary>
-    public static string AxisName(GamepadAxis axis) => AxisNames[(int)axis];
+    public static string AxisName(GamepadAxis axis) => s_axisNames[(int)axis];
 
     /// <summary>Finds the gamepad axis a name spells (any letter case).</summary>
-    public static bool TryParseAxis(ReadOnlySpan<char> name, out GamepadAxis axis) => TryFind(AxisNames, 0, name, out axis);
+    public static bool TryParseAxis(ReadOnlySpan<char> name, out GamepadAxis axis) => TryFind(s_axisNames, 0, name, out axis);
 
     /// <summary>Reads a number the way files write it; infinities and NaN are not numbers here.</summary>
     public static bool TryParseNumber(ReadOnlySpan<char> text, out double value) =>

@@ -78,7 +78,7 @@ public partial struct InputSnapshot
     /// <summary>
     /// Reports a finger that is down now. A new id begins a touch; a known one is Moved or Stationary.
     /// Touches not reported before <see cref="EndUpdate"/> end this frame. Extra fingers past
-    /// <see cref="MaxTouches"/> are ignored.
+    /// <see cref="MAX_TOUCHES"/> are ignored.
     /// </summary>
     public void ReportTouch(int fingerId, Vector2 position)
     {
@@ -97,7 +97,7 @@ public partial struct InputSnapshot
             return;
         }
 
-        if (_touchCount == MaxTouches)
+        if (_touchCount == MAX_TOUCHES)
         {
             return;
         }

@@ -16,7 +16,7 @@ namespace Perch.Input;
 public partial struct InputSnapshot
 {
     /// <summary>The most touches tracked at once.</summary>
-    public const int MaxTouches = 10;
+    public const int MAX_TOUCHES = 10;
 
     private TouchBuffer _touches;
     private int _touchCount;
@@ -97,7 +97,7 @@ public partial struct InputSnapshot
 
     private static uint Bit(int index) => 1u << index;
 
-    [InlineArray(MaxTouches)]
+    [InlineArray(MAX_TOUCHES)]
     private struct TouchBuffer
     {
         private Touch _element;

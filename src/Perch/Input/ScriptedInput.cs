@@ -14,8 +14,8 @@ namespace Perch.Input;
 /// </remarks>
 public sealed class ScriptedInput
 {
-    private readonly int[] _fingerIds = new int[InputSnapshot.MaxTouches];
-    private readonly Vector2[] _fingerPositions = new Vector2[InputSnapshot.MaxTouches];
+    private readonly int[] _fingerIds = new int[InputSnapshot.MAX_TOUCHES];
+    private readonly Vector2[] _fingerPositions = new Vector2[InputSnapshot.MAX_TOUCHES];
     private readonly bool[] _keys = new bool[(int)Key.F12 + 1];
     private readonly bool[] _keysWentDown = new bool[(int)Key.F12 + 1];
     private readonly bool[] _mouseButtons = new bool[3];
@@ -50,7 +50,7 @@ public sealed class ScriptedInput
 
         if (_fingerCount == _fingerIds.Length)
         {
-            throw new InvalidOperationException("At most " + InputSnapshot.MaxTouches + " fingers can be held.");
+            throw new InvalidOperationException("At most " + InputSnapshot.MAX_TOUCHES + " fingers can be held.");
         }
 
         _fingerIds[_fingerCount] = fingerId;

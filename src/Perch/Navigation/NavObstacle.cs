@@ -42,7 +42,7 @@ internal readonly struct NavObstacle
     /// <summary>Half the length of an upright capsule's straight part.</summary>
     public float HalfSegment { get; }
 
-    /// <summary>World-space bounds: (min x, min z, max x, max z) and the top in <see cref="Top"/>.</summary>
+    /// <summary>World-space bounds: (min x, min z, max x, max z) and the top.</summary>
     public (float MinX, float MinZ, float MaxX, float MaxZ, float Top) Bounds { get; }
 
     public static NavObstacle Box(Vector3 center, Quaternion rotation, Vector3 size) =>
@@ -51,7 +51,7 @@ internal readonly struct NavObstacle
     public static NavObstacle Sphere(Vector3 center, float radius) =>
         new(NavObstacleKind.Sphere, center, Quaternion.Identity, new Vector3(radius), radius, 0f);
 
-    /// <summary>A capsule whose axis is <paramref name="axis"/> (unit length) in world space.</summary>
+    /// <summary>A capsule whose axis is <paramref name="localAxis"/> (unit length) in world space.</summary>
     public static NavObstacle Capsule(Vector3 center, Quaternion rotation, Vector3 localAxis, float radius, float height)
     {
         float halfSegment = MathF.Max(0f, (height * 0.5f) - radius);

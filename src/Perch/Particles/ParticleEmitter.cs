@@ -102,7 +102,7 @@ public sealed class ParticleEmitter : Component
     /// <summary>The live particles, in world space, for drawing. Valid until the emitter next changes.</summary>
     public ReadOnlySpan<Particle> Particles => _simulation is null ? ReadOnlySpan<Particle>.Empty : _simulation.Particles;
 
-    private ParticleSimulation Simulation => _simulation ??= new ParticleSimulation(BuildSettings(), (ulong)(uint)Engine.Random.Range(int.MinValue, int.MaxValue));
+    private ParticleSimulation Simulation => _simulation ??= new ParticleSimulation(BuildSettings(), (uint)Engine.Random.Range(int.MinValue, int.MaxValue));
 
     /// <summary>Starts rate emission (from the start of its duration when not looping).</summary>
     public void Play() => Simulation.Play();

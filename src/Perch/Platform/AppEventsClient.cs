@@ -6,7 +6,7 @@ namespace Perch.Platform;
 /// The app-events analytics layer: named events with a value to sum and a few parameters, queued in the outbox
 /// as lines <c>{"service":"app","event":…,"valueToSum":…,"parameters":{…},"time":…}</c>.
 /// </summary>
-/// <remarks>Main thread only. Events logged before <see cref="Initialize"/> are dropped, as a real client would.</remarks>
+/// <remarks>Main thread only. Events logged before <see cref="AnalyticsClient.Initialize"/> are dropped, as a real client would.</remarks>
 public sealed class AppEventsClient : AnalyticsClient
 {
     /// <summary>Queues an app event; parameter values may be strings, integers, floats or bools.</summary>

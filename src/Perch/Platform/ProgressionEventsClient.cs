@@ -5,7 +5,7 @@ namespace Perch.Platform;
 /// The progression analytics layer: start, complete and fail of a named progression, queued in the outbox as
 /// lines <c>{"service":"progression","status":…,"progression01":…,"time":…}</c>.
 /// </summary>
-/// <remarks>Main thread only. Events added before <see cref="Initialize"/> are dropped. The keys in the settings
+/// <remarks>Main thread only. Events added before <see cref="AnalyticsClient.Initialize"/> are dropped. The keys in the settings
 /// sign uploads later; they are never written to the outbox.</remarks>
 public sealed class ProgressionEventsClient : AnalyticsClient
 {

@@ -16,7 +16,7 @@ public sealed class FontMetrics
     private readonly Dictionary<int, float> _advances;
 
     /// <summary>Creates metrics from advances measured at <paramref name="baseSize"/> pixels.</summary>
-    public FontMetrics(int id, int baseSize, Dictionary<int, float> advances, float fallbackAdvance, float lineSpacing = DefaultLineSpacing)
+    public FontMetrics(int id, int baseSize, Dictionary<int, float> advances, float fallbackAdvance, float lineSpacing = DEFAULT_LINE_SPACING)
     {
         ArgumentNullException.ThrowIfNull(advances);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(baseSize);
@@ -28,7 +28,7 @@ public sealed class FontMetrics
     }
 
     /// <summary>Line advance as a multiple of the text size.</summary>
-    public const float DefaultLineSpacing = 1.2f;
+    public const float DEFAULT_LINE_SPACING = 1.2f;
 
     /// <summary>The font's id for draw commands.</summary>
     public int Id { get; }
@@ -86,11 +86,11 @@ public sealed class FontMetrics
                 continue;
             }
 
-            line += metrics is null ? size * HeadlessRenderBackend.NarrowAdvance : metrics.Advance(rune.Value, size);
+            line += metrics is null ? size * HeadlessRenderBackend.NARROW_ADVANCE : metrics.Advance(rune.Value, size);
         }
 
         widest = MathF.Max(widest, line);
-        float lineSpacing = metrics?.LineSpacing ?? DefaultLineSpacing;
+        float lineSpacing = metrics?.LineSpacing ?? DEFAULT_LINE_SPACING;
         return new Vector2(widest, size + (lines - 1) * size * lineSpacing);
     }
 }

@@ -10,7 +10,7 @@ namespace Perch.Rendering;
 public sealed class HeadlessRenderBackend : IRenderBackend
 {
     /// <summary>Advance of a narrow character as a fraction of the font's base size.</summary>
-    public const float NarrowAdvance = 0.5f;
+    public const float NARROW_ADVANCE = 0.5f;
 
     private static int[]? s_primitiveTriangles;
 
@@ -19,7 +19,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     private readonly Dictionary<int, MeshData> _meshes = new();
     private RenderFrame? _lastFrame;
     private RenderCounters _counters;
-    private int _nextMeshId = MeshHandle.LastPrimitiveId + 1;
+    private int _nextMeshId = MeshHandle.LAST_PRIMITIVE_ID + 1;
     private int _nextTextureId = 1;
     private int _nextFontId = 1;
 
@@ -132,10 +132,10 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         var advances = new Dictionary<int, float>(codepoints.Length);
         foreach (int c in codepoints)
         {
-            advances[c] = IsWide(c) ? baseSize : baseSize * NarrowAdvance;
+            advances[c] = IsWide(c) ? baseSize : baseSize * NARROW_ADVANCE;
         }
 
-        var metrics = new FontMetrics(_nextFontId++, baseSize, advances, baseSize * NarrowAdvance);
+        var metrics = new FontMetrics(_nextFontId++, baseSize, advances, baseSize * NARROW_ADVANCE);
         _fonts[metrics.Id] = metrics;
         return metrics;
     }
@@ -156,7 +156,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         if (s_primitiveTriangles is null)
         {
             PrimitiveShape[] shapes = Enum.GetValues<PrimitiveShape>();
-            var triangles = new int[MeshHandle.LastPrimitiveId + 1];
+            var triangles = new int[MeshHandle.LAST_PRIMITIVE_ID + 1];
             foreach (PrimitiveShape shape in shapes)
             {
                 if (shape != PrimitiveShape.None)

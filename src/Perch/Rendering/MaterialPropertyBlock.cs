@@ -6,21 +6,21 @@ namespace Perch.Rendering;
 /// write it back with <see cref="MeshRenderer.SetPropertyBlock"/>.
 /// </summary>
 /// <remarks>
-/// The lit shader samples two: the one named <see cref="MainTextureName"/>, which overrides the renderer's own
-/// texture, and the colour table named <see cref="LookupTextureName"/>, which recolours the surface. Other names
+/// The lit shader samples two: the one named <see cref="MAIN_TEXTURE_NAME"/>, which overrides the renderer's own
+/// texture, and the colour table named <see cref="LOOKUP_TEXTURE_NAME"/>, which recolours the surface. Other names
 /// are kept for the game's own use. Reusing one block between frames
 /// allocates nothing once its names are known.
 /// </remarks>
 public sealed class MaterialPropertyBlock
 {
     /// <summary>The property the lit shader draws with.</summary>
-    public const string MainTextureName = "_MainTex";
+    public const string MAIN_TEXTURE_NAME = "_MainTex";
 
     /// <summary>
     /// The colour table the lit shader recolours with: a 256×1 texture read per channel, so texel x holds
     /// what a surface red, green or blue level of x/255 becomes (red from its red, and so on).
     /// </summary>
-    public const string LookupTextureName = "_LUT";
+    public const string LOOKUP_TEXTURE_NAME = "_LUT";
 
     private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
 

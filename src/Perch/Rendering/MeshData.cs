@@ -13,14 +13,14 @@ namespace Perch.Rendering;
 public sealed class MeshData
 {
     /// <summary>The most vertices one mesh may have.</summary>
-    public const int MaxVertices = ushort.MaxValue;
+    public const int MAX_VERTICES = ushort.MaxValue;
 
     /// <summary>Creates mesh data; normals, texture coordinates and vertex colours are optional (null).</summary>
     public MeshData(Vector3[] positions, int[] indices, Vector3[]? normals = null, Vector2[]? uvs = null, Color[]? colors = null)
     {
         ArgumentNullException.ThrowIfNull(positions);
         ArgumentNullException.ThrowIfNull(indices);
-        if (positions.Length > MaxVertices)
+        if (positions.Length > MAX_VERTICES)
         {
             throw new ArgumentException("A mesh holds at most 65535 vertices.", nameof(positions));
         }

@@ -17,7 +17,7 @@ public struct MeshDraw
     /// <summary>Texture multiplied with <see cref="Color"/>, or 0 for none.</summary>
     public int TextureId;
 
-    /// <summary>Colour table the surface colour is looked up in (see <see cref="MaterialPropertyBlock.LookupTextureName"/>), or 0 for none.</summary>
+    /// <summary>Colour table the surface colour is looked up in (see <see cref="MaterialPropertyBlock.LOOKUP_TEXTURE_NAME"/>), or 0 for none.</summary>
     public int LookupTextureId;
 
     /// <summary>Layer 0..31 matched against each camera's culling mask.</summary>

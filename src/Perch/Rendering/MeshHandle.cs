@@ -4,11 +4,11 @@ namespace Perch.Rendering;
 /// Names a mesh the backend can draw: one of the <see cref="PrimitiveShape"/> meshes, or a mesh created
 /// from <see cref="MeshData"/> by <see cref="IRenderBackend.CreateMesh"/>.
 /// </summary>
-/// <param name="Id">1..<see cref="LastPrimitiveId"/> are the primitives; larger ids are generated meshes; 0 is none.</param>
+/// <param name="Id">1..<see cref="LAST_PRIMITIVE_ID"/> are the primitives; larger ids are generated meshes; 0 is none.</param>
 public readonly record struct MeshHandle(int Id)
 {
     /// <summary>The highest id reserved for primitives.</summary>
-    public const int LastPrimitiveId = 63;
+    public const int LAST_PRIMITIVE_ID = 63;
 
     /// <summary>No mesh.</summary>
     public static MeshHandle None => default;
@@ -17,7 +17,7 @@ public readonly record struct MeshHandle(int Id)
     public bool IsValid => Id > 0;
 
     /// <summary>True when the handle names a built-in primitive.</summary>
-    public bool IsPrimitive => Id > 0 && Id <= LastPrimitiveId;
+    public bool IsPrimitive => Id > 0 && Id <= LAST_PRIMITIVE_ID;
 
     /// <summary>The primitive this handle names, or <see cref="PrimitiveShape.None"/>.</summary>
     public PrimitiveShape Shape => IsPrimitive ? (PrimitiveShape)Id : PrimitiveShape.None;

@@ -142,10 +142,10 @@ public sealed class MeshRenderer : Component
     internal StaticChunk? Chunk { get; private set; }
 
     /// <summary>True when a texture is set here or in the property block.</summary>
-    internal bool HasTexture => Texture != null || (!_block.IsEmpty && _block.GetTexture(MaterialPropertyBlock.MainTextureName) != null);
+    internal bool HasTexture => Texture != null || (!_block.IsEmpty && _block.GetTexture(MaterialPropertyBlock.MAIN_TEXTURE_NAME) != null);
 
     /// <summary>Id of the colour table in the property block, or 0 for none.</summary>
-    internal int LookupTextureId => _block.IsEmpty ? 0 : _block.GetTexture(MaterialPropertyBlock.LookupTextureName)?.Id ?? 0;
+    internal int LookupTextureId => _block.IsEmpty ? 0 : _block.GetTexture(MaterialPropertyBlock.LOOKUP_TEXTURE_NAME)?.Id ?? 0;
 
     /// <summary>True to drop a blob shadow on the ground.</summary>
     public bool CastsShadow
@@ -234,7 +234,7 @@ public sealed class MeshRenderer : Component
                 return;
             }
 
-            Texture? texture = _block.IsEmpty ? null : _block.GetTexture(MaterialPropertyBlock.MainTextureName);
+            Texture? texture = _block.IsEmpty ? null : _block.GetTexture(MaterialPropertyBlock.MAIN_TEXTURE_NAME);
             texture ??= Texture;
             ref MeshDraw draw = ref frame.Meshes.Add();
             draw.Mesh = mesh;

@@ -10,10 +10,10 @@ namespace Perch.Rendering;
 public static class PrimitiveDetail
 {
     /// <summary>How far, in pixels, a coarser outline may fall inside the round one.</summary>
-    public const float MaxOutlineError = 0.5f;
+    public const float MAX_OUTLINE_ERROR = 0.5f;
 
     /// <summary>Segments around the round surfaces at each level, the full primitive (level 0) first.</summary>
-    public static ReadOnlySpan<int> Segments => [PrimitiveMeshBuilder.RoundSegments, 16, 12, 8];
+    public static ReadOnlySpan<int> Segments => [PrimitiveMeshBuilder.ROUND_SEGMENTS, 16, 12, 8];
 
     /// <summary>Whether the shape has round surfaces that the coarser levels apply to.</summary>
     public static bool IsRound(PrimitiveShape shape) =>
@@ -22,7 +22,7 @@ public static class PrimitiveDetail
     /// <summary>The widest gap, in pixels, between a circle of this radius and the polygon of this many segments on it.</summary>
     public static float OutlineError(int segments, float radiusPixels) => radiusPixels * (1f - MathF.Cos(MathF.PI / segments));
 
-    /// <summary>The coarsest level whose outline error stays within <see cref="MaxOutlineError"/> at this radius.</summary>
+    /// <summary>The coarsest level whose outline error stays within <see cref="MAX_OUTLINE_ERROR"/> at this radius.</summary>
     public static int LevelFor(float radiusPixels)
     {
         if (!(radiusPixels >= 0f))
@@ -33,7 +33,7 @@ public static class PrimitiveDetail
         ReadOnlySpan<int> segments = Segments;
         for (int level = segments.Length - 1; level > 0; level--)
         {
-            if (OutlineError(segments[level], radiusPixels) <= MaxOutlineError)
+            if (OutlineError(segments[level], radiusPixels) <= MAX_OUTLINE_ERROR)
             {
                 return level;
             }
@@ -46,6 +46,10 @@ public static class PrimitiveDetail
     /// The largest radius, in pixels, the round surface of a primitive placed by <paramref name="world"/> can cover,
     /// seen from <paramref name="eye"/> looking along <paramref name="forward"/>; infinity when it reaches the eye.
     /// </summary>
+    /// <param name="shape">The primitive's shape.</param>
+    /// <param name="world">The primitive's world matrix.</param>
+    /// <param name="eye">The camera position.</param>
+    /// <param name="forward">The camera's unit view direction.</param>
     /// <param name="pixelsPerUnit">Pixels one unit covers one unit in front of the eye: half the view height over tan(fov / 2).</param>
     /// <param name="localBoundRadius">The primitive's bounding radius before scaling.</param>
     public static float RoundRadiusPixels(PrimitiveShape shape, in Matrix4x4 world, Vector3 eye, Vector3 forward, float pixelsPerUnit, float localBoundRadius)

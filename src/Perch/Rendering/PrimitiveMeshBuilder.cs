@@ -9,23 +9,23 @@ namespace Perch.Rendering;
 public static class PrimitiveMeshBuilder
 {
     /// <summary>Segments around round shapes.</summary>
-    public const int RoundSegments = 24;
+    public const int ROUND_SEGMENTS = 24;
 
     /// <summary>Rings from pole to pole on spheres and capsules.</summary>
-    public const int SphereRings = 16;
+    public const int SPHERE_RINGS = 16;
 
     /// <summary>Fewest segments a coarser round primitive may have.</summary>
-    public const int MinSegments = 6;
+    public const int MIN_SEGMENTS = 6;
 
     /// <summary>Builds the mesh of one primitive.</summary>
     public static MeshData Build(PrimitiveShape shape) => shape switch
     {
         PrimitiveShape.Cube => Cube(),
-        PrimitiveShape.Sphere => Sphere(RoundSegments, SphereRings),
-        PrimitiveShape.Cylinder => Cylinder(RoundSegments),
-        PrimitiveShape.Capsule => Capsule(RoundSegments, SphereRings),
+        PrimitiveShape.Sphere => Sphere(ROUND_SEGMENTS, SPHERE_RINGS),
+        PrimitiveShape.Cylinder => Cylinder(ROUND_SEGMENTS),
+        PrimitiveShape.Capsule => Capsule(ROUND_SEGMENTS, SPHERE_RINGS),
         PrimitiveShape.Plane => Plane(),
-        PrimitiveShape.Cone => Cone(RoundSegments),
+        PrimitiveShape.Cone => Cone(ROUND_SEGMENTS),
         PrimitiveShape.Quad => Quad(),
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "Not a primitive shape."),
     };
@@ -36,8 +36,8 @@ public static class PrimitiveMeshBuilder
     /// </summary>
     public static MeshData Build(PrimitiveShape shape, int segments)
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(segments, MinSegments);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(segments, RoundSegments);
+        ArgumentOutOfRangeException.ThrowIfLessThan(segments, MIN_SEGMENTS);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(segments, ROUND_SEGMENTS);
         int rings = RingsFor(segments);
         return shape switch
         {
@@ -52,7 +52,7 @@ public static class PrimitiveMeshBuilder
     // Rings keep the full mesh's proportion of 16 to 24 segments; capsules need an even count.
     private static int RingsFor(int segments)
     {
-        int rings = (segments * SphereRings + RoundSegments - 1) / RoundSegments;
+        int rings = (segments * SPHERE_RINGS + ROUND_SEGMENTS - 1) / ROUND_SEGMENTS;
         return rings + (rings & 1);
     }
 

@@ -6,7 +6,7 @@ namespace Perch.Rendering;
 /// A growable array of structs that is cleared, not freed, between frames, so refilling it each frame
 /// allocates nothing once it has reached its working size.
 /// </summary>
-/// <remarks>Items are written in place through the reference <see cref="Add"/> returns.</remarks>
+/// <remarks>Items are written in place through the reference <see cref="Add()"/> returns.</remarks>
 public sealed class RenderList<T> where T : struct
 {
     private T[] _items;

@@ -17,7 +17,7 @@ internal static class StaticMerger
     /// <summary>Side of the ground squares chunks are cut by, in world units.</summary>
     public const float CELL_SIZE = 3f;
 
-    private static readonly MeshData?[] s_primitives = new MeshData?[MeshHandle.LastPrimitiveId + 1];
+    private static readonly MeshData?[] s_primitives = new MeshData?[MeshHandle.LAST_PRIMITIVE_ID + 1];
 
     /// <summary>The primitives' mesh data, built once.</summary>
     public static MeshData Primitive(PrimitiveShape shape) => s_primitives[(int)shape] ??= PrimitiveMeshBuilder.Build(shape);
@@ -51,7 +51,7 @@ internal static class StaticMerger
             Vector3 position = renderer.Transform.Position;
             var key = (renderer.SceneObject.Layer, renderer.IsUnlit, renderer.LookupTextureId, (int)MathF.Floor(position.X / CELL_SIZE), (int)MathF.Floor(position.Z / CELL_SIZE));
             int vertices = Primitive(renderer.Shape).Positions.Length;
-            if (!byKey.TryGetValue(key, out StaticChunk? chunk) || chunk.VertexCount + vertices > MeshData.MaxVertices)
+            if (!byKey.TryGetValue(key, out StaticChunk? chunk) || chunk.VertexCount + vertices > MeshData.MAX_VERTICES)
             {
                 chunk = new StaticChunk(scene, key.Layer, key.IsUnlit, key.LookupTextureId);
                 byKey[key] = chunk;

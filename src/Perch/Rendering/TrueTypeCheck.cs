@@ -116,7 +116,7 @@ internal static class TrueTypeCheck
             int encoding = U16(file, record + 2);
             if (platform == 0 || (platform == 3 && encoding is 1 or 10))
             {
-                long at = cmap + (long)U32(file, record + 4);
+                long at = cmap + U32(file, record + 4);
                 Require(at < file.Length, "the character map lies outside the file");
                 chosen = (int)at;
             }

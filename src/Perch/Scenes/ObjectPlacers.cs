@@ -15,12 +15,12 @@ namespace Perch.Scenes;
 /// </remarks>
 internal static class ObjectPlacers
 {
-    private static readonly string[] Keys = ["row", "around", "scatter"];
+    private static readonly string[] s_keys = ["row", "around", "scatter"];
 
     /// <summary>True when the object writes a placer key.</summary>
     public static bool IsPlaced(JsonElement element)
     {
-        foreach (var key in Keys)
+        foreach (var key in s_keys)
         {
             if (element.TryGetProperty(key, out _))
             {
@@ -35,7 +35,7 @@ internal static class ObjectPlacers
     public static void Expand(string path, ObjectData written, JsonElement element, List<ObjectData> into)
     {
         string? key = null;
-        foreach (var candidate in Keys)
+        foreach (var candidate in s_keys)
         {
             if (element.TryGetProperty(candidate, out _))
             {

@@ -105,7 +105,11 @@ internal static class SceneFileReader
         }
     }
 
+    /// <param name="path">The scene file, for error messages.</param>
+    /// <param name="parentPath">The object's parent path in the scene, empty at the root.</param>
+    /// <param name="element">The object's JSON.</param>
     /// <param name="allowStructure">False for child overrides, which may not add templates or children.</param>
+    /// <param name="fixedPath">The object path to use as it stands, instead of one built from the parent path and the name.</param>
     private static ObjectData ReadObject(string path, string parentPath, JsonElement element, bool allowStructure, string? fixedPath = null)
     {
         string? name = null, id = null, tag = null, layer = null, template = null;

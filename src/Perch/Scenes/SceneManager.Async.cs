@@ -1,5 +1,3 @@
-using Perch.Core;
-
 namespace Perch.Scenes;
 
 public sealed partial class SceneManager

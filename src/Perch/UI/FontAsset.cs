@@ -31,7 +31,7 @@ public sealed class FontAsset
     public int Id => Metrics?.Id ?? 0;
 
     /// <summary>Line advance as a multiple of the text size.</summary>
-    public float LineSpacing => Metrics?.LineSpacing ?? FontMetrics.DefaultLineSpacing;
+    public float LineSpacing => Metrics?.LineSpacing ?? FontMetrics.DEFAULT_LINE_SPACING;
 
     /// <summary>
     /// Rasterises TTF files (in priority order) through the device. A font that cannot be read logs through
@@ -44,7 +44,7 @@ public sealed class FontAsset
     }
 
     /// <summary>Advance of one codepoint at <paramref name="size"/> pixels.</summary>
-    public float Advance(int codepoint, float size) => Metrics?.Advance(codepoint, size) ?? size * HeadlessRenderBackend.NarrowAdvance;
+    public float Advance(int codepoint, float size) => Metrics?.Advance(codepoint, size) ?? size * HeadlessRenderBackend.NARROW_ADVANCE;
 
     /// <summary>Width of the widest line and height of all lines at <paramref name="size"/> pixels.</summary>
     public Vector2 Measure(ReadOnlySpan<char> text, float size) => FontMetrics.Measure(Metrics, text, size);

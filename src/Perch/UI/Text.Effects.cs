@@ -8,7 +8,7 @@ namespace Perch.UI;
 public sealed partial class Text
 {
     // Eight directions around the glyphs; fewer leave visible notches at the corners of thick outlines.
-    private static readonly Vector2[] OutlineDirections =
+    private static readonly Vector2[] s_outlineDirections =
     [
         new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
@@ -80,18 +80,18 @@ public sealed partial class Text
             return;
         }
 
-        for (int i = 0; i < OutlineDirections.Length; i++)
+        for (int i = 0; i < s_outlineDirections.Length; i++)
         {
-            DrawLines(list, projection, local, drawFont, size, pixelsPerUnit, shadowOffset + OutlineDirections[i] * outlineWidth, runColor);
+            DrawLines(list, projection, local, drawFont, size, pixelsPerUnit, shadowOffset + s_outlineDirections[i] * outlineWidth, runColor);
         }
     }
 
     private void DrawOutline(UIDrawList list, in UIProjection projection, UIRect local, FontAsset drawFont, float size, float pixelsPerUnit, float alpha)
     {
         Color runColor = outlineColor.WithAlpha(outlineColor.A * alpha);
-        for (int i = 0; i < OutlineDirections.Length; i++)
+        for (int i = 0; i < s_outlineDirections.Length; i++)
         {
-            DrawLines(list, projection, local, drawFont, size, pixelsPerUnit, OutlineDirections[i] * outlineWidth, runColor);
+            DrawLines(list, projection, local, drawFont, size, pixelsPerUnit, s_outlineDirections[i] * outlineWidth, runColor);
         }
     }
 }

@@ -79,7 +79,7 @@ public sealed class TextLayout
             Width = MathF.Max(Width, _widths[i]);
         }
 
-        float spacing = font?.LineSpacing ?? Rendering.FontMetrics.DefaultLineSpacing;
+        float spacing = font?.LineSpacing ?? Rendering.FontMetrics.DEFAULT_LINE_SPACING;
         Height = size + (_lines.Count - 1) * size * spacing;
     }
 
@@ -163,5 +163,5 @@ public sealed class TextLayout
     }
 
     private static float Advance(FontAsset? font, int codepoint, float size) =>
-        font?.Advance(codepoint, size) ?? size * Rendering.HeadlessRenderBackend.NarrowAdvance;
+        font?.Advance(codepoint, size) ?? size * Rendering.HeadlessRenderBackend.NARROW_ADVANCE;
 }

@@ -7,7 +7,7 @@ namespace Perch.UI;
 /// <summary>Pointer routing: presses, drags, releases and clicks.</summary>
 public sealed partial class UISystem
 {
-    private const int MAX_POINTERS = InputSnapshot.MaxTouches + 2;
+    private const int MAX_POINTERS = InputSnapshot.MAX_TOUCHES + 2;
 
     private readonly PointerState[] _pointers = CreatePointers();
 

@@ -24,15 +24,15 @@ public sealed class DamagedEntriesNameTests : IDisposable
 
         IStorageService storage = _store.NewRun();
         Assert.True(_store.Log.Contains("unknown member 'KeyValuePairr'"));
-        storage.Set(StorageKeys.Level, 2);
+        storage.Set(StorageKeys.LEVEL, 2);
         storage.Save();
 
         Assert.Equal(damaged, File.ReadAllBytes(_store.AsidePath));
-        Assert.Equal(2, KeyValueFile.Load(_store.StoragePath)[StorageKeys.Level]);
+        Assert.Equal(2, KeyValueFile.Load(_store.StoragePath)[StorageKeys.LEVEL]);
         Assert.True(_store.Log.Contains("kept as '" + _store.AsidePath + "'"));
 
         // Later saves have nothing left to keep aside.
-        storage.Set(StorageKeys.Level, 3);
+        storage.Set(StorageKeys.LEVEL, 3);
         storage.Save();
         Assert.Equal(damaged, File.ReadAllBytes(_store.AsidePath));
     }

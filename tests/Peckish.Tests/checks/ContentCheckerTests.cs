@@ -9,7 +9,7 @@ public class ContentCheckerTests
     private const string LEVEL1 = "content/scenes/level01.json";
     private const string BREAD = "content/templates/bread.json";
 
-    private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private static readonly JsonDocumentOptions s_lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     [Fact]
     public void The_Shipped_Content_Is_Clean()
@@ -92,7 +92,7 @@ public class ContentCheckerTests
     private static void EditLevel1(string root, Action<JsonArray> edit)
     {
         string path = Path.Combine(root, LEVEL1);
-        JsonNode scene = JsonNode.Parse(File.ReadAllText(path), documentOptions: Lenient)!;
+        JsonNode scene = JsonNode.Parse(File.ReadAllText(path), documentOptions: s_lenient)!;
         edit(scene["objects"]!.AsArray());
         File.WriteAllText(path, scene.ToJsonString());
     }

@@ -50,7 +50,7 @@ public class AutoplayTests(ITestOutputHelper output)
         }
 
         Assert.Equal([], log.Lines.Where(l => l.Contains(": Fail", StringComparison.Ordinal) || l == "Player Dead...").ToArray());
-        Assert.Equal(LEVELS + 1, Peckish.Framework.Services.Storage.Get(StorageKeys.Level, 1));
+        Assert.Equal(LEVELS + 1, Peckish.Framework.Services.Storage.Get(StorageKeys.LEVEL, 1));
         Assert.Contains("Grump Dead...", log.Lines);
         Assert.Contains("Patroller Dead...", log.Lines);
         Assert.Contains("RivalW Dead...", log.Lines);

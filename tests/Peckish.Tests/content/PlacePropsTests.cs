@@ -1,7 +1,6 @@
 using System.Numerics;
 using Perch.Core;
 using Perch.Physics;
-using Perch.Platform;
 using Perch.Rendering;
 using Perch.Scenes;
 using Vornel.LUT;
@@ -115,7 +114,7 @@ public sealed class PlacePropsTests : IDisposable
         foreach (MeshRenderer renderer in renderers)
         {
             renderer.GetPropertyBlock(block);
-            Assert.Same(lut, block.GetTexture(MaterialPropertyBlock.LookupTextureName));
+            Assert.Same(lut, block.GetTexture(MaterialPropertyBlock.LOOKUP_TEXTURE_NAME));
         }
 
         // The table keeps nothing out of the merge: every static part that may merge is merged.

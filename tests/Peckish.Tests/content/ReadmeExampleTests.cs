@@ -15,7 +15,7 @@ public class ReadmeExampleTests
 {
     private const string TEMPLATE = "content/templates/bun.json";
     private const string SCENE = "content/scenes/picnic.json";
-    private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private static readonly JsonDocumentOptions s_lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     [Fact]
     public void The_Worked_Example_Passes_The_Content_Check_And_Plays_As_Written()
@@ -87,7 +87,7 @@ public class ReadmeExampleTests
         File.WriteAllText(Path.Combine(root, SCENE), ExampleFile(readme, SCENE));
 
         string projectPath = Path.Combine(root, "content/project.json");
-        JsonNode project = JsonNode.Parse(File.ReadAllText(projectPath), documentOptions: Lenient)!;
+        JsonNode project = JsonNode.Parse(File.ReadAllText(projectPath), documentOptions: s_lenient)!;
         project["build"]!.AsArray().Add(SCENE);
         File.WriteAllText(projectPath, project.ToJsonString());
         return root;
@@ -95,7 +95,7 @@ public class ReadmeExampleTests
 
     private static int BuildIndexOf(string root, string scene)
     {
-        JsonNode project = JsonNode.Parse(File.ReadAllText(Path.Combine(root, "content/project.json")), documentOptions: Lenient)!;
+        JsonNode project = JsonNode.Parse(File.ReadAllText(Path.Combine(root, "content/project.json")), documentOptions: s_lenient)!;
         return project["build"]!.AsArray().Select(e => (string?)e).ToList().IndexOf(scene);
     }
 

@@ -18,7 +18,7 @@ public sealed class StorageServiceTests : IDisposable
         Directory.CreateDirectory(_store.Folder);
         File.Copy(Path.Combine(AppContext.BaseDirectory, "framework", "Fixtures", fixture), _store.StoragePath);
 
-        Assert.Equal(5, _store.NewRun().Get(StorageKeys.Level, 1));
+        Assert.Equal(5, _store.NewRun().Get(StorageKeys.LEVEL, 1));
     }
 
     public static TheoryData<string, byte[]> HostileFiles => new()
@@ -39,7 +39,7 @@ public sealed class StorageServiceTests : IDisposable
 
         IStorageService storage = _store.NewRun();
 
-        Assert.True(storage.Get(StorageKeys.Level, 1) == 1, description);
+        Assert.True(storage.Get(StorageKeys.LEVEL, 1) == 1, description);
         Assert.Equal(content, File.ReadAllBytes(_store.StoragePath));
         storage.Save();
         Assert.Empty(KeyValueFile.Load(_store.StoragePath));
@@ -65,10 +65,10 @@ public sealed class StorageServiceTests : IDisposable
         engine.GetSystem<GameEnvironment>().Configure(unusable);
         IStorageService storage = engine.CreateObject("Storage").AddComponent<StorageService>();
 
-        storage.Set(StorageKeys.Level, 4);
+        storage.Set(StorageKeys.LEVEL, 4);
         storage.Save();
 
-        Assert.Equal(4, storage.Get(StorageKeys.Level, 1));
+        Assert.Equal(4, storage.Get(StorageKeys.LEVEL, 1));
         Assert.Equal([7], File.ReadAllBytes(file));
         Assert.False(_store.Log.Contains("STORAGE:"));
     }
@@ -77,12 +77,12 @@ public sealed class StorageServiceTests : IDisposable
     public void Set_And_Save_Is_Read_By_The_Next_Run_While_Set_Without_Save_Is_Lost()
     {
         IStorageService first = _store.NewRun();
-        Assert.Equal(1, first.Get(StorageKeys.Level, 1));
-        first.Set(StorageKeys.Level, 5);
+        Assert.Equal(1, first.Get(StorageKeys.LEVEL, 1));
+        first.Set(StorageKeys.LEVEL, 5);
         first.Save();
-        first.Set(StorageKeys.Level, 6);
+        first.Set(StorageKeys.LEVEL, 6);
 
-        Assert.Equal(5, _store.NewRun().Get(StorageKeys.Level, 1));
+        Assert.Equal(5, _store.NewRun().Get(StorageKeys.LEVEL, 1));
     }
 
     [Fact]
@@ -100,12 +100,12 @@ public sealed class StorageServiceTests : IDisposable
     public void Get_Returns_The_Callers_Default_For_Absent_Keys_And_For_A_Value_Of_Another_Type()
     {
         IStorageService storage = _store.NewRun();
-        storage.Set(StorageKeys.Level, "seven");
+        storage.Set(StorageKeys.LEVEL, "seven");
 
-        Assert.Equal("none", storage.Get(StorageKeys.Shop, "none"));
+        Assert.Equal("none", storage.Get(StorageKeys.SHOP, "none"));
         Assert.Equal(2.5f, storage.Get("Speed", 2.5f));
-        Assert.Equal(1, storage.Get(StorageKeys.Level, 1));
-        Assert.Equal("seven", storage.Get(StorageKeys.Level, "x"));
+        Assert.Equal(1, storage.Get(StorageKeys.LEVEL, 1));
+        Assert.Equal("seven", storage.Get(StorageKeys.LEVEL, "x"));
         Assert.True(_store.Log.Contains("\"Level\" holds a String"));
     }
 
@@ -124,7 +124,7 @@ public sealed class StorageServiceTests : IDisposable
     public void Value_The_File_Cannot_Hold_Fails_The_Save_And_Keeps_The_Previous_File()
     {
         IStorageService storage = _store.NewRun();
-        storage.Set(StorageKeys.Level, 4);
+        storage.Set(StorageKeys.LEVEL, 4);
         storage.Save();
         storage.Set("Position", new System.Numerics.Vector3(1, 2, 3));
 

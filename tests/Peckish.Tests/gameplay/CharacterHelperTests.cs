@@ -9,7 +9,7 @@ public class CharacterHelperTests
 {
     private const int GROUND_LAYER = 9;
 
-    private static readonly CalculateDirectionSettings Fan = new()
+    private static readonly CalculateDirectionSettings s_fan = new()
     {
         RaysCount = 2,
         Layers = 1 << GROUND_LAYER,
@@ -35,10 +35,10 @@ public class CharacterHelperTests
         using var world = new ProbeWorld();
         foreach (float angle in groundAt)
         {
-            world.Patch(Heading(angle) * Fan.RaycastingRadius);
+            world.Patch(Heading(angle) * s_fan.RaycastingRadius);
         }
 
-        Vector3 result = CharacterHelper.CalculateDirection(new Vector3(0f, 0f, 2f), Vector3.Zero, Fan, world.Physics);
+        Vector3 result = CharacterHelper.CalculateDirection(new Vector3(0f, 0f, 2f), Vector3.Zero, s_fan, world.Physics);
 
         Assert.True(Vector3.Distance(expected, result) < 1e-4f, why + ": " + result);
     }
@@ -49,7 +49,7 @@ public class CharacterHelperTests
         using var world = new ProbeWorld();
         world.Patch(Vector3.Zero, size: 10f);
 
-        Assert.Equal(Vector3.Zero, CharacterHelper.CalculateDirection(Vector3.UnitZ, Vector3.Zero, Fan with { RaysCount = -1 }, world.Physics));
+        Assert.Equal(Vector3.Zero, CharacterHelper.CalculateDirection(Vector3.UnitZ, Vector3.Zero, s_fan with { RaysCount = -1 }, world.Physics));
     }
 
     [Fact]
@@ -58,7 +58,7 @@ public class CharacterHelperTests
         using var world = new ProbeWorld();
         world.Patch(Vector3.Zero, size: 10f, layer: 0);
 
-        Assert.Equal(Vector3.Zero, CharacterHelper.CalculateDirection(Vector3.UnitZ, Vector3.Zero, Fan, world.Physics));
+        Assert.Equal(Vector3.Zero, CharacterHelper.CalculateDirection(Vector3.UnitZ, Vector3.Zero, s_fan, world.Physics));
     }
 
     private static Vector3 Heading(float degrees) =>

@@ -8,7 +8,7 @@ namespace Peckish.Tests.Gameplay;
 
 public class HunterTests
 {
-    private static readonly NavBakeSettings Agent = new() { AgentRadius = 0.3f, StepHeight = 0.2f, CellSize = 0.25f };
+    private static readonly NavBakeSettings s_agent = new() { AgentRadius = 0.3f, StepHeight = 0.2f, CellSize = 0.25f };
 
     [Fact]
     public void A_Hunter_Walks_Round_A_Hedge_To_The_Player()
@@ -88,7 +88,7 @@ public class HunterTests
     {
         world.Frames(1);
         NavMeshSurface surface = world.Engine.CreateObject("NavMesh").AddComponent<NavMeshSurface>();
-        surface.Settings = Agent;
+        surface.Settings = s_agent;
         surface.BuildNavMesh();
     }
 }

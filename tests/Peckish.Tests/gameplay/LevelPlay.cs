@@ -14,7 +14,7 @@ namespace Peckish.Tests.Gameplay;
 internal sealed class LevelPlay : IDisposable
 {
     // Low on the 540 × 960 headless screen (y counts up from the bottom), inside the joystick's area.
-    private static readonly Vector2 DragStart = new(270f, 200f);
+    private static readonly Vector2 s_dragStart = new(270f, 200f);
 
     private readonly GameHarness _harness = new();
 
@@ -74,11 +74,11 @@ internal sealed class LevelPlay : IDisposable
     /// <summary>Presses on the lower screen, drags <paramref name="offset"/> pixels and holds for <paramref name="frames"/> frames, then lifts.</summary>
     public void Drag(Vector2 offset, int frames)
     {
-        Input.HoldTouch(0, DragStart);
+        Input.HoldTouch(0, s_dragStart);
         Tick();
         for (int i = 1; i <= 5; i++)
         {
-            Input.HoldTouch(0, DragStart + (offset * (i / 5f)));
+            Input.HoldTouch(0, s_dragStart + (offset * (i / 5f)));
             Tick();
         }
 

@@ -15,7 +15,7 @@ public class StandingStillTests
     // Long enough for a whole bread (four pecks of about 0.6 s) several times over.
     private const int STAND_FRAMES = 20 * 60;
 
-    private static readonly Vector3 FirstBreadOfLevel1 = new(0f, 0.15f, -2.6f);
+    private static readonly Vector3 s_firstBreadOfLevel1 = new(0f, 0.15f, -2.6f);
 
     public static TheoryData<int> WalkLengths()
     {
@@ -33,7 +33,7 @@ public class StandingStillTests
     public void Level_1_Holding_W_And_Letting_Go_Eats_The_Bread_The_Beak_Touched(int frames)
     {
         using var play = new LevelPlay(1);
-        Food bread = play.FoodNear(FirstBreadOfLevel1);
+        Food bread = play.FoodNear(s_firstBreadOfLevel1);
         play.Tick(30);
         bool touched = play.WhileTouching(bread, () => play.HoldKey(Key.W, frames));
         touched |= play.WhileTouching(bread, () => play.TickWhile(() => bread.IsAlive(), STAND_FRAMES));
@@ -91,7 +91,7 @@ public class StandingStillTests
     public void Level_1_Touch_Drag_Lifted_Eats_The_Bread_The_Beak_Touched(int frames)
     {
         using var play = new LevelPlay(1);
-        Food bread = play.FoodNear(FirstBreadOfLevel1);
+        Food bread = play.FoodNear(s_firstBreadOfLevel1);
         play.Tick(30);
         bool touched = play.WhileTouching(bread, () => play.Drag(new Vector2(0f, 90f), frames));
         touched |= play.WhileTouching(bread, () => play.TickWhile(() => bread.IsAlive(), STAND_FRAMES));
@@ -113,10 +113,10 @@ public class StandingStillTests
     public void Level_1_Two_Breads_At_The_Beak_One_Walked_Away_The_Other_Is_Still_Eaten(int walkFrames, int standFrames)
     {
         using var play = new LevelPlay(1);
-        Food left = play.FoodNear(FirstBreadOfLevel1);
+        Food left = play.FoodNear(s_firstBreadOfLevel1);
         Food right = play.FoodNear(new Vector3(1.6f, 0.15f, -1.0f));
-        left.Transform.Position = FirstBreadOfLevel1 + new Vector3(-0.32f, 0f, 0f);
-        right.Transform.Position = FirstBreadOfLevel1 + new Vector3(0.32f, 0f, 0f);
+        left.Transform.Position = s_firstBreadOfLevel1 + new Vector3(-0.32f, 0f, 0f);
+        right.Transform.Position = s_firstBreadOfLevel1 + new Vector3(0.32f, 0f, 0f);
         play.Tick(30);
 
         play.HoldKey(Key.W, walkFrames);
@@ -146,7 +146,7 @@ public class StandingStillTests
     public void Walking_On_Over_The_Food_Ahead_Eats_It_Or_Coming_Back_Does(int level, int frames)
     {
         using var play = new LevelPlay(level);
-        Food food = play.FoodNear(level == 1 ? FirstBreadOfLevel1 : new Vector3(0f, 0.05f, -2f));
+        Food food = play.FoodNear(level == 1 ? s_firstBreadOfLevel1 : new Vector3(0f, 0.05f, -2f));
         play.Tick(30);
 
         play.HoldKey(Key.W, frames);

@@ -64,7 +64,7 @@ public sealed class LocalisationServiceTests
     public void Start_Should_Prefer_The_Language_The_Player_Chose_Over_The_Device_One(string stored, LanguageType expected)
     {
         using var content = new LocalisationContent("ja_JP.UTF-8");
-        content.Storage.Set(StorageKeys.Language, stored);
+        content.Storage.Set(StorageKeys.LANGUAGE, stored);
 
         StartService(content);
 
@@ -75,7 +75,7 @@ public sealed class LocalisationServiceTests
     public void Start_Should_Ignore_A_Stored_Language_Of_Another_Type()
     {
         using var content = new LocalisationContent("fr_FR.UTF-8");
-        content.Storage.Set(StorageKeys.Language, 2);
+        content.Storage.Set(StorageKeys.LANGUAGE, 2);
 
         StartService(content);
 

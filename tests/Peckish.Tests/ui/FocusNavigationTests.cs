@@ -154,7 +154,7 @@ public sealed class FocusNavigationTests : IDisposable
         Assert.False(MenuDriver.Menus.Languages.SceneObject.ActiveSelf);
         Assert.Same(focus, MenuDriver.Menus.Top);
         Assert.Equal("日本語", settings.Transform.Find("Panel/LanguageButton/LanguageValue")!.SceneObject.GetComponent<Text>()!.Value);
-        Assert.Equal("Japanese", Services.Storage.Get<string?>(StorageKeys.Language, null));
+        Assert.Equal("Japanese", Services.Storage.Get<string?>(StorageKeys.LANGUAGE, null));
     }
 
     [Fact]
@@ -171,7 +171,7 @@ public sealed class FocusNavigationTests : IDisposable
         _game.Tap(settings.FullscreenButton);
         Assert.True(_game.Device.IsFullscreen);
         Assert.Equal("On", settings.Transform.Find("Panel/FullscreenButton/FullscreenValue")!.SceneObject.GetComponent<Text>()!.Value);
-        Assert.Equal(true, Services.Storage.Get<object?>(StorageKeys.Fullscreen, null));
+        Assert.Equal(true, Services.Storage.Get<object?>(StorageKeys.FULLSCREEN, null));
     }
 
     [Fact]
@@ -189,9 +189,9 @@ public sealed class FocusNavigationTests : IDisposable
         _game.Tick();
 
         Assert.Equal(0.25f, SettingsService.Instance!.Settings.EffectsVolume, 0.01f);
-        Assert.Equal(1f, Services.Storage.Get(StorageKeys.SFXVolume, 1f));
+        Assert.Equal(1f, Services.Storage.Get(StorageKeys.SFX_VOLUME, 1f));
         _game.Tap(MenuDriver.Menus.Settings.BackButton);
-        Assert.Equal(0.25f, Services.Storage.Get(StorageKeys.SFXVolume, 1f), 0.01f);
+        Assert.Equal(0.25f, Services.Storage.Get(StorageKeys.SFX_VOLUME, 1f), 0.01f);
     }
 
     [Fact]

@@ -11,8 +11,8 @@ namespace Peckish.Tests.UI;
 public sealed class InputServiceTests : IDisposable
 {
     // Above the level's joystick area (the lower four fifths of the screen), which is UI and ignored here.
-    private static readonly Vector2 GamePoint = new(270f, 820f);
-    private static readonly Vector2 SecondGamePoint = new(200f, 800f);
+    private static readonly Vector2 s_gamePoint = new(270f, 820f);
+    private static readonly Vector2 s_secondGamePoint = new(200f, 800f);
     private readonly GameHarness _game = new();
     private readonly List<string> _frameEvents = [];
     private Vector2 _buttonPoint;
@@ -62,7 +62,7 @@ public sealed class InputServiceTests : IDisposable
         Hold("0G");
         _game.Tick();
         Assert.True(Services.Input.IsPressed);
-        Assert.Equal(GamePoint, Services.Input.Point);
+        Assert.Equal(s_gamePoint, Services.Input.Point);
 
         Services.Input.Enabled = false;
         _game.Tick();
@@ -92,7 +92,7 @@ public sealed class InputServiceTests : IDisposable
             {
                 int id = finger[0] - '0';
                 string where = finger[1..];
-                _game.Input.HoldTouch(id, where switch { "B" => _buttonPoint, "G2" => SecondGamePoint, _ => GamePoint });
+                _game.Input.HoldTouch(id, where switch { "B" => _buttonPoint, "G2" => s_secondGamePoint, _ => s_gamePoint });
                 held.Add(id);
             }
         }
@@ -108,7 +108,7 @@ public sealed class InputServiceTests : IDisposable
 
     private void Record(string kind, Vector2 point)
     {
-        string where = point == GamePoint ? "G" : point == SecondGamePoint ? "G2" : point == _buttonPoint ? "B" : point == Vector2.Zero ? "0" : point.ToString();
+        string where = point == s_gamePoint ? "G" : point == s_secondGamePoint ? "G2" : point == _buttonPoint ? "B" : point == Vector2.Zero ? "0" : point.ToString();
         _frameEvents.Add(kind + "@" + where);
     }
 }

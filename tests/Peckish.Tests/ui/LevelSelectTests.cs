@@ -67,7 +67,7 @@ public sealed class LevelSelectTests : IDisposable
         Assert.True(GameService.Current!.IsReplay);
 
         Services.Game.Victory();
-        Assert.Equal(7, Services.Storage.Get(StorageKeys.Level, 1));
+        Assert.Equal(7, Services.Storage.Get(StorageKeys.LEVEL, 1));
 
         // Next goes on replaying level 3.
         _game.Tick(2);
@@ -75,7 +75,7 @@ public sealed class LevelSelectTests : IDisposable
         _game.TickUntil(() => Services.Scene.BuildIndex == 6 && !_game.IsFaderUp());
         Assert.Equal(3, Services.Game.Level);
         Services.Game.Victory();
-        Assert.Equal(7, Services.Storage.Get(StorageKeys.Level, 1));
+        Assert.Equal(7, Services.Storage.Get(StorageKeys.LEVEL, 1));
     }
 
     [Fact]
@@ -100,7 +100,7 @@ public sealed class LevelSelectTests : IDisposable
         Assert.False(GameService.Current.IsReplay);
         Assert.Equal(3, Services.Game.Level);
         Services.Game.Victory();
-        Assert.Equal(4, Services.Storage.Get(StorageKeys.Level, 1));
+        Assert.Equal(4, Services.Storage.Get(StorageKeys.LEVEL, 1));
     }
 
     [Fact]

@@ -76,7 +76,7 @@ public sealed class VictoryScreenTests : IDisposable
 
         using GameHarness third = StartStoredLevel();
         Assert.Equal(3, Services.Storage.Get(StorageKeys.Stars(1), 0));
-        Assert.Equal(2, Services.Storage.Get(StorageKeys.Level, 0));
+        Assert.Equal(2, Services.Storage.Get(StorageKeys.LEVEL, 0));
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using Perch.Core;
-using Perch.Platform;
 using Perch.Rendering;
 using Vornel.LUT;
 using Color = Perch.Rendering.Color;
@@ -8,8 +7,8 @@ namespace Peckish.Tests.Visuals;
 
 public sealed class LUTTests : IDisposable
 {
-    private static readonly Color Black = new(0f, 0f, 0f);
-    private static readonly Color White = new(1f, 1f, 1f);
+    private static readonly Color s_black = new(0f, 0f, 0f);
+    private static readonly Color s_white = new(1f, 1f, 1f);
 
     private readonly Engine _engine = new(new EngineOptions { Device = new HeadlessDevice(0.02), LogSinks = [new MemoryLogSink()] });
 
@@ -31,9 +30,9 @@ public sealed class LUTTests : IDisposable
     {
         { "no template", Table(null), "no template slots" },
         { "template without slots", Table(Template()), "no template slots" },
-        { "two slots at one level", Table(Template(0, 128, 128), [Black, White, White]), "two template slots at level 128" },
-        { "too few colours", Table(Template(0, 255), [Black]), "1 colours for 2 template slots" },
-        { "too many colours", Table(Template(0, 255), [Black, White], [Black, White, White]), "colour set number 2 with 3 colours" },
+        { "two slots at one level", Table(Template(0, 128, 128), [s_black, s_white, s_white]), "two template slots at level 128" },
+        { "too few colours", Table(Template(0, 255), [s_black]), "1 colours for 2 template slots" },
+        { "too many colours", Table(Template(0, 255), [s_black, s_white], [s_black, s_white, s_white]), "colour set number 2 with 3 colours" },
         { "empty set", new LUTAsset { Template = Template(0, 255), Colors = [null] }, "empty colour set (number 1)" },
     };
 
@@ -79,8 +78,8 @@ public sealed class LUTTests : IDisposable
     public void Sets_Apply_In_Order_Each_To_What_The_One_Before_Made()
     {
         // Inverting twice gives back the start; halving then inverting differs from inverting then halving.
-        Color[] invert = [White, Black];
-        Color[] halve = [Black, new Color(0.5f, 0.5f, 0.5f)];
+        Color[] invert = [s_white, s_black];
+        Color[] halve = [s_black, new Color(0.5f, 0.5f, 0.5f)];
         LUTTemplateAsset template = Template(0, 255);
 
         byte[] twice = LUTTableBuilder.Build(Table(template, invert, invert), out _)!;
@@ -97,7 +96,7 @@ public sealed class LUTTests : IDisposable
         SceneObject o = _engine.CreateObject("Part");
         MeshRenderer renderer = o.AddComponent<MeshRenderer>();
         LUTRenderer lut = o.AddComponent<LUTRenderer>();
-        lut.Bind(renderer, MaterialPropertyBlock.LookupTextureName, null);
+        lut.Bind(renderer, MaterialPropertyBlock.LOOKUP_TEXTURE_NAME, null);
         return (renderer, lut);
     }
 
@@ -114,13 +113,13 @@ public sealed class LUTTests : IDisposable
         (MeshRenderer renderer, LUTRenderer lut) = Part();
         var earlier = new Texture(_engine.Device.Renderer, _engine.Device.Renderer.CreateTexture(256, 1, new byte[1024]));
         var block = new MaterialPropertyBlock();
-        block.SetTexture(MaterialPropertyBlock.LookupTextureName, earlier);
+        block.SetTexture(MaterialPropertyBlock.LOOKUP_TEXTURE_NAME, earlier);
         renderer.SetPropertyBlock(block);
 
         _engine.RunFrames(2);
 
         Assert.Null(lut.Asset);
-        Assert.Same(earlier, BlockOf(renderer).GetTexture(MaterialPropertyBlock.LookupTextureName));
+        Assert.Same(earlier, BlockOf(renderer).GetTexture(MaterialPropertyBlock.LOOKUP_TEXTURE_NAME));
     }
 
     [Fact]
@@ -129,22 +128,22 @@ public sealed class LUTTests : IDisposable
         (MeshRenderer renderer, LUTRenderer lut) = Part();
         var picture = new Texture(_engine.Device.Renderer, _engine.Device.Renderer.CreateTexture(2, 2, new byte[16]));
         var block = new MaterialPropertyBlock();
-        block.SetTexture(MaterialPropertyBlock.MainTextureName, picture);
+        block.SetTexture(MaterialPropertyBlock.MAIN_TEXTURE_NAME, picture);
         renderer.SetPropertyBlock(block);
         LUTAsset day = Table(Template(0, 255));
-        LUTAsset dusk = Table(Template(0, 255), [Black, new Color(1f, 0.6f, 0.3f)]);
+        LUTAsset dusk = Table(Template(0, 255), [s_black, new Color(1f, 0.6f, 0.3f)]);
 
         lut.Asset = day;
         _engine.RunFrames(1);
-        Texture dayTexture = BlockOf(renderer).GetTexture(MaterialPropertyBlock.LookupTextureName)!;
+        Texture dayTexture = BlockOf(renderer).GetTexture(MaterialPropertyBlock.LOOKUP_TEXTURE_NAME)!;
         lut.Asset = dusk;
         _engine.RunFrames(1);
 
         MaterialPropertyBlock now = BlockOf(renderer);
         Assert.Same(day.LUT, dayTexture);
-        Assert.Same(dusk.LUT, now.GetTexture(MaterialPropertyBlock.LookupTextureName));
+        Assert.Same(dusk.LUT, now.GetTexture(MaterialPropertyBlock.LOOKUP_TEXTURE_NAME));
         Assert.NotSame(dayTexture, dusk.LUT);
-        Assert.Same(picture, now.GetTexture(MaterialPropertyBlock.MainTextureName));
+        Assert.Same(picture, now.GetTexture(MaterialPropertyBlock.MAIN_TEXTURE_NAME));
         Assert.Equal(dusk.LUT!.Id, _engine.GetSystem<RenderSystem>().Frame.Meshes[0].LookupTextureId);
     }
 

@@ -205,12 +205,12 @@ public class InputReplayTests
     public void Eleven_Fingers_Down_At_Once_Are_Refused()
     {
         var text = new StringBuilder("peckish-input 1\nwindow 540 960\n");
-        for (int finger = 0; finger <= InputSnapshot.MaxTouches; finger++)
+        for (int finger = 0; finger <= InputSnapshot.MAX_TOUCHES; finger++)
         {
             text.Append(CultureInfo.InvariantCulture, $"0 down {finger} 1 1\n");
         }
 
         InputReplayFormatException e = Assert.Throws<InputReplayFormatException>(() => Read(text.ToString()));
-        Assert.Equal(3 + InputSnapshot.MaxTouches, e.Line);
+        Assert.Equal(3 + InputSnapshot.MAX_TOUCHES, e.Line);
     }
 }

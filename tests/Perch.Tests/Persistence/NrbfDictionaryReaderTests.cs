@@ -49,8 +49,17 @@ public class NrbfDictionaryReaderTests
     {
         var written = new Dictionary<string, object?>
         {
-            ["Level"] = 5, ["Negative"] = int.MinValue, ["Name"] = "héllo€", ["Blank"] = "", ["Big"] = long.MinValue,
-            ["On"] = true, ["Off"] = false, ["Half"] = 1.5f, ["Nan"] = float.NaN, ["Precise"] = Math.PI, ["Nothing"] = null,
+            ["Level"] = 5,
+            ["Negative"] = int.MinValue,
+            ["Name"] = "héllo€",
+            ["Blank"] = "",
+            ["Big"] = long.MinValue,
+            ["On"] = true,
+            ["Off"] = false,
+            ["Half"] = 1.5f,
+            ["Nan"] = float.NaN,
+            ["Precise"] = Math.PI,
+            ["Nothing"] = null,
             [new string('k', 300)] = "long key",
         };
         written["Same"] = written.Keys.First();

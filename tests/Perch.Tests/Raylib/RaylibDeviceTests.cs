@@ -25,8 +25,13 @@ public class RaylibDeviceTests
                     frame.Clear();
                     frame.Cameras.Add(new CameraView
                     {
-                        Position = new Vector3(0, 0, -5), Rotation = Quaternion.Identity, FieldOfView = 60, NearClip = 0.1f,
-                        FarClip = 50, ClearColor = PerchColor.Black, CullingMask = uint.MaxValue,
+                        Position = new Vector3(0, 0, -5),
+                        Rotation = Quaternion.Identity,
+                        FieldOfView = 60,
+                        NearClip = 0.1f,
+                        FarClip = 50,
+                        ClearColor = PerchColor.Black,
+                        CullingMask = uint.MaxValue,
                     });
 
                     // Red on the centre, blue to the right (+x): a mirrored picture would show blue on the left.
@@ -88,8 +93,13 @@ public class RaylibDeviceTests
             var frame = new RenderFrame();
             var view = new CameraView
             {
-                Position = new Vector3(0, 0, -8), Rotation = Quaternion.Identity, FieldOfView = 40, NearClip = 0.1f,
-                FarClip = 50, ClearColor = PerchColor.Black, CullingMask = uint.MaxValue,
+                Position = new Vector3(0, 0, -8),
+                Rotation = Quaternion.Identity,
+                FieldOfView = 40,
+                NearClip = 0.1f,
+                FarClip = 50,
+                ClearColor = PerchColor.Black,
+                CullingMask = uint.MaxValue,
             };
             for (int i = 0; i < 2; i++)
             {
@@ -100,8 +110,11 @@ public class RaylibDeviceTests
                 {
                     frame.Meshes.Add(new MeshDraw
                     {
-                        Mesh = MeshHandle.FromPrimitive(PrimitiveShape.Cube), World = Matrix4x4.CreateTranslation(x, 0, 0),
-                        Color = PerchColor.White, LookupTextureId = table, IsUnlit = true,
+                        Mesh = MeshHandle.FromPrimitive(PrimitiveShape.Cube),
+                        World = Matrix4x4.CreateTranslation(x, 0, 0),
+                        Color = PerchColor.White,
+                        LookupTextureId = table,
+                        IsUnlit = true,
                     });
                 }
 

@@ -62,11 +62,11 @@ public class PrimitiveDetailTests
         // Measured on the built meshes: the equator edge's midpoint is where the outline falls furthest inside.
         float full = InsetAtEquator(PrimitiveMeshBuilder.Build(PrimitiveShape.Sphere)) * 2f * radiusPixels;
         float chosen = InsetAtEquator(PrimitiveMeshBuilder.Build(PrimitiveShape.Sphere, PrimitiveDetail.Segments[level])) * 2f * radiusPixels;
-        Assert.True(chosen - full <= PrimitiveDetail.MaxOutlineError + 1e-4f, "level " + level + " is off by " + (chosen - full) + " px at " + radiusPixels + " px");
+        Assert.True(chosen - full <= PrimitiveDetail.MAX_OUTLINE_ERROR + 1e-4f, "level " + level + " is off by " + (chosen - full) + " px at " + radiusPixels + " px");
         if (level + 1 < PrimitiveDetail.Segments.Length)
         {
             float coarser = InsetAtEquator(PrimitiveMeshBuilder.Build(PrimitiveShape.Sphere, PrimitiveDetail.Segments[level + 1])) * 2f * radiusPixels;
-            Assert.True(coarser > PrimitiveDetail.MaxOutlineError, "a coarser level would have done at " + radiusPixels + " px");
+            Assert.True(coarser > PrimitiveDetail.MAX_OUTLINE_ERROR, "a coarser level would have done at " + radiusPixels + " px");
         }
     }
 
@@ -102,8 +102,8 @@ public class PrimitiveDetailTests
     [Fact]
     public void Segment_Counts_Outside_The_Supported_Range_Are_Refused()
     {
-        Assert.Throws<ArgumentOutOfRangeException>(() => PrimitiveMeshBuilder.Build(PrimitiveShape.Sphere, PrimitiveMeshBuilder.MinSegments - 1));
-        Assert.Throws<ArgumentOutOfRangeException>(() => PrimitiveMeshBuilder.Build(PrimitiveShape.Sphere, PrimitiveMeshBuilder.RoundSegments + 1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => PrimitiveMeshBuilder.Build(PrimitiveShape.Sphere, PrimitiveMeshBuilder.MIN_SEGMENTS - 1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => PrimitiveMeshBuilder.Build(PrimitiveShape.Sphere, PrimitiveMeshBuilder.ROUND_SEGMENTS + 1));
     }
 
     // How far (in units of the sphere's diameter) the equator's edges fall inside the round outline.

@@ -103,7 +103,7 @@ public class RenderSystemTests
         block.SetTexture("_Other", own);
         r.SetPropertyBlock(block);
         r.GetPropertyBlock(block);
-        block.SetTexture(MaterialPropertyBlock.MainTextureName, lut);
+        block.SetTexture(MaterialPropertyBlock.MAIN_TEXTURE_NAME, lut);
         r.SetPropertyBlock(block);
 
         engine.RunFrames(1);

@@ -15,8 +15,8 @@ internal sealed class MrgOptOut : Component
 
 public class StaticMergeTests
 {
-    private static readonly Color Red = new(0.9f, 0.2f, 0.1f);
-    private static readonly Color Blue = new(0.1f, 0.3f, 0.9f);
+    private static readonly Color s_red = new(0.9f, 0.2f, 0.1f);
+    private static readonly Color s_blue = new(0.1f, 0.3f, 0.9f);
 
     private static Engine Park(out RenderSystem render, out HeadlessRenderBackend backend)
     {
@@ -59,8 +59,8 @@ public class StaticMergeTests
     public void Static_Neighbours_Bake_Into_One_World_Space_Mesh_With_Their_Colours()
     {
         using Engine engine = Park(out RenderSystem render, out HeadlessRenderBackend backend);
-        MeshRenderer a = Prop(engine, "A", new Vector3(1, 0, 1), Red);
-        MeshRenderer b = Prop(engine, "B", new Vector3(2, 0.5f, 2), Blue, PrimitiveShape.Sphere);
+        MeshRenderer a = Prop(engine, "A", new Vector3(1, 0, 1), s_red);
+        MeshRenderer b = Prop(engine, "B", new Vector3(2, 0.5f, 2), s_blue, PrimitiveShape.Sphere);
         Frame(engine);
         long trianglesBefore = backend.LastFrameCounters.Triangles;
 
@@ -82,10 +82,10 @@ public class StaticMergeTests
             Vector3 expected = Vector3.Transform(cube.Positions[i], a.Transform.LocalToWorld);
             Vector3 actual = Vector3.Transform(baked.Positions[i], draw.World);
             Assert.True(Vector3.Distance(expected, actual) < 1e-4f, "vertex " + i + ": " + actual + " instead of " + expected);
-            Assert.Equal(Red, baked.Colors![i]);
+            Assert.Equal(s_red, baked.Colors![i]);
         }
 
-        Assert.Equal(Blue, baked.Colors![^1]);
+        Assert.Equal(s_blue, baked.Colors![^1]);
         Assert.Equal(cube.Indices.Length + PrimitiveMeshBuilder.Build(PrimitiveShape.Sphere).Indices.Length, baked.Indices.Length);
 
         // Normals follow the part's squash: a face pointing up stays pointing up through a non-uniform scale.
@@ -97,18 +97,18 @@ public class StaticMergeTests
     public void Only_Enabled_Opaque_Untextured_Static_Primitives_Merge_And_Squares_And_Layers_Split_Chunks()
     {
         using Engine engine = Park(out RenderSystem render, out HeadlessRenderBackend backend);
-        MeshRenderer near1 = Prop(engine, "Near1", new Vector3(1, 0, 1), Red);
-        MeshRenderer near2 = Prop(engine, "Near2", new Vector3(1.5f, 0, 1), Blue);
-        MeshRenderer far = Prop(engine, "Far", new Vector3(100, 0, 100), Red);
-        MeshRenderer otherLayer = Prop(engine, "Layer", new Vector3(1, 0, 1.5f), Red);
+        MeshRenderer near1 = Prop(engine, "Near1", new Vector3(1, 0, 1), s_red);
+        MeshRenderer near2 = Prop(engine, "Near2", new Vector3(1.5f, 0, 1), s_blue);
+        MeshRenderer far = Prop(engine, "Far", new Vector3(100, 0, 100), s_red);
+        MeshRenderer otherLayer = Prop(engine, "Layer", new Vector3(1, 0, 1.5f), s_red);
         otherLayer.SceneObject.Layer = 9;
-        MeshRenderer moving = Prop(engine, "Moving", new Vector3(1, 0, 1), Red, isStatic: false);
-        MeshRenderer glass = Prop(engine, "Glass", new Vector3(1, 0, 1), Red.WithAlpha(0.5f));
-        MeshRenderer textured = Prop(engine, "Textured", new Vector3(1, 0, 1), Red);
+        MeshRenderer moving = Prop(engine, "Moving", new Vector3(1, 0, 1), s_red, isStatic: false);
+        MeshRenderer glass = Prop(engine, "Glass", new Vector3(1, 0, 1), s_red.WithAlpha(0.5f));
+        MeshRenderer textured = Prop(engine, "Textured", new Vector3(1, 0, 1), s_red);
         textured.Texture = new Texture(backend, backend.CreateTexture(1, 1, new byte[4]));
-        MeshRenderer generated = Prop(engine, "Generated", new Vector3(1, 0, 1), Red);
+        MeshRenderer generated = Prop(engine, "Generated", new Vector3(1, 0, 1), s_red);
         generated.Mesh = backend.CreateMesh(PrimitiveMeshBuilder.Build(PrimitiveShape.Cone));
-        MeshRenderer off = Prop(engine, "Off", new Vector3(1, 0, 1), Red);
+        MeshRenderer off = Prop(engine, "Off", new Vector3(1, 0, 1), s_red);
         off.SceneObject.SetActive(false);
 
         Merge(engine, render);
@@ -139,8 +139,8 @@ public class StaticMergeTests
     {
         using Engine engine = Park(out RenderSystem render, out HeadlessRenderBackend backend);
         SceneObject root = engine.CreateObject("Root");
-        MeshRenderer stays = Prop(engine, "Stays", new Vector3(1, 0, 1), Blue);
-        MeshRenderer changes = Prop(engine, "Changes", new Vector3(2, 0, 1), Red);
+        MeshRenderer stays = Prop(engine, "Stays", new Vector3(1, 0, 1), s_blue);
+        MeshRenderer changes = Prop(engine, "Changes", new Vector3(2, 0, 1), s_red);
         changes.Transform.SetParent(root.Transform);
         Merge(engine, render);
         MeshHandle before = Frame(engine).Meshes[0].Mesh;
@@ -158,7 +158,7 @@ public class StaticMergeTests
         MeshDraw chunk = frame.Meshes.AsSpan().ToArray().Single(d => d.Color == Color.White);
         MeshData rebuilt = backend.GetMeshData(chunk.Mesh)!;
         Assert.Equal(cube, rebuilt.Positions.Length);
-        Assert.All(rebuilt.Colors!, c => Assert.Equal(Blue, c));
+        Assert.All(rebuilt.Colors!, c => Assert.Equal(s_blue, c));
         bool drawsItself = changes.Enabled && changes.SceneObject.ActiveInHierarchy && !changes.SceneObject.IsDestroyed;
         Assert.Equal(drawsItself ? 2 : 1, frame.Meshes.Count);
     }
@@ -172,7 +172,7 @@ public class StaticMergeTests
         var props = new List<MeshRenderer>();
         for (int i = 0; i < count; i++)
         {
-            props.Add(Prop(engine, "P" + i, new Vector3(i % 40 * 2f, 0, i / 40 * 2f), Red, PrimitiveShape.Sphere));
+            props.Add(Prop(engine, "P" + i, new Vector3(i % 40 * 2f, 0, i / 40 * 2f), s_red, PrimitiveShape.Sphere));
         }
 
         Frame(engine);
@@ -197,7 +197,7 @@ public class StaticMergeTests
     public void The_Last_Member_Leaving_Or_The_Scene_Unloading_Frees_The_Merged_Mesh()
     {
         using Engine engine = Park(out RenderSystem render, out HeadlessRenderBackend backend);
-        MeshRenderer only = Prop(engine, "Only", new Vector3(1, 0, 1), Red);
+        MeshRenderer only = Prop(engine, "Only", new Vector3(1, 0, 1), s_red);
         Merge(engine, render);
         Frame(engine);
         Assert.Equal(1, backend.LiveMeshCount);
@@ -245,7 +245,7 @@ public class StaticMergeTests
     {
         var block = new MaterialPropertyBlock();
         renderer.GetPropertyBlock(block);
-        block.SetTexture(MaterialPropertyBlock.LookupTextureName, table);
+        block.SetTexture(MaterialPropertyBlock.LOOKUP_TEXTURE_NAME, table);
         renderer.SetPropertyBlock(block);
     }
 
@@ -254,9 +254,9 @@ public class StaticMergeTests
     {
         using Engine engine = Park(out RenderSystem render, out HeadlessRenderBackend backend);
         Texture dusk = Table(backend);
-        MeshRenderer plain = Prop(engine, "Plain", new Vector3(1, 0, 1), Red);
-        MeshRenderer a = Prop(engine, "A", new Vector3(1.5f, 0, 1), Red);
-        MeshRenderer b = Prop(engine, "B", new Vector3(2, 0, 2), Blue);
+        MeshRenderer plain = Prop(engine, "Plain", new Vector3(1, 0, 1), s_red);
+        MeshRenderer a = Prop(engine, "A", new Vector3(1.5f, 0, 1), s_red);
+        MeshRenderer b = Prop(engine, "B", new Vector3(2, 0, 2), s_blue);
         ShowTable(a, dusk);
         ShowTable(b, dusk);
 
@@ -278,8 +278,8 @@ public class StaticMergeTests
         using Engine engine = Park(out RenderSystem render, out HeadlessRenderBackend backend);
         Texture day = Table(backend);
         Texture dusk = Table(backend);
-        MeshRenderer a = Prop(engine, "A", new Vector3(1, 0, 1), Red);
-        MeshRenderer b = Prop(engine, "B", new Vector3(2, 0, 2), Blue);
+        MeshRenderer a = Prop(engine, "A", new Vector3(1, 0, 1), s_red);
+        MeshRenderer b = Prop(engine, "B", new Vector3(2, 0, 2), s_blue);
         ShowTable(a, day);
         ShowTable(b, day);
         Merge(engine, render);
@@ -302,6 +302,6 @@ public class StaticMergeTests
         Assert.True(b.IsMerged);
         MeshDraw alone = Enumerable.Range(0, frame.Meshes.Count).Select(i => frame.Meshes[i]).Single(d => d.Mesh.IsPrimitive);
         Assert.Equal(dusk.Id, alone.LookupTextureId);
-        Assert.Equal(Red, alone.Color);
+        Assert.Equal(s_red, alone.Color);
     }
 }

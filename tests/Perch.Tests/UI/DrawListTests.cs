@@ -120,7 +120,7 @@ public class DrawListTests
         Assert.Equal(2, list.Commands.Count);
         Assert.Equal(("aaa bbb", "cc"), (list.Commands[0].Text, list.Commands[1].Text));
         Assert.Equal(40f, list.Commands[0].FontSize);
-        
+
         // Lines advance by 1.2 sizes: 24 canvas units, 48 pixels at scale 2.
         Assert.Equal(48f, list.Commands[0].Rect.YMax - list.Commands[1].Rect.YMax, 3);
     }

@@ -6,8 +6,8 @@ namespace Perch.Tests.UI;
 
 public class TextEffectTests
 {
-    private static readonly Color Shadow = new(0f, 0f, 0f, 0.5f);
-    private static readonly Color Outline = new(0.2f, 0.1f, 0f);
+    private static readonly Color s_shadow = new(0f, 0f, 0f, 0.5f);
+    private static readonly Color s_outline = new(0.2f, 0.1f, 0f);
 
     private static (UIDrawList List, Text Text) Draw(bool shadow, bool outline, float outlineWidth = 2f)
     {
@@ -18,9 +18,9 @@ public class TextEffectTests
         text.FontSize = 20;
         text.Alignment = TextAlignment.MiddleCenter;
         text.Color = new Color(1f, 1f, 1f, 0.8f);
-        text.ShadowColor = shadow ? Shadow : Color.Clear;
+        text.ShadowColor = shadow ? s_shadow : Color.Clear;
         text.ShadowOffset = new Vector2(3f, -4f);
-        text.OutlineColor = outline ? Outline : Color.Clear;
+        text.OutlineColor = outline ? s_outline : Color.Clear;
         text.OutlineWidth = outlineWidth;
         scene.Engine.RunFrames(1);
         var list = new UIDrawList();
@@ -57,7 +57,7 @@ public class TextEffectTests
         UIDrawCommand main = list.Commands[1];
         Assert.Equal(6f, shadow.Rect.X - main.Rect.X, 3);
         Assert.Equal(-8f, shadow.Rect.YMax - main.Rect.YMax, 3);
-        Assert.Equal(Shadow.WithAlpha(0.4f), shadow.Color);
+        Assert.Equal(s_shadow.WithAlpha(0.4f), shadow.Color);
     }
 
     [Fact]
@@ -70,7 +70,7 @@ public class TextEffectTests
         for (int i = 0; i < 8; i++)
         {
             UIDrawCommand c = list.Commands[i];
-            Assert.Equal(Outline.WithAlpha(0.8f), c.Color);
+            Assert.Equal(s_outline.WithAlpha(0.8f), c.Color);
             Vector2 d = new(c.Rect.X - main.Rect.X, c.Rect.YMax - main.Rect.YMax);
             Assert.Equal(4f, d.Length(), 2);
             minX = MathF.Min(minX, d.X);
@@ -91,14 +91,14 @@ public class TextEffectTests
         for (int i = 0; i < 9; i++)
         {
             UIDrawCommand c = list.Commands[i];
-            Assert.Equal(Shadow.WithAlpha(0.4f), c.Color);
+            Assert.Equal(s_shadow.WithAlpha(0.4f), c.Color);
             Vector2 fromShadowCentre = new(c.Rect.X - main.Rect.X - 6f, c.Rect.YMax - main.Rect.YMax + 8f);
             Assert.True(fromShadowCentre.Length() < 4.01f, "shadow run " + i + " strays " + fromShadowCentre);
         }
 
         for (int i = 9; i < 17; i++)
         {
-            Assert.Equal(Outline.WithAlpha(0.8f), list.Commands[i].Color);
+            Assert.Equal(s_outline.WithAlpha(0.8f), list.Commands[i].Color);
         }
     }
 }
