@@ -43,8 +43,8 @@ internal static class ObjectPlacers
             }
         }
 
-        var spec = element.GetProperty(key!);
-        var reader = new SpecReader(path, written.Path, key!, spec);
+        var settings = element.GetProperty(key!);
+        var reader = new PlacerReader(path, written.Path, key!, settings);
         if (written.Position.HasValue)
         {
             throw reader.Fail(null, "a placed object takes its positions from the placer; write no \"position\"");
@@ -78,7 +78,7 @@ internal static class ObjectPlacers
         }
     }
 
-    private static List<(Vector3 Position, float Yaw, float Scale)> Row(SpecReader reader)
+    private static List<(Vector3 Position, float Yaw, float Scale)> Row(PlacerReader reader)
     {
         var from = reader.Vector("from");
         var to = reader.Vector("to");
@@ -94,7 +94,7 @@ internal static class ObjectPlacers
 
     // The sides along x keep the object's rotation; the sides along z turn it a quarter, so a wall piece
     // written lengthwise along x lines every side.
-    private static List<(Vector3 Position, float Yaw, float Scale)> Around(SpecReader reader)
+    private static List<(Vector3 Position, float Yaw, float Scale)> Around(PlacerReader reader)
     {
         var center = reader.Vector("center");
         var size = reader.Size();
@@ -117,7 +117,7 @@ internal static class ObjectPlacers
         }
     }
 
-    private static List<(Vector3 Position, float Yaw, float Scale)> Scatter(SpecReader reader)
+    private static List<(Vector3 Position, float Yaw, float Scale)> Scatter(PlacerReader reader)
     {
         var center = reader.Vector("center");
         var size = reader.Size();
@@ -156,22 +156,22 @@ internal static class ObjectPlacers
     }
 
     /// <summary>Reads a placer's keys, each error naming the object and "placer.key".</summary>
-    private sealed class SpecReader
+    private sealed class PlacerReader
     {
         private readonly string _path;
         private readonly string _objectPath;
         private readonly string _key;
-        private readonly JsonElement _spec;
+        private readonly JsonElement _settings;
         private readonly HashSet<string> _read = ["comment"];
 
-        public SpecReader(string path, string objectPath, string key, JsonElement spec)
+        public PlacerReader(string path, string objectPath, string key, JsonElement settings)
         {
             _path = path;
             _objectPath = objectPath;
             _key = key;
-            _spec = spec.ValueKind == JsonValueKind.Object
-                ? spec
-                : throw new SceneFormatException(path, objectPath, null, key, $"expected an object, got {SceneFileReader.Describe(spec)}");
+            _settings = settings.ValueKind == JsonValueKind.Object
+                ? settings
+                : throw new SceneFormatException(path, objectPath, null, key, $"expected an object, got {SceneFileReader.Describe(settings)}");
         }
 
         public SceneFormatException Fail(string? name, string problem) =>
@@ -234,8 +234,8 @@ internal static class ObjectPlacers
         /// <summary>Exactly one of "count" and "spacing": how many objects over a length.</summary>
         public int CountOrSpacing(float length, bool includesEnds)
         {
-            var hasCount = _spec.TryGetProperty("count", out _);
-            var hasSpacing = _spec.TryGetProperty("spacing", out _);
+            var hasCount = _settings.TryGetProperty("count", out _);
+            var hasSpacing = _settings.TryGetProperty("spacing", out _);
             if (hasCount == hasSpacing)
             {
                 throw Fail(null, "write either \"count\" or \"spacing\"");
@@ -252,7 +252,7 @@ internal static class ObjectPlacers
 
         public bool Flag(string name)
         {
-            if (!_spec.TryGetProperty(name, out var value))
+            if (!_settings.TryGetProperty(name, out var value))
             {
                 return false;
             }
@@ -269,7 +269,7 @@ internal static class ObjectPlacers
         /// <summary>Optional "[smallest, largest]"; 1 when not written.</summary>
         public (float Smallest, float Largest) Range(string name)
         {
-            if (!_spec.TryGetProperty(name, out var value))
+            if (!_settings.TryGetProperty(name, out var value))
             {
                 return (1f, 1f);
             }
@@ -287,7 +287,7 @@ internal static class ObjectPlacers
 
         public void RefuseUnknown()
         {
-            foreach (var property in _spec.EnumerateObject())
+            foreach (var property in _settings.EnumerateObject())
             {
                 if (!_read.Contains(property.Name))
                 {
@@ -305,7 +305,7 @@ internal static class ObjectPlacers
         private JsonElement Required(string name)
         {
             _read.Add(name);
-            return _spec.TryGetProperty(name, out var value) ? value : throw Fail(name, $"\"{_key}\" needs \"{name}\"");
+            return _settings.TryGetProperty(name, out var value) ? value : throw Fail(name, $"\"{_key}\" needs \"{name}\"");
         }
     }
 }
