@@ -14,6 +14,9 @@ public interface ILevelService
     /// <summary>The placement of the <paramref name="index"/>-th closest target, or null.</summary>
     Transform? GetCloseTarget(int index);
 
+    /// <summary>The text id of the level's place ("place.town"), or null when the scene names none.</summary>
+    string? Place { get; }
+
     /// <summary>The confetti effect of the player.</summary>
     SceneObject? Confetti { get; set; }
 

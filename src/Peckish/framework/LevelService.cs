@@ -3,6 +3,7 @@ using Peckish.Gameplay;
 using Perch.Core;
 using Perch.Rendering;
 using Perch.Scenes;
+using Vornel.Localisation;
 
 namespace Peckish.Framework;
 
@@ -26,6 +27,11 @@ public class LevelService : Component, ILevelService
     private readonly WaitSeconds _victoryWait = new(VICTORY_STEP_SECONDS);
     private readonly WaitSeconds _defeatWait = new(DEFEAT_SECONDS);
 
+    /// <summary>The text id of the place this level is in ("place.town"); empty for none.</summary>
+    [Designer]
+    [LocalisationId]
+    private string _place = string.Empty;
+
     private bool _isFilled;
 
     /// <summary>The running level's service (the last one created); never cleared.</summary>
@@ -43,6 +49,9 @@ public class LevelService : Component, ILevelService
 
     /// <summary>The player's object; the player's statistics set it.</summary>
     public SceneObject? Player { get; set; }
+
+    /// <inheritdoc />
+    public string? Place => string.IsNullOrEmpty(_place) ? null : _place;
 
     /// <summary>Number of targets still to go.</summary>
     public int TargetCount => _targets.Count;

@@ -31,6 +31,23 @@ public abstract class BaseLocalisationComponent : Component
     /// <summary>This component was switched on or off; the renderer follows.</summary>
     protected abstract void Active(bool state);
 
+    /// <summary>Shows the text of <paramref name="id"/> from now on (also while disabled); the id component follows.</summary>
+    public void SetId(string id)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+
+        // The object may not have been active yet, so this can come before the creation step.
+        _localisationId ??= GetComponent<LocalisationId>();
+        if (_localisationId is null)
+        {
+            return;
+        }
+
+        _localisationId.Id = id;
+        FetchText();
+        TextChanged();
+    }
+
     /// <inheritdoc />
     protected override void OnCreate()
     {

@@ -6,6 +6,7 @@ using Perch.Input;
 using Perch.Rendering;
 using Perch.Scenes;
 using Perch.UI;
+using Vornel.Localisation;
 
 namespace Peckish.UI;
 
@@ -17,7 +18,9 @@ namespace Peckish.UI;
 /// <remarks>
 /// Rebuilt from the stored progress every time it opens. The grid scrolls with the mouse wheel, by dragging, and
 /// follows the keyboard focus; rows outside the viewport are hidden, as the UI has no clipping. Each cell of the
-/// template has the children <c>Number</c>, <c>Stars</c> and <c>Lock</c> (texts). Main thread only.
+/// template has the children <c>Number</c>, <c>Stars</c>, <c>Lock</c> and <c>Place</c> (texts; the place's carries a
+/// <see cref="LocalisationTextMesh"/>, given the id each level scene names, and is hidden for a level without one).
+/// The places are read from the scene files once, the first time the list opens. Main thread only.
 /// </remarks>
 public sealed class LevelSelectUI : ListUI, IDragHandler
 {
@@ -67,6 +70,7 @@ public sealed class LevelSelectUI : ListUI, IDragHandler
 
     private readonly List<Button> _cells = new();
     private readonly List<RectTransform> _cellRects = new();
+    private LevelPlaces? _places;
     private MenuFocus? _focus;
     private Action<int>? _onFocusChanged;
     private float _scroll;
@@ -189,6 +193,7 @@ public sealed class LevelSelectUI : ListUI, IDragHandler
         SetText(button, "Number", level.ToString(CultureInfo.InvariantCulture), state != LevelButtonState.Locked);
         SetText(button, "Stars", LevelProgress.StarsText(LevelProgress.StarsOf(Services.Storage, level)), state == LevelButtonState.Cleared);
         SetText(button, "Lock", null, state == LevelButtonState.Locked);
+        SetPlace(button, level);
         if ((button.TargetGraphic ?? button.GetComponent<Graphic>()) is Graphic graphic)
         {
             graphic.Color = state switch
@@ -203,6 +208,25 @@ public sealed class LevelSelectUI : ListUI, IDragHandler
         SceneObject.GetComponentInParent<Peckish.Providers.ButtonClickCue>()?.Listen(button);
         _cells.Add(button);
         _cellRects.Add(rect);
+    }
+
+    private void SetPlace(Button cell, int level)
+    {
+        Transform? found = cell.Transform.Find("Place");
+        if (found is null)
+        {
+            return;
+        }
+
+        _places ??= new LevelPlaces(Engine);
+        string? place = _places.Of(EngineConstants.START_LEVEL_INDEX + level - 1);
+        LocalisationTextMesh? text = found.SceneObject.GetComponent<LocalisationTextMesh>();
+        bool isShown = place is not null && text is not null && LocalisationSingleton.GetText(place) is not null;
+        found.SceneObject.SetActive(isShown);
+        if (isShown)
+        {
+            text!.SetId(place!);
+        }
     }
 
     private static void SetText(Button cell, string child, string? text, bool isShown)
