@@ -6,7 +6,7 @@ namespace Peckish.Checks;
 /// <summary>
 /// Loads every template file and every scene of the build the way the game does, and reports each problem in one
 /// line: content that fails to load (file, object, component, field, what is wrong) and levels that load but cannot
-/// be played as meant (no way to win, food out of reach, characters inside something that blocks).
+/// be played as meant (no way to win, food out of reach, characters inside something that blocks, no place named).
 /// </summary>
 /// <remarks>Headless and silent; each scene runs in a fresh engine on a throw-away data folder.</remarks>
 public static class ContentChecker
@@ -103,6 +103,11 @@ public static class ContentChecker
 
             engine.RunFrames(FRAMES_TO_SETTLE);
             Collect(log, 0, file, problems);
+            if (isLevel)
+            {
+                LevelPlaceCheck.Check(engine, buildIndex, file, problems);
+            }
+
             if (isLevel && ServiceSlots.Navigation is not null && !problems.Exists(p => p.File == file && p.IsError))
             {
                 LevelPlayability.Check(engine, file, placed, problems);

@@ -53,6 +53,18 @@ public class ContentCheckerTests
             }),
             "\"Player\"", "warning:"
         },
+        {
+            "a level without a place", root => EditLevel1(root, objects => LevelService(objects).Remove("place")),
+            "names no place", "warning:"
+        },
+        {
+            "a place that is not a text id", root => EditLevel1(root, objects => LevelService(objects)["place"] = "place.moon"),
+            "\"place.moon\" is not a text id", "warning:"
+        },
+        {
+            "a place one language's table lacks", root => EditTable(root, "Korean", entries => entries.Remove(entries.OfType<JsonObject>().First(e => (string?)e["Id"] == "place.park"))),
+            "no text in the Korean table", "warning:"
+        },
     };
 
     [Theory]
@@ -80,6 +92,10 @@ public class ContentCheckerTests
     private static JsonObject Food(JsonArray objects) =>
         objects.OfType<JsonObject>().First(o => (string?)o["template"] == BREAD);
 
+    private static JsonObject LevelService(JsonArray objects) =>
+        objects.OfType<JsonObject>().SelectMany(o => o["components"]?.AsArray().OfType<JsonObject>() ?? [])
+            .First(c => (string?)c["type"] == "LevelService");
+
     private static void RemoveFood(JsonArray objects)
     {
         foreach (JsonObject food in objects.OfType<JsonObject>().Where(o => ((string?)o["template"])?.Contains("bread", StringComparison.Ordinal) == true
@@ -95,6 +111,14 @@ public class ContentCheckerTests
         JsonNode scene = JsonNode.Parse(File.ReadAllText(path), documentOptions: s_lenient)!;
         edit(scene["objects"]!.AsArray());
         File.WriteAllText(path, scene.ToJsonString());
+    }
+
+    private static void EditTable(string root, string language, Action<JsonArray> edit)
+    {
+        string path = Path.Combine(root, "content/resources/Vornel/Localisation/Data", language + ".json");
+        JsonNode table = JsonNode.Parse(File.ReadAllText(path), documentOptions: s_lenient)!;
+        edit(table["LocalisationData"]!.AsArray());
+        File.WriteAllText(path, table.ToJsonString());
     }
 
     private static void Cut(string root, string file)

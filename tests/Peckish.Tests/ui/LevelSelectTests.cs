@@ -51,6 +51,39 @@ public sealed class LevelSelectTests : IDisposable
         Assert.Equal(EngineConstants.TITLE_LEVEL_INDEX, Services.Scene.BuildIndex);
     }
 
+    [Theory]
+    [InlineData("en_US.UTF-8", "PARK", "TOWN SQUARE", "MARKET")]
+    [InlineData("ja_JP.UTF-8", "公園", "町の広場", "市場")]
+    public void Each_Level_Shows_Its_Place_Read_From_The_Scene_File_Without_Building_It(string locale, string park, string town, string market)
+    {
+        WriteStorage(new() { ["Level"] = 2 });
+        _game.DeviceLocale = locale;
+        _game.StartTitle();
+        LevelSelectUI levels = MenuDriver.Menus.Levels;
+        levels.LevelCountOverride = 22;
+
+        _game.Tap(Title("LevelsButton"));
+
+        // Levels 1-8 in the park, 9-14 on the town square, 15-20 at the market; locked ones show it too.
+        string[] expected = [.. Enumerable.Repeat(park, 8), .. Enumerable.Repeat(town, 6), .. Enumerable.Repeat(market, 6)];
+        // Rows outside the view are off and show their text once scrolled in; the view holds two rows.
+        float rowHeight = levels.MaxScroll / ((levels.Cells.Count + 2) / 3 - 2);
+        var shown = new List<string>();
+        for (int i = 0; i < 20; i++)
+        {
+            levels.ScrollTo(i / 3 * rowHeight);
+            Assert.True(levels.Cells[i].SceneObject.ActiveSelf);
+            Assert.True(Child(levels.Cells[i], "Place").ActiveSelf);
+            shown.Add(Child(levels.Cells[i], "Place").GetComponent<Text>()!.Value);
+        }
+
+        Assert.Equal(expected, shown);
+
+        // Past the build there is no scene to name a place.
+        Assert.False(Child(levels.Cells[20], "Place").ActiveSelf);
+        Assert.Null(_game.Engine.Scenes.GetSceneByBuildIndex(12));
+    }
+
     [Fact]
     public void Replaying_Level_2_With_Level_7_Stored_Plays_It_And_A_Win_Keeps_7()
     {

@@ -26,9 +26,9 @@ public sealed class UIControllerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(7, "LEVEL 7")]
-    [InlineData(1, "LEVEL 1")]
-    [InlineData(12345, "LEVEL 12345")]
+    [InlineData(7, "PARK · LEVEL 7")]
+    [InlineData(1, "PARK · LEVEL 1")]
+    [InlineData(12345, "PARK · LEVEL 12345")]
     public void Level_Caption_Is_Written_On_Init_From_The_Stored_Level(int level, string caption)
     {
         _game.WriteStoredLevel(level);
