@@ -28,7 +28,7 @@ public sealed class PlacePropsTests : IDisposable
     {
         { "town/fountain", true }, { "town/cafe-table", true }, { "town/cafe-chair", true }, { "town/parasol", true },
         { "town/town-lamp", true }, { "town/paving", false }, { "town/planter", true }, { "town/house-cream", true },
-        { "town/house-rose", true },
+        { "town/house-rose", true }, { "town/kerb", false }, { "town/cobbles", false }, { "town/bollard", true }, { "town/town-bench", true },
         { "market/stall-fruit", true }, { "market/stall-bread", true }, { "market/crate", true }, { "market/barrel", true },
         { "market/fruit-box", true }, { "market/bunting", true },
         { "seaside/boardwalk", false }, { "seaside/rail", true }, { "seaside/bollard", true }, { "seaside/beach-hut-blue", true },
