@@ -60,7 +60,8 @@ public sealed class LevelSelectTests : IDisposable
         _game.DeviceLocale = locale;
         _game.StartTitle();
         LevelSelectUI levels = MenuDriver.Menus.Levels;
-        levels.LevelCountOverride = 22;
+        int inBuild = Services.Scene.Count - EngineConstants.START_LEVEL_INDEX;
+        levels.LevelCountOverride = inBuild + 1;
 
         _game.Tap(Title("LevelsButton"));
 
@@ -80,7 +81,7 @@ public sealed class LevelSelectTests : IDisposable
         Assert.Equal(expected, shown);
 
         // Past the build there is no scene to name a place.
-        Assert.False(Child(levels.Cells[20], "Place").ActiveSelf);
+        Assert.False(Child(levels.Cells[inBuild], "Place").ActiveSelf);
         Assert.Null(_game.Engine.Scenes.GetSceneByBuildIndex(12));
     }
 

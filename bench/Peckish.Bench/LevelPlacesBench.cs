@@ -1,0 +1,68 @@
+using BenchmarkDotNet.Attributes;
+using Peckish.Framework;
+using Perch.Core;
+
+namespace Peckish.Bench;
+
+/// <summary>
+/// Naming the place of every level of the build from the scene files, as the level select does the first time it
+/// opens, side by side with one headless frame of the title.
+/// </summary>
+/// <remarks>The read happens once per run, when the list first opens, never at start-up; the goal is well under a
+/// frame's worth of time so the opening list shows no hitch.</remarks>
+[MemoryDiagnoser]
+public class LevelPlacesBench
+{
+    private Engine _engine = null!;
+    private string _dataDir = "";
+    private int _count;
+
+    /// <summary>Starts the game at its title.</summary>
+    [GlobalSetup]
+    public void Setup()
+    {
+        ServiceSlots.ResetForTests();
+        ServicesEvents.ResetForTests();
+        _dataDir = Path.Combine(Path.GetTempPath(), "peckish-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_dataDir);
+        _engine = PeckishGame.Create(
+            new EngineOptions { ContentRoot = AppContext.BaseDirectory, Device = new HeadlessDevice(1.0 / 60.0), LogLevel = LogLevel.Warning },
+            new GameOptions { DataDir = _dataDir });
+        for (int frame = 0; frame < 2000 && Services.Scene.BuildIndex != EngineConstants.TITLE_LEVEL_INDEX; frame++)
+        {
+            _engine.Loop.Tick();
+        }
+
+        _engine.RunFrames(10);
+        _count = _engine.Scenes.SceneCountInBuild;
+    }
+
+    /// <summary>Every level's place, read cold (a fresh reader, so every file is read and parsed).</summary>
+    [Benchmark]
+    public int EveryLevelsPlaceCold()
+    {
+        var places = new LevelPlaces(_engine);
+        int named = 0;
+        for (int index = EngineConstants.START_LEVEL_INDEX; index < _count; index++)
+        {
+            if (places.Of(index) is not null)
+            {
+                named++;
+            }
+        }
+
+        return named;
+    }
+
+    /// <summary>One headless frame of the title, for scale.</summary>
+    [Benchmark(Baseline = true)]
+    public void Frame() => _engine.Loop.Tick();
+
+    /// <summary>Closes the engine and the data folder.</summary>
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _engine.Dispose();
+        Directory.Delete(_dataDir, recursive: true);
+    }
+}
