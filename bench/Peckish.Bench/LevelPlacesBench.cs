@@ -6,7 +6,7 @@ namespace Peckish.Bench;
 
 /// <summary>
 /// Naming the place of every level of the build from the scene files, as the level select does the first time it
-/// opens, side by side with one headless frame of the title.
+/// opens, side by side with one headless frame of the busiest level.
 /// </summary>
 /// <remarks>The read happens once per run, when the list first opens, never at start-up; the goal is well under a
 /// frame's worth of time so the opening list shows no hitch.</remarks>
@@ -17,7 +17,7 @@ public class LevelPlacesBench
     private string _dataDir = "";
     private int _count;
 
-    /// <summary>Starts the game at its title.</summary>
+    /// <summary>Starts the busiest level.</summary>
     [GlobalSetup]
     public void Setup()
     {
@@ -27,8 +27,8 @@ public class LevelPlacesBench
         Directory.CreateDirectory(_dataDir);
         _engine = PeckishGame.Create(
             new EngineOptions { ContentRoot = AppContext.BaseDirectory, Device = new HeadlessDevice(1.0 / 60.0), LogLevel = LogLevel.Warning },
-            new GameOptions { DataDir = _dataDir });
-        for (int frame = 0; frame < 2000 && Services.Scene.BuildIndex != EngineConstants.TITLE_LEVEL_INDEX; frame++)
+            new GameOptions { DataDir = _dataDir, StartScene = LevelFrameBench.BUSIEST_LEVEL });
+        for (int frame = 0; frame < 2000 && Services.Scene.BuildIndex != LevelFrameBench.BUSIEST_LEVEL; frame++)
         {
             _engine.Loop.Tick();
         }
@@ -54,7 +54,7 @@ public class LevelPlacesBench
         return named;
     }
 
-    /// <summary>One headless frame of the title, for scale.</summary>
+    /// <summary>One headless frame of the busiest level, for scale.</summary>
     [Benchmark(Baseline = true)]
     public void Frame() => _engine.Loop.Tick();
 
