@@ -57,7 +57,10 @@ static int MakeSheet(string outPath, int columns, string[] shots)
     var pixels = new byte[sheetW * sheetH * 4];
     for (int i = 0; i < pixels.Length; i += 4)
     {
-        (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = ((byte)34, (byte)38, (byte)46, (byte)255);
+        pixels[i] = 34;
+        pixels[i + 1] = 38;
+        pixels[i + 2] = 46;
+        pixels[i + 3] = 255;
     }
 
     for (int n = 0; n < shots.Length; n++)
@@ -217,7 +220,7 @@ internal static class Icons
 
 internal static class Png
 {
-    private static readonly uint[] CrcTable = BuildCrcTable();
+    private static readonly uint[] s_crcTable = BuildCrcTable();
 
     public static Rgba Read(byte[] file)
     {
@@ -346,7 +349,7 @@ internal static class Png
     {
         foreach (byte b in data)
         {
-            crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+            crc = s_crcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
         }
 
         return crc;
