@@ -33,6 +33,13 @@ public class SteadyFrameAllocationTests
     [InlineData(21)]
     [InlineData(22)]
     [InlineData(23)]
+    // The winter park: a guard by a party pizza (24), the tree ring with a patrol and a guard (25), a hunter round two
+    // hedge rows (26), two rivals and a guard by the pond (27), the finale with two rivals, a patrol and a hunter (28).
+    [InlineData(24)]
+    [InlineData(25)]
+    [InlineData(26)]
+    [InlineData(27)]
+    [InlineData(28)]
     public void Steady_Play_Allocates_Nothing_Per_Frame(int buildIndex)
     {
         using var harness = new GameHarness();

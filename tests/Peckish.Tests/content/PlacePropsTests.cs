@@ -35,7 +35,7 @@ public sealed class PlacePropsTests : IDisposable
         { "seaside/beach-hut-yellow", true }, { "seaside/sand", false }, { "seaside/water-edge", true },
         { "seaside/gull-post", true }, { "seaside/pier", true }, { "seaside/pier-steps", false },
         { "winter/snowy-tree", true }, { "winter/snowy-hedge", true }, { "winter/snowman", true }, { "winter/snowy-bench", true },
-        { "winter/winter-lamp", true },
+        { "winter/winter-lamp", true }, { "winter/festive-tree", true },
     };
 
     [Fact]
