@@ -21,7 +21,10 @@ public class KillDuringSaveTests
         var random = new Random(20261224);
         int level = 1;
         int rises = 0;
-        for (int kill = 0; kill < kills; kill++)
+        // On a loaded machine start-up eats more of each run, so fewer runs get as far as a save; runs go on (up to
+        // three times the count) until enough of them have saved, instead of leaving that to the machine's load.
+        int kill = 0;
+        for (; kill < kills * 3 && (kill < kills || rises < kills / 4); kill++)
         {
             // Start-up takes a few hundred milliseconds; a level is won in well under a second of headless play.
             using Process game = DesktopProcess.Start(DesktopProcess.ExecutableFolder, withDisplay: false,
@@ -47,7 +50,7 @@ public class KillDuringSaveTests
         }
 
         // The runs must really have been saving, or the test proved nothing.
-        Assert.True(rises >= kills / 4, "the level rose after only " + rises + " of " + kills + " runs");
+        Assert.True(rises >= kills / 4, "the level rose after only " + rises + " of " + kill + " runs");
         Assert.False(File.Exists(save + ".bad"), "a save was damaged and kept aside");
     }
 }
