@@ -23,7 +23,7 @@ public class CoreFrameBench
         {
             SceneObject o = _engine.CreateObject("Object");
             o.AddComponent<Mover>();
-            o.AddComponent<Spinner>();
+            o.AddComponent<AngleTicker>();
             RoutineHost host = o.AddComponent<RoutineHost>();
             host.RunsRoutine = i < 100;
         }
@@ -46,7 +46,8 @@ public class CoreFrameBench
         protected internal override void OnFrame() => Transform.LocalPosition = new System.Numerics.Vector3(MathF.Sin(_phase), 0, 0);
     }
 
-    private sealed class Spinner : Component
+    // Named so that no designer-facing component shares its short name: the scene loader binds short names across every loaded assembly.
+    private sealed class AngleTicker : Component
     {
         private float _angle;
 

@@ -57,6 +57,9 @@ public static class LevelChangeTimer
 
         steady.Sort();
         double median = steady[steady.Count / 2];
+
+        // What the machine does to a level that is just playing: a change's worst frame near this is no hitch.
+        double steadyWorst = steady[^1];
         int worstFrame = changeStart;
         for (int i = changeStart; i < stats.FrameCount; i++)
         {
@@ -78,6 +81,7 @@ public static class LevelChangeTimer
             }
         }
 
+        Console.WriteLine("// worst steady frame before the change: " + steadyWorst.ToString("F3", CultureInfo.InvariantCulture) + " ms = " + (steadyWorst / median).ToString("F2", CultureInfo.InvariantCulture) + "x the median");
         Console.WriteLine("// worst frame +" + (worstFrame - changeStart) + ": " + worst.ToString("F3", CultureInfo.InvariantCulture) + " ms = " + (worst / median).ToString("F2", CultureInfo.InvariantCulture) + "x the median");
         ServiceSlots.ResetForTests();
         ServicesEvents.ResetForTests();

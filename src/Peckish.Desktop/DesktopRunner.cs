@@ -52,6 +52,8 @@ internal static class DesktopRunner
         InputRecorder? recorder = null;
         try
         {
+            // The window takes a while to open on the main thread; the scene loader's reflection runs meanwhile.
+            _ = SceneWarmUp.Begin(typeof(PeckishGame).Assembly);
             InputReplayFile? replay = LoadReplay(options);
             IDevice device = options.Headless
                 ? new HeadlessDevice(1.0 / 60.0, options.WindowWidth, options.WindowHeight)

@@ -34,8 +34,10 @@ public sealed partial class RaylibDevice
     private int _locFogRange;
     private int _locUnlit;
     private int _locUseLut;
+    private int _locTextured;
     private float _currentUnlit = -1f;
     private float _currentUseLut = -1f;
+    private float _currentTextured = -1f;
     private int _frameDrawCalls;
 
     // The view being drawn, for choosing how finely round parts are batched.
@@ -236,7 +238,10 @@ public sealed partial class RaylibDevice
 
         MaterialMap* albedo = &_litMaterial.Maps[(int)MaterialMapIndex.Albedo];
         albedo->Color = ToRaylib(draw.Color);
-        albedo->Texture = draw.TextureId != 0 && TryGetTexture(draw.TextureId, out Texture2D texture, out _) ? texture : _whiteTexture;
+        Texture2D texture = default;
+        bool isTextured = draw.TextureId != 0 && TryGetTexture(draw.TextureId, out texture, out _);
+        albedo->Texture = isTextured ? texture : _whiteTexture;
+        SetTextured(isTextured);
         float unlit = draw.IsUnlit ? 1f : 0f;
         if (unlit != _currentUnlit)
         {
@@ -247,6 +252,17 @@ public sealed partial class RaylibDevice
         SetLookup(draw.LookupTextureId);
         Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Transpose(draw.World * Mirror));
         CountDraw(mesh.TriangleCount);
+    }
+
+    // Plain surfaces skip the per-pixel picture fetch and have their colour table applied per vertex.
+    private void SetTextured(bool isTextured)
+    {
+        float textured = isTextured ? 1f : 0f;
+        if (textured != _currentTextured)
+        {
+            Raylib.SetShaderValue(_litShader, _locTextured, textured, ShaderUniformDataType.Float);
+            _currentTextured = textured;
+        }
     }
 
     // The colour table rides in the material's second map (raylib binds it to the shader's texture1).
@@ -370,6 +386,7 @@ public sealed partial class RaylibDevice
         MaterialMap* albedo = &_litMaterial.Maps[(int)MaterialMapIndex.Albedo];
         albedo->Color = Raylib_cs.Color.White;
         albedo->Texture = _whiteTexture;
+        SetTextured(false);
         float unlit = isUnlit ? 1f : 0f;
         if (unlit != _currentUnlit)
         {
@@ -425,6 +442,7 @@ public sealed partial class RaylibDevice
         _locFogRange = Raylib.GetShaderLocation(_litShader, "fogRange");
         _locUnlit = Raylib.GetShaderLocation(_litShader, "unlit");
         _locUseLut = Raylib.GetShaderLocation(_litShader, "useLut");
+        _locTextured = Raylib.GetShaderLocation(_litShader, "textured");
     }
 
     // UI commands are in pixels from the lower-left corner; raylib draws from the top-left.

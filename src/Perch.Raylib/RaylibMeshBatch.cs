@@ -40,23 +40,6 @@ internal sealed unsafe class RaylibMeshBatch : IDisposable
 
         // A sphere has about six indices per vertex.
         _maxIndices = maxVertices * 6;
-        for (int i = 0; i < RING_SIZE; i++)
-        {
-            var mesh = new Mesh
-            {
-                VertexCount = _maxVertices,
-                TriangleCount = _maxIndices / 3,
-                Vertices = (float*)Raylib.MemAlloc((uint)(_maxVertices * 3 * sizeof(float))),
-                Normals = (float*)Raylib.MemAlloc((uint)(_maxVertices * 3 * sizeof(float))),
-                TexCoords = (float*)Raylib.MemAlloc((uint)(_maxVertices * 2 * sizeof(float))),
-                Colors = (byte*)Raylib.MemAlloc((uint)(_maxVertices * 4)),
-                Indices = (ushort*)Raylib.MemAlloc((uint)(_maxIndices * sizeof(ushort))),
-            };
-            Raylib.UploadMesh(ref mesh, true);
-            _ring[i] = mesh;
-        }
-
-        _mesh = _ring[0];
     }
 
     /// <summary>The colour table every part in the batch is drawn with (0 for none); set by the caller.</summary>
@@ -69,6 +52,31 @@ internal sealed unsafe class RaylibMeshBatch : IDisposable
     public bool HasRoom(int vertices, int indices) =>
         _vertexCount + vertices <= _maxVertices && _indexCount + indices <= _maxIndices;
 
+    // Each buffer of the ring is made when the batch first comes round to it, not when the window opens: the
+    // megabytes they hold would otherwise be allocated and uploaded before the first frame.
+    private void EnsureMesh()
+    {
+        if (_ring[_current].VaoId != 0)
+        {
+            _mesh = _ring[_current];
+            return;
+        }
+
+        var mesh = new Mesh
+        {
+            VertexCount = _maxVertices,
+            TriangleCount = _maxIndices / 3,
+            Vertices = (float*)Raylib.MemAlloc((uint)(_maxVertices * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(_maxVertices * 3 * sizeof(float))),
+            TexCoords = (float*)Raylib.MemAlloc((uint)(_maxVertices * 2 * sizeof(float))),
+            Colors = (byte*)Raylib.MemAlloc((uint)(_maxVertices * 4)),
+            Indices = (ushort*)Raylib.MemAlloc((uint)(_maxIndices * sizeof(ushort))),
+        };
+        Raylib.UploadMesh(ref mesh, true);
+        _ring[_current] = mesh;
+        _mesh = mesh;
+    }
+
     /// <summary>Appends <paramref name="source"/> placed by <paramref name="world"/>; false when its matrix is degenerate.</summary>
     public bool Append(MeshData source, in Matrix4x4 world, RaylibColor color)
     {
@@ -79,6 +87,11 @@ internal sealed unsafe class RaylibMeshBatch : IDisposable
         }
 
         Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
+        if (_vertexCount == 0)
+        {
+            EnsureMesh();
+        }
+
         int first = _vertexCount;
         Vector3[] positions = source.Positions;
         Vector3[] normals = source.Normals;
@@ -135,7 +148,6 @@ internal sealed unsafe class RaylibMeshBatch : IDisposable
         _vertexCount = 0;
         _indexCount = 0;
         _current = (_current + 1) % RING_SIZE;
-        _mesh = _ring[_current];
         return triangles;
     }
 
@@ -146,7 +158,10 @@ internal sealed unsafe class RaylibMeshBatch : IDisposable
             _isDisposed = true;
             foreach (Mesh mesh in _ring)
             {
-                Raylib.UnloadMesh(mesh);
+                if (mesh.VaoId != 0)
+                {
+                    Raylib.UnloadMesh(mesh);
+                }
             }
         }
     }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Perch.Core;
 using Perch.Scenes;
@@ -24,6 +25,10 @@ public sealed class ShapeSprite : Component
     private int textureSize = 64;
 
     private const int MAX_TEXTURE_SIZE = 512;
+
+    // Each picture is drawn once per size and kept: drawing one costs milliseconds, and every level change
+    // builds the same badges again.
+    private static readonly ConcurrentDictionary<(SpriteShape Shape, int Size), byte[]> s_pictures = new();
 
     private Perch.Rendering.Texture? _texture;
 
@@ -59,10 +64,29 @@ public sealed class ShapeSprite : Component
         _ => p.Length() <= 0.48f,
     };
 
+    /// <summary>The white picture with its coverage in alpha, rows from the top down (kept; never change it).</summary>
+    internal static byte[] Picture(SpriteShape shape, int size) => s_pictures.GetOrAdd((shape, size), static key => Draw(key.Shape, key.Size));
+
     /// <inheritdoc />
     protected override void OnCreate()
     {
         int size = Math.Clamp(textureSize, 4, MAX_TEXTURE_SIZE);
+        byte[] rgba = Picture(shape, size);
+        Perch.Rendering.TextureInfo info = Engine.Device.Renderer.CreateTexture(size, size, rgba);
+        if (!info.IsValid)
+        {
+            Log.Warning("UI: " + Name + " (ShapeSprite) could not make its texture; the image stays plain.");
+            return;
+        }
+
+        _texture = new Perch.Rendering.Texture(Engine.Device.Renderer, info);
+        Sprite = new Sprite(_texture);
+        Image image = GetComponent<Image>() ?? SceneObject.AddComponent<Image>();
+        image.Sprite = Sprite;
+    }
+
+    private static byte[] Draw(SpriteShape shape, int size)
+    {
         var rgba = new byte[size * size * 4];
         float pixel = 1f / size;
         for (int y = 0; y < size; y++)
@@ -79,17 +103,7 @@ public sealed class ShapeSprite : Component
             }
         }
 
-        Perch.Rendering.TextureInfo info = Engine.Device.Renderer.CreateTexture(size, size, rgba);
-        if (!info.IsValid)
-        {
-            Log.Warning("UI: " + Name + " (ShapeSprite) could not make its texture; the image stays plain.");
-            return;
-        }
-
-        _texture = new Perch.Rendering.Texture(Engine.Device.Renderer, info);
-        Sprite = new Sprite(_texture);
-        Image image = GetComponent<Image>() ?? SceneObject.AddComponent<Image>();
-        image.Sprite = Sprite;
+        return rgba;
     }
 
     /// <inheritdoc />

@@ -1,40 +1,34 @@
 #version 330
-// Soft casual-game lighting: wrapped diffuse from one sun, a sky/ground ambient, distance fog.
+// Soft casual-game lighting: wrapped diffuse from one sun and a sky/ground ambient (worked out per vertex), and
+// distance fog, which stays per pixel because large ground triangles span the whole fog range.
 in vec3 vWorldPos;
-in vec3 vNormal;
 in vec2 vUv;
 in vec4 vColor;
+in vec3 vLight;
 uniform sampler2D texture0;
-uniform vec4 colDiffuse;      // per-draw tint
-uniform vec3 lightDir;        // direction the light travels, normalised, world space
-uniform vec3 lightColor;      // colour times intensity
-uniform vec3 ambientColor;
 uniform vec3 viewPos;
 uniform vec3 fogColor;
 uniform vec2 fogRange;        // start, end; end <= start switches fog off
-uniform float unlit;          // 1 draws the plain colour
 uniform sampler2D texture1;   // colour table: 256x1, texel x is what a channel level of x/255 becomes
 uniform float useLut;         // 1 when a colour table is bound
+uniform float textured;       // 1 when texture0 is a real picture; plain surfaces skip the fetch
 out vec4 finalColor;
 
 void main()
 {
-    vec4 base = texture(texture0, vUv) * colDiffuse * vColor;
-    if (useLut > 0.5)
+    vec4 base = vColor;
+    if (textured > 0.5)
     {
-        // Each channel is looked up on its own, at the centre of its texel.
-        vec3 at = clamp(base.rgb, 0.0, 1.0) * (255.0 / 256.0) + 0.5 / 256.0;
-        base.rgb = vec3(texture(texture1, vec2(at.r, 0.5)).r,
-                        texture(texture1, vec2(at.g, 0.5)).g,
-                        texture(texture1, vec2(at.b, 0.5)).b);
+        base *= texture(texture0, vUv);
+        if (useLut > 0.5)
+        {
+            vec3 at = clamp(base.rgb, 0.0, 1.0) * (255.0 / 256.0) + 0.5 / 256.0;
+            base.rgb = vec3(texture(texture1, vec2(at.r, 0.5)).r,
+                            texture(texture1, vec2(at.g, 0.5)).g,
+                            texture(texture1, vec2(at.b, 0.5)).b);
+        }
     }
-    vec3 n = normalize(vNormal);
-    // Wrapping the diffuse term keeps shadowed sides readable instead of going flat dark.
-    float wrapped = clamp(dot(n, -lightDir) * 0.8 + 0.2, 0.0, 1.0);
-    // Faces turned to the sky get a little more ambient than faces turned to the ground.
-    float sky = mix(0.8, 1.1, n.y * 0.5 + 0.5);
-    vec3 lit = base.rgb * (ambientColor * sky + lightColor * wrapped);
-    vec3 rgb = mix(lit, base.rgb, unlit);
+    vec3 rgb = base.rgb * vLight;
     if (fogRange.y > fogRange.x)
     {
         float t = smoothstep(fogRange.x, fogRange.y, distance(vWorldPos, viewPos));

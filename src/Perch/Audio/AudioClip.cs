@@ -12,21 +12,36 @@ namespace Perch.Audio;
 /// </remarks>
 public sealed class AudioClip
 {
+    private readonly float[]? _samples;
+    private readonly Task<float[]>? _rendering;
+
     private AudioClip(string name, float[]? samples, int sampleRate, int channels, string? filePath)
     {
         Name = name;
-        Samples = samples;
+        _samples = samples;
         SampleRate = sampleRate;
         Channels = channels;
         FilePath = filePath;
         LengthSeconds = samples is null ? 0f : samples.Length / (float)channels / sampleRate;
     }
 
+    // A recipe's length is known before its samples are: the samples render on a worker while the rest of the
+    // scene loads, so a long music bed no longer holds up the start.
+    private AudioClip(string name, SynthRecipe recipe)
+    {
+        Name = name;
+        SampleRate = recipe.SampleRate;
+        Channels = 1;
+        LengthSeconds = ToneSynth.SampleCount(recipe) / (float)recipe.SampleRate;
+        _rendering = Task.Run(() => ToneSynth.Render(recipe));
+    }
+
     /// <summary>The clip's name (its file name without extension, or the name given in code).</summary>
     public string Name { get; }
 
     /// <summary>Interleaved samples in −1..1, or null for a clip the device decodes from <see cref="FilePath"/>.</summary>
-    public float[]? Samples { get; }
+    /// <remarks>A recipe's samples may still be rendering on a worker; the first read waits for them.</remarks>
+    public float[]? Samples => _rendering is null ? _samples : _rendering.GetAwaiter().GetResult();
 
     /// <summary>Frames per second of <see cref="Samples"/> (0 for a device-decoded file).</summary>
     public int SampleRate { get; }
@@ -62,7 +77,7 @@ public sealed class AudioClip
             return null;
         }
 
-        return new AudioClip(name, ToneSynth.Render(recipe), recipe.SampleRate, 1, null);
+        return new AudioClip(name, recipe);
     }
 
     /// <summary>

@@ -3,10 +3,13 @@ namespace Perch.Audio;
 /// <summary>Renders a <see cref="SynthRecipe"/> into mono samples. Deterministic: one recipe, one result.</summary>
 internal static class ToneSynth
 {
+    /// <summary>How many samples <see cref="Render"/> gives for the recipe, known without rendering it.</summary>
+    public static int SampleCount(SynthRecipe recipe) => Math.Max(1, (int)MathF.Round(recipe.Seconds * recipe.SampleRate));
+
     public static float[] Render(SynthRecipe recipe)
     {
         int sampleRate = recipe.SampleRate;
-        var buffer = new float[Math.Max(1, (int)MathF.Round(recipe.Seconds * sampleRate))];
+        var buffer = new float[SampleCount(recipe)];
         for (int l = 0; l < recipe.Layers.Length; l++)
         {
             SynthLayer layer = recipe.Layers[l];

@@ -32,6 +32,22 @@ internal static class ComponentTypes
         }
     }
 
+    /// <summary>Every component type of the loaded assemblies that build on Perch, scanning any not seen yet.</summary>
+    public static List<Type> All()
+    {
+        lock (s_sync)
+        {
+            ScanNewAssemblies();
+            var all = new List<Type>(s_byFullName.Count);
+            foreach (List<Type> types in s_byShortName.Values)
+            {
+                all.AddRange(types);
+            }
+
+            return all;
+        }
+    }
+
     private static Type? Find(string name, out string? problem)
     {
         problem = null;

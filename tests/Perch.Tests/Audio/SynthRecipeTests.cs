@@ -83,6 +83,22 @@ public class SynthRecipeTests
         Assert.InRange(CountRisingZeroCrossings(s, 4000, 8000), 438, 441);
     }
 
+    // Samples render on a worker while the length is known at once: the two must agree, even when the recipe's end
+    // comes from repeats or a rounded sample count, and concurrent first reads get the same buffer.
+    [Theory]
+    [InlineData("""{ "sampleRate": 8000, "layers": [ { "wave": "square", "notes": "A4 - A5:2", "seconds": 0.25 } ] }""")]
+    [InlineData("""{ "sampleRate": 44100, "layers": [ { "wave": "sine", "frequency": 300, "seconds": 0.2, "repeat": 3, "every": 0.31 } ] }""")]
+    [InlineData("""{ "sampleRate": 22050, "seconds": 0.3333, "layers": [ { "wave": "noise", "seconds": 0.1 } ] }""")]
+    public void The_Length_Known_Before_Rendering_Matches_The_Samples(string json)
+    {
+        AudioClip clip = Render(json);
+        float lengthBefore = clip.LengthSeconds;
+        float[]?[] reads = new float[]?[4];
+        Parallel.For(0, reads.Length, i => reads[i] = clip.Samples);
+        Assert.All(reads, r => Assert.Same(reads[0], r));
+        Assert.Equal(reads[0]!.Length / (float)clip.SampleRate, lengthBefore, 6);
+    }
+
     [Fact]
     public void Envelopes_Glides_Repeats_And_Peak_Shape_The_Sound()
     {

@@ -89,7 +89,9 @@ public class RaylibDeviceTests
             static byte[] Flat(byte r, byte g, byte b) => Enumerable.Range(0, 256).SelectMany(_ => new[] { r, g, b, (byte)255 }).ToArray();
             int orange = device.CreateTexture(256, 1, Flat(255, 128, 0)).Id;
             int teal = device.CreateTexture(256, 1, Flat(0, 128, 128)).Id;
-            (float X, int Table)[] parts = [(-3f, 0), (-1f, orange), (1f, teal), (3f, 0)];
+            // Plain parts take their table per vertex, textured ones per pixel after the picture: both must recolour.
+            int grey = device.CreateTexture(2, 2, Enumerable.Repeat(new byte[] { 128, 128, 128, 255 }, 4).SelectMany(p => p).ToArray()).Id;
+            (float X, int Table, int Texture)[] parts = [(-5f, orange, grey), (-3f, 0, 0), (-1f, orange, 0), (1f, teal, 0), (3f, 0, 0), (5f, 0, grey)];
             var frame = new RenderFrame();
             var view = new CameraView
             {
@@ -106,7 +108,7 @@ public class RaylibDeviceTests
                 device.BeginFrame(0);
                 frame.Clear();
                 frame.Cameras.Add(view);
-                foreach ((float x, int table) in parts)
+                foreach ((float x, int table, int texture) in parts)
                 {
                     frame.Meshes.Add(new MeshDraw
                     {
@@ -114,6 +116,7 @@ public class RaylibDeviceTests
                         World = Matrix4x4.CreateTranslation(x, 0, 0),
                         Color = PerchColor.White,
                         LookupTextureId = table,
+                        TextureId = texture,
                         IsUnlit = true,
                     });
                 }
@@ -141,6 +144,8 @@ public class RaylibDeviceTests
                 Assert.Equal(((byte)255, (byte)128, (byte)0), At(-1f));
                 Assert.Equal(((byte)0, (byte)128, (byte)128), At(1f));
                 Assert.Equal(((byte)255, (byte)255, (byte)255), At(3f));
+                Assert.Equal(((byte)255, (byte)128, (byte)0), At(-5f));
+                Assert.Equal(((byte)128, (byte)128, (byte)128), At(5f));
             }
             finally
             {
