@@ -10,8 +10,8 @@ namespace Peckish.Bench;
 /// </summary>
 /// <remarks>
 /// Each iteration starts <c>Peckish.Desktop --scene demo --frames 1 --screenshot FILE</c> (the apphost, as a
-/// player would) and stops the clock when the game prints that the first frame's screenshot is saved,
-/// which it does right before that frame is swapped to the screen. Shutting down afterwards is not timed.
+/// player would) and stops the clock when the game prints that the first frame is read back for its screenshot,
+/// before the PNG is encoded and the frame swapped to the screen. Encoding and shutting down are not timed.
 /// Needs a display (xvfb-run) and a Release build of src/Peckish.Desktop.
 /// </remarks>
 [MedianColumn]
@@ -19,7 +19,7 @@ namespace Peckish.Bench;
 public class RenderStartupBench
 {
     private const string DEMO_SCENE = "content/scenes/demo.json";
-    private const string FIRST_FRAME_LINE = "RENDER: screenshot saved";
+    private const string FIRST_FRAME_LINE = "RENDER: frame read back for the screenshot";
 
     private string _executable = null!;
     private string _scene = null!;

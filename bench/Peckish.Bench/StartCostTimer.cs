@@ -11,16 +11,15 @@ namespace Peckish.Bench;
 /// <remarks>
 /// Run under xvfb-run with <c>-- start-cost DIR</c>, DIR being the game's folder (the published build from
 /// scripts/package.sh, or a Release build). The game runs <c>--frames 1 --screenshot FILE</c> and is timed to its
-/// line that the first frame's screenshot is saved, printed right before that frame is swapped. The bare window is
-/// this program again with <c>bare-window FILE</c>: the same window size and flags (MSAA 4x, resizable), one cleared
-/// frame read back and saved as a PNG the way the game saves its screenshot, then a line. Shutting down is timed
-/// for neither. The title's picture takes longer to compress than one flat colour, so the ratio leans a little
-/// against the game.
+/// line that the first frame has been read back for the screenshot, printed before the PNG is encoded and the frame
+/// swapped. The bare window is this program again with <c>bare-window FILE</c>: the same window size and flags
+/// (MSAA 4x, resizable), one cleared frame read back, then a line. Neither side is timed for encoding its PNG (the
+/// title's picture takes far longer to compress than one flat colour) nor for shutting down.
 /// </remarks>
 public static class StartCostTimer
 {
     private const int ROUNDS = 9;
-    private const string FIRST_FRAME_LINE = "RENDER: screenshot saved";
+    private const string FIRST_FRAME_LINE = "RENDER: frame read back for the screenshot";
     private const string BARE_LINE = "bare window: first frame";
 
     /// <summary>Measures and prints; returns the game's median over the bare window's.</summary>
@@ -61,7 +60,7 @@ public static class StartCostTimer
         return ratio;
     }
 
-    /// <summary>The bare window's side: open, clear one frame, save it as the game saves its screenshot, say so, swap, close.</summary>
+    /// <summary>The bare window's side: open, clear one frame, read it back, say so, save it, swap, close.</summary>
     public static void BareWindow(string shot)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -71,10 +70,10 @@ public static class StartCostTimer
         Raylib.ClearBackground(Color.SkyBlue);
         Rlgl.DrawRenderBatchActive();
         Image image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, shot);
-        Raylib.UnloadImage(image);
         Console.WriteLine(BARE_LINE);
         Console.Out.Flush();
+        Raylib.ExportImage(image, shot);
+        Raylib.UnloadImage(image);
         Raylib.EndDrawing();
         Raylib.CloseWindow();
     }

@@ -180,6 +180,8 @@ public sealed partial class RaylibDevice : IDevice, IRenderBackend
     {
         Rlgl.DrawRenderBatchActive();
         Image image = Raylib.LoadImageFromScreen();
+        // Said before the slow PNG encoding, so start-up timing can stop at the frame itself.
+        WriteLog(LogLevel.Info, "RENDER: frame read back for the screenshot");
         try
         {
             string? folder = Path.GetDirectoryName(path);
