@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Perch.Animation;
 using Perch.Core;
@@ -133,7 +132,7 @@ public partial class Controller : Component
     public void ActivateIK(bool state)
     {
         IsIKRequested = state;
-        RunRoutine(ActivateIKRoutine(state));
+        StartBlend(state);
     }
 
     /// <inheritdoc />
@@ -151,10 +150,6 @@ public partial class Controller : Component
             pigeon.Transform.Rotation = ModelTurn.Towards(pigeon.Transform.Rotation, dir, ModelTurn.STEP_FRACTION);
         }
     }
-
-    // A pooled blend object of this controller, started afresh: a blend is asked for every time a neck's target
-    // enters or leaves its sector, so starting one must not allocate once a few have run.
-    private IEnumerator ActivateIKRoutine(bool state) => TakeBlend(state);
 
     private float BlendSteps => steps < 1 ? 1f : steps;
 
