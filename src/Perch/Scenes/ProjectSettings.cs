@@ -61,7 +61,7 @@ public sealed class ProjectSettings
     /// <summary>Default window height in pixels (960).</summary>
     public int WindowHeight { get; private init; }
 
-    /// <summary>Default window title ("Peckish").</summary>
+    /// <summary>The window's title ("window.title"); the engine names no game, so it is empty when the file gives none.</summary>
     public string WindowTitle { get; private init; } = "";
 
     /// <summary>
@@ -335,7 +335,7 @@ public sealed class ProjectSettings
     {
         var width = 540;
         var height = 960;
-        var title = "Peckish";
+        var title = "";
         var isMultisampled = true;
         if (root.TryGetProperty("window", out var window))
         {
