@@ -1,20 +1,11 @@
 using System.Collections.Immutable;
 using Microsoft.CodeAnalysis;
-using Microsoft.CodeAnalysis.CSharp;
-using Microsoft.CodeAnalysis.Diagnostics;
 
 namespace Peckish.Analyzers.Tests;
 
 public class FieldNamingAnalyzerTests
 {
-    // The attribute as the engine declares it: the analyzer knows it by its full name.
-    private const string DESIGNER_ATTRIBUTE = """
-        namespace Perch.Scenes
-        {
-            [System.AttributeUsage(System.AttributeTargets.Field)]
-            public sealed class DesignerAttribute : System.Attribute { }
-        }
-        """;
+    private const string DESIGNER_ATTRIBUTE = Snippets.DESIGNER_ATTRIBUTE;
 
     [Theory]
     // Private instance fields.
@@ -89,20 +80,7 @@ public class FieldNamingAnalyzerTests
         Assert.Empty(Analyze(source));
     }
 
-    private static ImmutableArray<Diagnostic> Analyze(string source)
-    {
-        var compilation = CSharpCompilation.Create(
-            "Sample",
-            [CSharpSyntaxTree.ParseText(source, new CSharpParseOptions(LanguageVersion.Latest))],
-            [MetadataReference.CreateFromFile(typeof(object).Assembly.Location), MetadataReference.CreateFromFile(typeof(Attribute).Assembly.Location)],
-            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
-        ImmutableArray<Diagnostic> errors = [.. compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error)];
-        Assert.True(errors.IsEmpty, "the sample does not compile: " + string.Join("; ", errors));
-
-        return compilation
-            .WithAnalyzers([new FieldNamingAnalyzer()])
-            .GetAnalyzerDiagnosticsAsync()
-            .GetAwaiter()
-            .GetResult();
-    }
+    // What the build would report: suppressed diagnostics left out.
+    private static ImmutableArray<Diagnostic> Analyze(string source) =>
+        [.. Snippets.Analyze(source, new FieldNamingAnalyzer()).Where(d => !d.IsSuppressed)];
 }
