@@ -13,6 +13,8 @@ internal sealed class StepRoutine<TState> : IEnumerator, IDisposable
     private RoutineStep<TState>? _step;
     private int _stepCount;
     private object? _wait;
+    private bool _isStepping;
+    private bool _isEndPending;
 
     public StepRoutine(Stack<StepRoutine<TState>> pool) => _pool = pool;
 
@@ -34,20 +36,45 @@ internal sealed class StepRoutine<TState> : IEnumerator, IDisposable
         }
 
         _wait = null;
-        return _step(ref _state, _stepCount++, ref _wait);
+        _isStepping = true;
+        try
+        {
+            return _step(ref _state, _stepCount++, ref _wait);
+        }
+        finally
+        {
+            _isStepping = false;
+            if (_isEndPending)
+            {
+                _isEndPending = false;
+                ReturnToPool();
+            }
+        }
     }
 
     public void Reset() => throw new NotSupportedException();
 
     // The scheduler disposes a pooled routine's iterator once, when it ends; the guard keeps a stray second call
-    // from putting it in the pool twice.
+    // from putting it in the pool twice. A step that ends its own routine (by deactivating its object) still
+    // holds its state by reference, so the state is cleared and the iterator reused only once that step returns.
     public void Dispose()
     {
-        if (_step is null)
+        if (_step is null || _isEndPending)
         {
             return;
         }
 
+        if (_isStepping)
+        {
+            _isEndPending = true;
+            return;
+        }
+
+        ReturnToPool();
+    }
+
+    private void ReturnToPool()
+    {
         _step = null;
         _state = default!;
         _wait = null;

@@ -133,4 +133,46 @@ public class StepRoutineTests
         engine.RunFrames(1);
         Assert.Equal([1, 0], seen[..2]);
     }
+
+    private struct Handover
+    {
+        public Host? Self;
+        public Host? Next;
+        public List<int> Seen;
+        public int Mark;
+    }
+
+    private static readonly RoutineStep<Handover> s_handover = HandoverStep;
+
+    // Deactivates its own object, which ends this routine mid-step, starts the same kind on another object, and
+    // only then writes its own state: that write must not land in the routine just started.
+    private static bool HandoverStep(ref Handover state, int step, ref object? wait)
+    {
+        if (state.Next is { } next)
+        {
+            state.Self!.SceneObject.SetActive(false);
+            next.RunRoutine(new Handover { Seen = state.Seen, Mark = 7 }, s_handover);
+            state.Mark = -1;
+            return true;
+        }
+
+        state.Seen.Add(state.Mark);
+        return step < 2;
+    }
+
+    [Fact]
+    public void A_Routine_Ended_During_Its_Own_Step_Is_Not_Reused_Before_The_Step_Returns()
+    {
+        var log = new MemoryLogSink();
+        Engine engine = TestEngines.Create(log: log);
+        Host first = CreateHost(engine);
+        Host second = CreateHost(engine);
+        var seen = new List<int>();
+
+        first.RunRoutine(new Handover { Self = first, Next = second, Seen = seen }, s_handover);
+        engine.RunFrames(3);
+
+        Assert.True(log.Lines.Count == 0, string.Join("\n", log.Lines));
+        Assert.Equal([7, 7, 7], seen);
+    }
 }
