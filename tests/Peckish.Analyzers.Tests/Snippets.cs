@@ -18,11 +18,15 @@ internal static class Snippets
         """;
 
     /// <summary>The diagnostics the analyzers report, suppressed ones included (see <see cref="Diagnostic.IsSuppressed"/>).</summary>
-    public static ImmutableArray<Diagnostic> Analyze(string source, params DiagnosticAnalyzer[] analyzers)
+    public static ImmutableArray<Diagnostic> Analyze(string source, params DiagnosticAnalyzer[] analyzers) =>
+        AnalyzeFile(source, "Sample.cs", analyzers);
+
+    /// <summary>As <see cref="Analyze"/>, with the snippet read from a file of that name.</summary>
+    public static ImmutableArray<Diagnostic> AnalyzeFile(string source, string filePath, params DiagnosticAnalyzer[] analyzers)
     {
         var compilation = CSharpCompilation.Create(
             "Sample",
-            [CSharpSyntaxTree.ParseText(source, new CSharpParseOptions(LanguageVersion.Latest))],
+            [CSharpSyntaxTree.ParseText(source, new CSharpParseOptions(LanguageVersion.Latest), filePath)],
             [MetadataReference.CreateFromFile(typeof(object).Assembly.Location), MetadataReference.CreateFromFile(typeof(Attribute).Assembly.Location)],
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
         ImmutableArray<Diagnostic> errors = [.. compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error)];
