@@ -41,7 +41,7 @@ public static class LevelChangeTimer
         int steadyEnd = stats.FrameCount;
 
         // The level's own restart button, as a player would press it.
-        UIController.Instance!.Game.RestartButton.OnPointerClick(new PointerEventData { Button = MouseButton.Left });
+        UIController.Instance!.Game.restartButton.OnPointerClick(new PointerEventData { Button = MouseButton.Left });
         int changeStart = stats.FrameCount;
         engine.RunFrames(CHANGE_FRAMES);
         if (Services.Scene.BuildIndex != LevelFrameBench.BUSIEST_LEVEL)

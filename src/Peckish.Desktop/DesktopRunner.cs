@@ -50,6 +50,7 @@ internal static class DesktopRunner
         }
 
         InputRecorder? recorder = null;
+        ProjectSettings window = ReadWindowSettings(projectFile);
         try
         {
             // The window takes a while to open on the main thread; the scene loader's reflection runs meanwhile.
@@ -62,10 +63,10 @@ internal static class DesktopRunner
                     Width = options.WindowWidth,
                     Height = options.WindowHeight,
                     IsFullscreen = options.Fullscreen,
-                    Title = GameVersion.WindowTitle(GameEnvironment.APPLICATION_NAME),
+                    Title = GameVersion.WindowTitle(window.WindowTitle),
                     IconPath = Path.Combine(contentRoot, "content", "icons", WINDOW_ICON_FILE),
                     IsFrameRateCapped = !options.Uncapped,
-                    IsMultisampled = ReadsMultisampling(projectFile),
+                    IsMultisampled = window.IsMultisampled,
                 });
             recorder = StartRecording(options, device);
             var engineOptions = new EngineOptions
@@ -179,15 +180,17 @@ internal static class DesktopRunner
 
     // The window opens before the engine reads the project, so its one window setting that must be known
     // before opening is read here; a broken file is reported again, fully, when the engine starts.
-    private static bool ReadsMultisampling(string projectFile)
+    // The window opens before the engine reads the project; a broken project file opens it with the defaults,
+    // and the engine then reports what is wrong with the file.
+    private static ProjectSettings ReadWindowSettings(string projectFile)
     {
         try
         {
-            return ProjectSettings.Load(projectFile).IsMultisampled;
+            return ProjectSettings.Load(projectFile);
         }
         catch (InvalidDataException)
         {
-            return true;
+            return ProjectSettings.Default;
         }
     }
 

@@ -9,8 +9,8 @@ public sealed class RaylibDeviceOptions
     /// <summary>Window height in pixels.</summary>
     public int Height { get; init; } = 960;
 
-    /// <summary>Window title.</summary>
-    public string Title { get; init; } = "Peckish";
+    /// <summary>Window title; the game passes its project's window title (empty leaves the window untitled).</summary>
+    public string Title { get; init; } = "";
 
     /// <summary>A PNG file for the window's icon (task bar, switcher); null or unreadable leaves the platform's default.</summary>
     /// <remarks>macOS ignores a window icon at run time: there the application bundle's icon is shown.</remarks>

@@ -109,7 +109,7 @@ public sealed class GameHarness : IDisposable
     public void WriteStoredLevel(int level) =>
         Assert.True(Perch.Persistence.KeyValueFile.Save(Path.Combine(DataDir, "storage.dat"), new Dictionary<string, object?> { ["Level"] = level }));
 
-    public bool IsFaderUp() => ((Peckish.UI.TransitionController)Services.UI.Transition).TransitionImage.Enabled;
+    public bool IsFaderUp() => ((Peckish.UI.TransitionController)Services.UI.Transition).transitionImage.Enabled;
 
     public void Dispose()
     {

@@ -92,12 +92,12 @@ public sealed class AutoplayBot : EngineSystem
 
         if (ui.Victory.IsAlive() && ui.Victory.SceneObject.ActiveInHierarchy)
         {
-            return Pressable(ui.Victory.NextButton);
+            return Pressable(ui.Victory.nextButton);
         }
 
         if (ui.Defeat.IsAlive() && ui.Defeat.SceneObject.ActiveInHierarchy)
         {
-            return Pressable(ui.Defeat.RestartButton);
+            return Pressable(ui.Defeat.restartButton);
         }
 
         // A level that could not be built: the bot plays on with the next one, as a player would.
@@ -108,7 +108,7 @@ public sealed class AutoplayBot : EngineSystem
 
         if (ui.Title.IsAlive() && ui.Title.SceneObject.ActiveInHierarchy)
         {
-            return Pressable(ui.Title.TapToStartButton);
+            return Pressable(ui.Title.tapToStartButton);
         }
 
         return null;
@@ -116,7 +116,7 @@ public sealed class AutoplayBot : EngineSystem
 
     // While the fader is up a tap would land on it, not on the screen below; the bot waits like a player.
     private static bool IsCovered(IUIController ui) =>
-        ui.Transition is TransitionController fader && fader.IsAlive() && fader.TransitionImage.IsAlive() && fader.TransitionImage.Enabled;
+        ui.Transition is TransitionController fader && fader.IsAlive() && fader.transitionImage.IsAlive() && fader.transitionImage.Enabled;
 
     private static Button? Pressable(Button? button) =>
         button.IsAlive() && button.IsActiveAndEnabled && button.Interactable ? button : null;

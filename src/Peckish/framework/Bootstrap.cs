@@ -32,7 +32,7 @@ public sealed class Bootstrap : GameEventsListener, IBootstrap
             return;
         }
 
-        Services.UI.Title.TapToStartButton.OnClick += OnTapToStart;
+        Services.UI.Title.tapToStartButton.OnClick += OnTapToStart;
         StartRoutine(LoadTitleScene());
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Perch.Scenes;
 
 namespace Peckish.Framework;
@@ -7,6 +8,7 @@ public sealed class Config
 {
     /// <summary>True: the run starts with the title scene and waits for a tap; false: it goes straight to the stored level.</summary>
     [Designer]
+    [SuppressMessage("Naming", "PK0002:Designer fields are camelCase", Justification = "content/resources/Configs/Game.json writes it by this name.")]
     public bool EngineStartFromTitleScene;
 
     /// <summary>Not read by the game.</summary>

@@ -80,11 +80,11 @@ public sealed class GameService : Component, IGameService
     protected override void OnStart()
     {
         IUIController ui = Services.UI;
-        ui.Victory.NextButton.OnClick += OnNextButton;
-        ui.Defeat.NextButton.OnClick += OnNextButton;
-        ui.Victory.RestartButton.OnClick += OnRestartButton;
-        ui.Defeat.RestartButton.OnClick += OnRestartButton;
-        ui.Game.RestartButton.OnClick += OnRestartButton;
+        ui.Victory.nextButton.OnClick += OnNextButton;
+        ui.Defeat.nextButton.OnClick += OnNextButton;
+        ui.Victory.restartButton.OnClick += OnRestartButton;
+        ui.Defeat.restartButton.OnClick += OnRestartButton;
+        ui.Game.restartButton.OnClick += OnRestartButton;
 
         // Without the boot component (a level opened directly) the level already in the scene begins now.
         if (Services.Boot is null)

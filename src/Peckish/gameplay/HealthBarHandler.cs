@@ -11,15 +11,15 @@ public class HealthBarHandler : Component
 {
     /// <summary>The bar whose fill is coloured; the slider on this object, found before the first frame.</summary>
     [Designer]
-    public Slider? HealthBarImage;
+    public Slider? healthBarImage;
 
     /// <summary>The bar's present value.</summary>
-    public float GetHealthBarValue() => HealthBarImage.IsAlive() ? HealthBarImage.Value : 0f;
+    public float GetHealthBarValue() => healthBarImage.IsAlive() ? healthBarImage.Value : 0f;
 
     /// <summary>Sets the colour of the image on the bar's fill rectangle.</summary>
     public void SetHealthBarColor(Vector4 healthColor)
     {
-        if (HealthBarImage.IsAlive() && HealthBarImage.FillRect.IsAlive() && HealthBarImage.FillRect.GetComponent<Image>() is { } fill)
+        if (healthBarImage.IsAlive() && healthBarImage.FillRect.IsAlive() && healthBarImage.FillRect.GetComponent<Image>() is { } fill)
         {
             fill.Color = new Color(healthColor.X, healthColor.Y, healthColor.Z, healthColor.W);
         }
@@ -29,7 +29,7 @@ public class HealthBarHandler : Component
     public void CheckHealthBarValue() => SetHealthBarColor(HealthBarColors.For(GetHealthBarValue()));
 
     /// <inheritdoc />
-    protected override void OnStart() => HealthBarImage = GetComponent<Slider>();
+    protected override void OnStart() => healthBarImage = GetComponent<Slider>();
 
     /// <inheritdoc />
     protected override void OnFrame() => CheckHealthBarValue();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Perch.Core;
 using Perch.Physics;
@@ -31,14 +32,17 @@ public partial class TriggerCheck : Component
 
     /// <summary>What the neck's solver reaches for.</summary>
     [Designer]
+    [SuppressMessage("Naming", "PK0002:Designer fields are camelCase", Justification = "Its key is iKtarget in every pigeon template; ikTarget would be a new key.")]
     public SceneObject? IKtarget;
 
     /// <summary>The strike marker: moved onto what is in the trigger volume.</summary>
     [Designer]
+    [SuppressMessage("Naming", "PK0002:Designer fields are camelCase", Justification = "Its key is iKtarget1 in every pigeon template; ikTarget1 would be a new key.")]
     public SceneObject? IKtarget1;
 
     /// <summary>The rest marker: the neck's home and the origin of the aim line.</summary>
     [Designer]
+    [SuppressMessage("Naming", "PK0002:Designer fields are camelCase", Justification = "Its key is iKtarget2 in every pigeon template; ikTarget2 would be a new key.")]
     public SceneObject? IKtarget2;
 
     /// <summary>Local position of the strike marker when last placed: the far end of a strike.</summary>

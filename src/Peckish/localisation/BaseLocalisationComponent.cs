@@ -92,5 +92,5 @@ public abstract class BaseLocalisationComponent : Component
         TextChanged();
     }
 
-    private void FetchText() => _text = _localisationId is null ? null : LocalisationSingleton.GetText(_localisationId.Id);
+    private void FetchText() => _text = _localisationId is null ? null : LocalisationSingleton.GetText(_localisationId.id);
 }

@@ -9,5 +9,5 @@ public sealed class LocalisationId : Component
     /// <summary>The text id, as in the ids table ("title.tap").</summary>
     [Designer]
     [LocalisationId]
-    public string Id = string.Empty;
+    public string id = string.Empty;
 }

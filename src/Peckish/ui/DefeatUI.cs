@@ -8,9 +8,9 @@ public sealed class DefeatUI : BaseUI
 {
     /// <summary>Plays the level again (wired by the game service).</summary>
     [Designer]
-    public Button RestartButton = null!;
+    public Button restartButton = null!;
 
     /// <summary>Skips to the next level (wired by the game service).</summary>
     [Designer]
-    public Button NextButton = null!;
+    public Button nextButton = null!;
 }

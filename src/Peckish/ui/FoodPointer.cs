@@ -27,26 +27,26 @@ public sealed class FoodPointer : Component
     [Designer]
     private int pointerCount = POINTERS;
 
-    private readonly List<Transform?> target = new();
-    private readonly Image?[] icons = new Image?[POINTERS];
-    private readonly RectTransform?[] pointerRectangle = new RectTransform?[POINTERS];
-    private readonly Image?[] pointerImage = new Image?[POINTERS];
-    private List<Vector3> targetPosition = new();
+    private readonly List<Transform?> _target = new();
+    private readonly Image?[] _icons = new Image?[POINTERS];
+    private readonly RectTransform?[] _pointerRectangle = new RectTransform?[POINTERS];
+    private readonly Image?[] _pointerImage = new Image?[POINTERS];
+    private List<Vector3> _targetPosition = new();
 
     /// <summary>The food each pointer follows this frame, or null (index 0 or 1).</summary>
-    public Transform? GetTarget(int index) => index < target.Count ? target[index] : null;
+    public Transform? GetTarget(int index) => index < _target.Count ? _target[index] : null;
 
     /// <summary>The icon image of a pointer (index 0 or 1), once bound.</summary>
-    public Image? GetIcon(int index) => icons[index];
+    public Image? GetIcon(int index) => _icons[index];
 
     /// <summary>The arrow image of a pointer (index 0 or 1), once bound.</summary>
-    public Image? GetArrow(int index) => pointerImage[index];
+    public Image? GetArrow(int index) => _pointerImage[index];
 
     /// <summary>The rectangle of a pointer (index 0 or 1), once bound.</summary>
-    public RectTransform? GetRectangle(int index) => pointerRectangle[index];
+    public RectTransform? GetRectangle(int index) => _pointerRectangle[index];
 
     /// <summary>Where each pointer's food was last seen (index 0 or 1).</summary>
-    public Vector3 GetTargetPosition(int index) => targetPosition[index];
+    public Vector3 GetTargetPosition(int index) => _targetPosition[index];
 
     /// <summary>Shows both pointers (the position is not used).</summary>
     public void Show(Vector3 targetPosition) => SceneObject.SetActive(true);
@@ -61,10 +61,10 @@ public sealed class FoodPointer : Component
     /// <inheritdoc />
     protected override void OnStart()
     {
-        target.Capacity = Math.Max(pointerCount, target.Count);
-        Log.Info(target.Count.ToString(CultureInfo.InvariantCulture));
+        _target.Capacity = Math.Max(pointerCount, _target.Count);
+        Log.Info(_target.Count.ToString(CultureInfo.InvariantCulture));
         Log.Info("Pointer Count " + pointerCount.ToString(CultureInfo.InvariantCulture));
-        targetPosition = new List<Vector3> { Vector3.Zero, Vector3.Zero };
+        _targetPosition = new List<Vector3> { Vector3.Zero, Vector3.Zero };
         for (int i = 0; i < POINTERS; i++)
         {
             Bind(i);
@@ -77,15 +77,15 @@ public sealed class FoodPointer : Component
         ILevelService? level = ServiceSlots.Level;
         Transform? t0 = level?.GetCloseTarget(0);
         Transform? t1 = level?.GetCloseTarget(1);
-        if (target.Count < POINTERS)
+        if (_target.Count < POINTERS)
         {
-            target.Add(t0);
-            target.Add(t1);
+            _target.Add(t0);
+            _target.Add(t1);
         }
         else
         {
-            target[0] = t0;
-            target[1] = t1;
+            _target[0] = t0;
+            _target[1] = t1;
         }
 
         for (int i = 0; i < POINTERS; i++)
@@ -95,7 +95,7 @@ public sealed class FoodPointer : Component
 
         for (int i = 0; i < POINTERS; i++)
         {
-            Image? icon = icons[i];
+            Image? icon = _icons[i];
             if (icon.IsAlive())
             {
                 icon.Transform.Rotation = Quaternion.Identity;
@@ -112,22 +112,22 @@ public sealed class FoodPointer : Component
         }
 
         Transform pointer = Transform.GetChild(index);
-        pointerRectangle[index] = pointer.SceneObject.GetComponent<RectTransform>();
-        pointerImage[index] = pointer.SceneObject.GetComponent<Image>();
-        icons[index] = pointer.ChildCount > 0 ? pointer.GetChild(0).SceneObject.GetComponent<Image>() : null;
+        _pointerRectangle[index] = pointer.SceneObject.GetComponent<RectTransform>();
+        _pointerImage[index] = pointer.SceneObject.GetComponent<Image>();
+        _icons[index] = pointer.ChildCount > 0 ? pointer.GetChild(0).SceneObject.GetComponent<Image>() : null;
     }
 
     private void UpdatePointer(int i)
     {
-        Transform? food = target[i];
-        RectTransform? rectangle = pointerRectangle[i];
+        Transform? food = _target[i];
+        RectTransform? rectangle = _pointerRectangle[i];
         Camera? camera = Camera.FindMain(Engine);
         if (!food.IsAlive() || rectangle is null || camera is null)
         {
             return;
         }
 
-        targetPosition[i] = food.Position;
+        _targetPosition[i] = food.Position;
         float scale = ServiceSlots.UI?.Root?.ScaleFactor ?? 1f;
         if (scale <= 0f)
         {
@@ -136,8 +136,8 @@ public sealed class FoodPointer : Component
 
         float width = Engine.Device.ScreenWidth;
         float height = Engine.Device.ScreenHeight;
-        Vector3 p = PointerPlacement.FaceBehindCamera(camera.WorldToScreenPoint(targetPosition[i]), width, height);
-        Image? arrow = pointerImage[i];
+        Vector3 p = PointerPlacement.FaceBehindCamera(camera.WorldToScreenPoint(_targetPosition[i]), width, height);
+        Image? arrow = _pointerImage[i];
         if (arrow is not null)
         {
             arrow.Enabled = true;

@@ -8,5 +8,5 @@ public sealed class GameUI : BaseUI
 {
     /// <summary>Reloads the current level (wired by the game service).</summary>
     [Designer]
-    public Button RestartButton = null!;
+    public Button restartButton = null!;
 }

@@ -20,7 +20,7 @@ public sealed class LanguageListUI : ListUI
 
     /// <summary>Back to the settings panel.</summary>
     [Designer]
-    public Button BackButton = null!;
+    public Button backButton = null!;
 
     /// <summary>Colour of the current language's button.</summary>
     [Designer]

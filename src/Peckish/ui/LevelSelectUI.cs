@@ -38,7 +38,7 @@ public sealed class LevelSelectUI : ListUI, IDragHandler
 
     /// <summary>Back to the screen below.</summary>
     [Designer]
-    public Button BackButton = null!;
+    public Button backButton = null!;
 
     /// <summary>Cells per row.</summary>
     [Designer]

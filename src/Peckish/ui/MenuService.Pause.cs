@@ -73,5 +73,5 @@ public sealed partial class MenuService
     }
 
     private static bool IsFaderUp() =>
-        Services.UI.Transition is TransitionController fader && fader.IsAlive() && fader.TransitionImage.IsAlive() && fader.TransitionImage.Enabled;
+        Services.UI.Transition is TransitionController fader && fader.IsAlive() && fader.transitionImage.IsAlive() && fader.transitionImage.Enabled;
 }

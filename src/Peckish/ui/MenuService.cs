@@ -153,20 +153,20 @@ public sealed partial class MenuService : Component
     protected override void OnStart()
     {
         _wasFocused = Engine.Device.IsFocused;
-        _pause.ResumeButton.OnClick += Resume;
-        _pause.RestartButton.OnClick += OnRestart;
-        _pause.LevelsButton.OnClick += () => Open(_levels);
-        _pause.SettingsButton.OnClick += () => Open(_settings);
-        _pause.QuitButton.OnClick += OnQuit;
-        _settings.BackButton.OnClick += Back;
-        _settings.LanguageButton.OnClick += () => Open(_languages);
-        _languages.BackButton.OnClick += Back;
+        _pause.resumeButton.OnClick += Resume;
+        _pause.restartButton.OnClick += OnRestart;
+        _pause.levelsButton.OnClick += () => Open(_levels);
+        _pause.settingsButton.OnClick += () => Open(_settings);
+        _pause.quitButton.OnClick += OnQuit;
+        _settings.backButton.OnClick += Back;
+        _settings.languageButton.OnClick += () => Open(_languages);
+        _languages.backButton.OnClick += Back;
         _languages.OnLanguagePicked += _ =>
         {
             Back();
             _settings.Refresh();
         };
-        _levels.BackButton.OnClick += Back;
+        _levels.backButton.OnClick += Back;
         _levels.OnSelected += index => PlayLevel(index + 1);
         if (_titleLevelsButton is not null)
         {

@@ -14,23 +14,23 @@ public sealed class PauseUI : BaseUI
 {
     /// <summary>Closes the panel and play goes on.</summary>
     [Designer]
-    public Button ResumeButton = null!;
+    public Button resumeButton = null!;
 
     /// <summary>Reloads the current level.</summary>
     [Designer]
-    public Button RestartButton = null!;
+    public Button restartButton = null!;
 
     /// <summary>Opens the level select.</summary>
     [Designer]
-    public Button LevelsButton = null!;
+    public Button levelsButton = null!;
 
     /// <summary>Opens the settings panel.</summary>
     [Designer]
-    public Button SettingsButton = null!;
+    public Button settingsButton = null!;
 
     /// <summary>Leaves the level for the title screen.</summary>
     [Designer]
-    public Button QuitButton = null!;
+    public Button quitButton = null!;
 
     /// <summary>The panel that pops in (empty: no animation).</summary>
     [Designer]

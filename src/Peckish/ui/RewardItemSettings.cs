@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Perch.Animation;
 using Perch.Scenes;
@@ -7,6 +8,7 @@ namespace Peckish.UI;
 
 /// <summary>The look of one reward burst: the icon, where items start, their path and size over the flight, and timing.</summary>
 /// <remarks>Held by whatever starts the burst; the items keep a reference to it while they fly.</remarks>
+[SuppressMessage("Naming", "PK0002:Designer fields are camelCase", Justification = "The UI scene writes these settings by their PascalCase names.")]
 public sealed class RewardItemSettings
 {
     /// <summary>The picture of every item; it also gives the item's size in pixels.</summary>

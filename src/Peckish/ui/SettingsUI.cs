@@ -18,27 +18,27 @@ public sealed class SettingsUI : BaseUI
 {
     /// <summary>Music volume, 0..1.</summary>
     [Designer]
-    public Slider MusicSlider = null!;
+    public Slider musicSlider = null!;
 
     /// <summary>Effects volume, 0..1.</summary>
     [Designer]
-    public Slider EffectsSlider = null!;
+    public Slider effectsSlider = null!;
 
     /// <summary>Switches vibration.</summary>
     [Designer]
-    public Button VibrationButton = null!;
+    public Button vibrationButton = null!;
 
     /// <summary>Switches fullscreen.</summary>
     [Designer]
-    public Button FullscreenButton = null!;
+    public Button fullscreenButton = null!;
 
     /// <summary>Opens the language list.</summary>
     [Designer]
-    public Button LanguageButton = null!;
+    public Button languageButton = null!;
 
     /// <summary>Closes the panel.</summary>
     [Designer]
-    public Button BackButton = null!;
+    public Button backButton = null!;
 
     /// <summary>Shows the vibration switch's state.</summary>
     [Designer]
@@ -81,8 +81,8 @@ public sealed class SettingsUI : BaseUI
         }
 
         GameSettings settings = service.Settings;
-        MusicSlider.SetValueWithoutNotify(settings.MusicVolume);
-        EffectsSlider.SetValueWithoutNotify(settings.EffectsVolume);
+        musicSlider.SetValueWithoutNotify(settings.MusicVolume);
+        effectsSlider.SetValueWithoutNotify(settings.EffectsVolume);
         SetSwitchText(_vibrationValue, settings.Vibration);
         SetSwitchText(_fullscreenValue, Engine.Device.IsFullscreen);
         if (_languageValue is not null)
@@ -120,14 +120,14 @@ public sealed class SettingsUI : BaseUI
         }
 
         _isWired = true;
-        MusicSlider.OnValueChanged += v => SettingsService.Instance?.SetMusicVolume(v);
-        EffectsSlider.OnValueChanged += v => SettingsService.Instance?.SetEffectsVolume(v);
-        VibrationButton.OnClick += () =>
+        musicSlider.OnValueChanged += v => SettingsService.Instance?.SetMusicVolume(v);
+        effectsSlider.OnValueChanged += v => SettingsService.Instance?.SetEffectsVolume(v);
+        vibrationButton.OnClick += () =>
         {
             SettingsService.Instance?.SetVibration(!(SettingsService.Instance?.Settings.Vibration ?? true));
             Refresh();
         };
-        FullscreenButton.OnClick += () =>
+        fullscreenButton.OnClick += () =>
         {
             SettingsService.Instance?.SetFullscreen(!Engine.Device.IsFullscreen);
             Refresh();

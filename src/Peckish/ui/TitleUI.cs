@@ -8,5 +8,5 @@ public sealed class TitleUI : BaseUI
 {
     /// <summary>The full-screen tap-to-start button (wired by the boot component).</summary>
     [Designer]
-    public Button TapToStartButton = null!;
+    public Button tapToStartButton = null!;
 }

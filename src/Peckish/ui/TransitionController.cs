@@ -15,7 +15,7 @@ public sealed class TransitionController : Perch.Core.Component, ITransitionCont
 {
     /// <summary>The full-screen cover; its colour is set in the scene, the code changes only alpha and enabled.</summary>
     [Designer]
-    public Image TransitionImage = null!;
+    public Image transitionImage = null!;
 
     /// <inheritdoc />
     public void Transition(Action? callback, float duration) => StartRoutine(TransitionCoroutine(callback, duration));
@@ -25,35 +25,35 @@ public sealed class TransitionController : Perch.Core.Component, ITransitionCont
     {
         if (show)
         {
-            TransitionImage.Enabled = true;
+            transitionImage.Enabled = true;
             yield return StartRoutine(Fade(1f, duration));
         }
         else
         {
             yield return StartRoutine(Fade(0f, duration));
-            TransitionImage.Enabled = false;
+            transitionImage.Enabled = false;
         }
     }
 
     /// <inheritdoc />
     protected override void OnCreate()
     {
-        TransitionImage.Enabled = false;
+        transitionImage.Enabled = false;
         SetTransitionImageAlpha(0f);
     }
 
     private IEnumerator TransitionCoroutine(Action? callback, float duration)
     {
-        TransitionImage.Enabled = true;
+        transitionImage.Enabled = true;
         yield return StartRoutine(Fade(1f, duration));
         callback?.Invoke();
         yield return StartRoutine(Fade(0f, duration));
-        TransitionImage.Enabled = false;
+        transitionImage.Enabled = false;
     }
 
     private IEnumerator Fade(float alpha, float duration)
     {
-        float startAlpha = TransitionImage.Color.A;
+        float startAlpha = transitionImage.Color.A;
         float step = 1f / duration;
         float t = 0f;
         while (t < 1f)
@@ -66,5 +66,5 @@ public sealed class TransitionController : Perch.Core.Component, ITransitionCont
         SetTransitionImageAlpha(alpha);
     }
 
-    private void SetTransitionImageAlpha(float a) => TransitionImage.Color = TransitionImage.Color with { A = a };
+    private void SetTransitionImageAlpha(float a) => transitionImage.Color = transitionImage.Color with { A = a };
 }

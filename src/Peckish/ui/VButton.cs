@@ -17,7 +17,7 @@ public sealed class VButton : Button
 {
     /// <summary>Seconds of real time between the pointer's click and the button's click (0 or less: at once).</summary>
     [Designer]
-    public float ClickDelayInS;
+    public float clickDelayInS;
 
     private readonly WaitRealSeconds _wait = new(0f);
     private bool _clicked;
@@ -29,7 +29,7 @@ public sealed class VButton : Button
     public override void OnPointerClick(PointerEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
-        if (ClickDelayInS <= 0f)
+        if (clickDelayInS <= 0f)
         {
             base.OnPointerClick(eventData);
             return;
@@ -40,7 +40,7 @@ public sealed class VButton : Button
             return;
         }
 
-        StartRoutine(Delay(eventData, ClickDelayInS));
+        StartRoutine(Delay(eventData, clickDelayInS));
         _clicked = true;
     }
 

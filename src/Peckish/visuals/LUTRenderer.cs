@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Perch.Core;
 using Perch.Rendering;
 using Perch.Scenes;
@@ -26,6 +27,7 @@ public sealed class LUTRenderer : Component
 
     /// <summary>The table whose lookup texture is bound; may be replaced at any time.</summary>
     [Designer]
+    [SuppressMessage("Naming", "PK0002:Designer fields are camelCase", Justification = "Scene files write the look-up table as \"Asset\" (content/README.md).")]
     public LUTAsset? Asset;
 
     private MaterialPropertyBlock? _block;

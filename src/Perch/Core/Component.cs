@@ -127,6 +127,21 @@ public abstract class Component
         SceneObject.Engine.Routines.Run(this, routine);
     }
 
+    /// <summary>
+    /// Starts a routine nobody waits for, written as a step function over a state instead of an iterator method;
+    /// once earlier ones of the same state type have ended, starting it allocates nothing.
+    /// </summary>
+    /// <remarks>
+    /// The step runs at once (step 0), then once per frame or after the wait it names, until it returns false or
+    /// the routine ends as <see cref="RunRoutine(IEnumerator)"/> does. Keep <paramref name="step"/> a static method
+    /// or a lambda that captures nothing, so the delegate is made once; the state is copied in and owned by the routine.
+    /// </remarks>
+    public void RunRoutine<TState>(in TState state, RoutineStep<TState> step)
+    {
+        ArgumentNullException.ThrowIfNull(step);
+        SceneObject.Engine.Routines.Run(this, state, step);
+    }
+
     /// <summary>Stops a routine started on this component; a finished or foreign one is ignored.</summary>
     public void StopRoutine(Routine? routine)
     {

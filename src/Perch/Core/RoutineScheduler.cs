@@ -12,6 +12,9 @@ internal sealed class RoutineScheduler
     private readonly List<Routine> _running = new(128);
     private readonly List<Routine> _pool = new(32);
 
+    // One pool of step-routine iterators per state type, looked up by type so that no start allocates.
+    private readonly Dictionary<Type, object> _stepPools = new();
+
     public RoutineScheduler(Engine engine) => _engine = engine;
 
     public int RunningCount => _running.Count;
@@ -61,6 +64,25 @@ internal sealed class RoutineScheduler
         owner.TrackRoutine(routine);
         _running.Add(routine);
         Advance(routine);
+    }
+
+    /// <summary>Starts a routine run by a step function over a state, on an iterator taken from this engine's pool.</summary>
+    public void Run<TState>(Component owner, in TState state, RoutineStep<TState> step)
+    {
+        Stack<StepRoutine<TState>> pool;
+        if (_stepPools.TryGetValue(typeof(TState), out object? found))
+        {
+            pool = (Stack<StepRoutine<TState>>)found;
+        }
+        else
+        {
+            pool = new Stack<StepRoutine<TState>>(4);
+            _stepPools.Add(typeof(TState), pool);
+        }
+
+        StepRoutine<TState> iterator = pool.Count > 0 ? pool.Pop() : new StepRoutine<TState>(pool);
+        iterator.Begin(state, step);
+        Run(owner, iterator);
     }
 
     /// <summary>Stage 6: resumes every routine whose wait has ended, in start order.</summary>

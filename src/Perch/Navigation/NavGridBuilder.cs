@@ -90,10 +90,25 @@ internal static class NavGridBuilder
             for (int x = 0; x < width; x++)
             {
                 int i = (z * width) + x;
-                if (x > 0) distance[i] = MathF.Min(distance[i], distance[i - 1] + ORTHOGONAL);
-                if (z > 0) distance[i] = MathF.Min(distance[i], distance[i - width] + ORTHOGONAL);
-                if (x > 0 && z > 0) distance[i] = MathF.Min(distance[i], distance[i - width - 1] + DIAGONAL);
-                if (x < width - 1 && z > 0) distance[i] = MathF.Min(distance[i], distance[i - width + 1] + DIAGONAL);
+                if (x > 0)
+                {
+                    distance[i] = MathF.Min(distance[i], distance[i - 1] + ORTHOGONAL);
+                }
+
+                if (z > 0)
+                {
+                    distance[i] = MathF.Min(distance[i], distance[i - width] + ORTHOGONAL);
+                }
+
+                if (x > 0 && z > 0)
+                {
+                    distance[i] = MathF.Min(distance[i], distance[i - width - 1] + DIAGONAL);
+                }
+
+                if (x < width - 1 && z > 0)
+                {
+                    distance[i] = MathF.Min(distance[i], distance[i - width + 1] + DIAGONAL);
+                }
             }
         }
 
@@ -102,10 +117,25 @@ internal static class NavGridBuilder
             for (int x = width - 1; x >= 0; x--)
             {
                 int i = (z * width) + x;
-                if (x < width - 1) distance[i] = MathF.Min(distance[i], distance[i + 1] + ORTHOGONAL);
-                if (z < depth - 1) distance[i] = MathF.Min(distance[i], distance[i + width] + ORTHOGONAL);
-                if (x < width - 1 && z < depth - 1) distance[i] = MathF.Min(distance[i], distance[i + width + 1] + DIAGONAL);
-                if (x > 0 && z < depth - 1) distance[i] = MathF.Min(distance[i], distance[i + width - 1] + DIAGONAL);
+                if (x < width - 1)
+                {
+                    distance[i] = MathF.Min(distance[i], distance[i + 1] + ORTHOGONAL);
+                }
+
+                if (z < depth - 1)
+                {
+                    distance[i] = MathF.Min(distance[i], distance[i + width] + ORTHOGONAL);
+                }
+
+                if (x < width - 1 && z < depth - 1)
+                {
+                    distance[i] = MathF.Min(distance[i], distance[i + width + 1] + DIAGONAL);
+                }
+
+                if (x > 0 && z < depth - 1)
+                {
+                    distance[i] = MathF.Min(distance[i], distance[i + width - 1] + DIAGONAL);
+                }
             }
         }
 

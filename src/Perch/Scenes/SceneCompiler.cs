@@ -14,7 +14,7 @@ namespace Perch.Scenes;
 /// become null), and a field naming a clip, texture or font that does not load stays empty; each costs one
 /// line in <see cref="CompiledFile.Problems"/>.
 /// </remarks>
-internal sealed class SceneCompiler
+internal sealed partial class SceneCompiler
 {
     private readonly Resources _resources;
     private readonly ProjectSettings _settings;
@@ -152,65 +152,6 @@ internal sealed class SceneCompiler
         return node;
     }
 
-    private NodePlan? InstanceTemplate(ObjectData data)
-    {
-        var template = _resources.GetTemplateForCompile(data.TemplatePath!, out var problem);
-        if (template == null)
-        {
-            // A path that names no file is this file's own mistake; a template that is there and broken
-            // costs only its instances.
-            if (problem is not SceneFormatException located)
-            {
-                throw Error(data.Path, null, "template", problem!.Message);
-            }
-
-            string because = Unprefixed(located.Message);
-            if (!_leftOut.TryGetValue(because, out var objects))
-            {
-                _leftOut[because] = objects = [];
-            }
-
-            objects.Add(data.Path);
-            return null;
-        }
-
-        var root = template.Root;
-        var node = root with
-        {
-            Name = data.Name ?? root.Name,
-            Components = CompileComponents(data, root.Components),
-            SourcePath = data.Path,
-        };
-
-        foreach (var change in data.ChildOverrides)
-        {
-            var relative = change.Path[(data.Path.Length + 1)..];
-            node = OverrideChild(node, relative.Split('/'), 0, change, data.Path);
-        }
-
-        return node;
-    }
-
-    private NodePlan OverrideChild(NodePlan parent, string[] path, int depth, ObjectData change, string instancePath)
-    {
-        for (var i = 0; i < parent.Children.Count; i++)
-        {
-            var child = parent.Children[i];
-            if (child.Name != path[depth])
-            {
-                continue;
-            }
-
-            var changed = depth == path.Length - 1
-                ? ApplyPlacement(change, child with { Components = CompileComponents(change, child.Components) })
-                : OverrideChild(child, path, depth + 1, change, instancePath);
-            var children = new List<NodePlan>(parent.Children) { [i] = changed };
-            return parent with { Children = children };
-        }
-
-        throw Error(instancePath, null, "overrides", $"the template has no object \"{string.Join('/', path)}\" (no \"{path[depth]}\" under \"{parent.Name}\")");
-    }
-
     private NodePlan ApplyPlacement(ObjectData data, NodePlan node)
     {
         var tag = data.Tag ?? node.Tag;
@@ -334,93 +275,8 @@ internal sealed class SceneCompiler
     private static string Unprefixed(string message) =>
         (message.StartsWith("SCENES: ", StringComparison.Ordinal) ? message["SCENES: ".Length..] : message).TrimEnd('.');
 
-    private void CheckReferences()
-    {
-        foreach (var pending in _references)
-        {
-            var reference = pending.Reference;
-            var node = reference.ById ? _scope.FindId(reference.Target[0]) : _scope.FindTopLevel(reference.Target[0]);
-            if (node == null && (reference.ById ? _leftOutIds : _leftOutNames).Contains(reference.Target[0]))
-            {
-                // Its object was left out with its own error line; the field stays empty.
-                reference.PointsAtLeftOut = true;
-                continue;
-            }
-
-            if (node == null)
-            {
-                throw Error(pending.ObjectPath, pending.Component, pending.Field,
-                    $"\"{pending.Text}\" names nothing: this file has no {(reference.ById ? "id" : "top-level object")} \"{reference.Target[0]}\"");
-            }
-
-            for (var i = 1; i < reference.Target.Length; i++)
-            {
-                var child = FindChild(node, reference.Target[i]) ?? throw Error(pending.ObjectPath, pending.Component, pending.Field,
-                    $"\"{pending.Text}\" names nothing: no \"{reference.Target[i]}\" under \"{node.Name}\"");
-                node = child;
-            }
-
-            var wanted = reference.WantedComponent;
-            if (wanted != null && !node.Components.Any(c => wanted.IsAssignableFrom(c.Type)))
-            {
-                throw Error(pending.ObjectPath, pending.Component, pending.Field,
-                    $"\"{pending.Text}\": the object \"{node.Name}\" has no {wanted.Name} component");
-            }
-        }
-    }
-
-    private static NodePlan? FindChild(NodePlan node, string name)
-    {
-        foreach (var child in node.Children)
-        {
-            if (child.Name == name)
-            {
-                return child;
-            }
-        }
-
-        return null;
-    }
-
-    private ReferenceValuePlan ParseReference(string text, Type fieldType)
-    {
-        if (text.Length < 2 || (text[0] != '#' && text[0] != '@'))
-        {
-            throw new DesignerValueException($"expected a reference \"#Path/To/Object\" or \"@id\" (optionally with \":Component\"), got \"{text}\"");
-        }
-
-        var body = text[1..];
-        Type? componentType = null;
-        var colon = body.IndexOf(':');
-        if (colon >= 0)
-        {
-            var typeName = body[(colon + 1)..];
-            body = body[..colon];
-            if (!typeof(Component).IsAssignableFrom(fieldType))
-            {
-                throw new DesignerValueException($"\"{text}\" names a component but the field holds a {fieldType.Name}");
-            }
-
-            componentType = ComponentTypes.Resolve(typeName, out var problem) ?? throw new DesignerValueException($"\"{text}\": {problem}");
-            if (!fieldType.IsAssignableFrom(componentType))
-            {
-                throw new DesignerValueException($"\"{text}\": a {componentType.Name} does not fit a {fieldType.Name} field");
-            }
-        }
-
-        var target = text[0] == '@' ? [body] : body.Split('/');
-        if (Array.Exists(target, string.IsNullOrEmpty))
-        {
-            throw new DesignerValueException($"\"{text}\" has an empty name in it");
-        }
-
-        return new ReferenceValuePlan(_scope, text[0] == '@', target, componentType, fieldType);
-    }
-
     private SceneFormatException Error(string objectPath, string? component, string? field, string problem) =>
         new(_data.Path, objectPath, component, field, problem);
-
-    private sealed record PendingReference(ReferenceValuePlan Reference, string Text, string ObjectPath, string Component, string Field);
 
     /// <summary>Where a value is being read, so references and assets can report against it.</summary>
     private sealed class FieldContext(SceneCompiler compiler, string objectPath, string component, string field) : IDesignerValueContext

@@ -26,9 +26,9 @@ public sealed class AutoplayBotTests : IDisposable
             new GameOptions { DataDir = _dataDir, Autoplay = true });
         var clicks = new List<string>();
         _engine.RunFrames(1);
-        Services.UI.Title.TapToStartButton.OnClick += () => clicks.Add("title");
-        Services.UI.Victory.NextButton.OnClick += () => clicks.Add("next");
-        Services.UI.Defeat.RestartButton.OnClick += () => clicks.Add("restart");
+        Services.UI.Title.tapToStartButton.OnClick += () => clicks.Add("title");
+        Services.UI.Victory.nextButton.OnClick += () => clicks.Add("next");
+        Services.UI.Defeat.restartButton.OnClick += () => clicks.Add("restart");
 
         RunUntil(() => Services.Scene.BuildIndex == 4 && Services.UI.Game.SceneObject.ActiveSelf);
         Services.Game.Victory();

@@ -86,7 +86,7 @@ public sealed class BootTests : IDisposable
         _game.Start();
         _game.TickUntil(() => Services.UI.Title.SceneObject.ActiveSelf);
 
-        _game.Tap(Services.UI.Title.TapToStartButton);
+        _game.Tap(Services.UI.Title.tapToStartButton);
         _game.TickUntil(() => Services.Scene.BuildIndex == 5 && !_game.IsFaderUp());
 
         Assert.False(Services.UI.Title.SceneObject.ActiveSelf);

@@ -45,7 +45,7 @@ public sealed class GameServiceTests : IDisposable
         Assert.Equal(28, Services.Scene.BuildIndex);
         Services.Game.Victory();
 
-        _game.Tap(Services.UI.Victory.NextButton);
+        _game.Tap(Services.UI.Victory.nextButton);
         _game.TickUntilSettled();
 
         Assert.Equal(EngineConstants.START_LEVEL_INDEX, Services.Scene.BuildIndex);
@@ -58,7 +58,7 @@ public sealed class GameServiceTests : IDisposable
         StartInLevel();
         Services.Game.Victory();
 
-        _game.Tap(Services.UI.Victory.RestartButton);
+        _game.Tap(Services.UI.Victory.restartButton);
         _game.TickUntilSettled();
 
         Assert.Equal(EngineConstants.START_LEVEL_INDEX, Services.Scene.BuildIndex);
@@ -73,7 +73,7 @@ public sealed class GameServiceTests : IDisposable
         StartInLevel();
         Services.Game.Defeat();
 
-        _game.Tap(Services.UI.Defeat.NextButton);
+        _game.Tap(Services.UI.Defeat.nextButton);
         _game.TickUntilSettled();
 
         Assert.Equal(5, Services.Scene.BuildIndex);
@@ -90,7 +90,7 @@ public sealed class GameServiceTests : IDisposable
         var inputAtInit = true;
         ServicesEvents.OnInit += () => inputAtInit = Services.Input.Enabled;
 
-        _game.Tap(Services.UI.Defeat.RestartButton);
+        _game.Tap(Services.UI.Defeat.restartButton);
         _game.TickUntil(() => Services.Input.Enabled);
 
         Assert.False(inputAtInit);
@@ -101,7 +101,7 @@ public sealed class GameServiceTests : IDisposable
     public void Restart_During_Play_Reloads_The_Level_And_A_New_Outcome_Counts()
     {
         StartInLevel();
-        _game.Tap(Services.UI.Game.RestartButton);
+        _game.Tap(Services.UI.Game.restartButton);
         _game.TickUntilSettled();
         ServicesEvents.OnDefeat += () => _trace.Add("Defeat");
 

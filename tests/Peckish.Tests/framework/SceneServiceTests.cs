@@ -62,7 +62,7 @@ public sealed class SceneServiceTests : IDisposable
         Assert.Equal(-1, Services.Scene.BuildIndex);
         Assert.Empty(_trace);
         Assert.False(_game.IsFaderUp());
-        Assert.Equal(0f, ((TransitionController)Services.UI.Transition).TransitionImage.Color.A);
+        Assert.Equal(0f, ((TransitionController)Services.UI.Transition).transitionImage.Color.A);
         Assert.Null(Scenes.GetSceneByBuildIndex(EngineConstants.START_LEVEL_INDEX));
     }
 
@@ -139,7 +139,7 @@ public sealed class SceneServiceTests : IDisposable
     }
 
     private bool IsCovered() =>
-        _game.IsFaderUp() && ((TransitionController)Services.UI.Transition).TransitionImage.Color.A == 1f;
+        _game.IsFaderUp() && ((TransitionController)Services.UI.Transition).transitionImage.Color.A == 1f;
 
     private int CountLoaded(int buildIndex)
     {

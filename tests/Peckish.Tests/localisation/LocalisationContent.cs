@@ -61,7 +61,7 @@ internal sealed class LocalisationContent : IDisposable
         o.SetActive(false);
         Text text = o.AddComponent<Text>();
         text.Value = designerText;
-        o.AddComponent<LocalisationId>().Id = id;
+        o.AddComponent<LocalisationId>().id = id;
         T component = o.AddComponent<T>();
         o.SetActive(true);
         return (text, component);

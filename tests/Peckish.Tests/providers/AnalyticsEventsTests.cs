@@ -41,7 +41,7 @@ public sealed class AnalyticsEventsTests : IDisposable
         _game.TickUntilSettled();
         Services.Game.Defeat();
 
-        _game.Tap(Services.UI.Defeat.RestartButton);
+        _game.Tap(Services.UI.Defeat.restartButton);
         _game.TickUntilSettled();
 
         string[] lines = [.. _game.Log.Lines.Where(l => l.StartsWith("Analytics.", StringComparison.Ordinal))];

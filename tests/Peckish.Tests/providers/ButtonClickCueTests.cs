@@ -17,7 +17,7 @@ public sealed class ButtonClickCueTests
         // language list and the level select; the next-level and title buttons of the level-unavailable screen.
         Assert.Equal(23, cue.ButtonCount);
         RecordingAudioService audio = RecordingAudioService.Install();
-        harness.Tap(Peckish.Framework.Services.UI.Title.TapToStartButton);
+        harness.Tap(Peckish.Framework.Services.UI.Title.tapToStartButton);
 
         Assert.Same(cue.click, Assert.Single(audio.Effects));
         Assert.Equal(1, audio.Inner.Sources[1].ActiveOneShotCount);

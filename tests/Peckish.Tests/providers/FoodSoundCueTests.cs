@@ -73,7 +73,7 @@ public sealed class FoodSoundCueTests : IDisposable
         _harness.Tick();
         audio.Effects.Clear();
 
-        _harness.Tap(Peckish.Framework.Services.UI.Game.RestartButton);
+        _harness.Tap(Peckish.Framework.Services.UI.Game.restartButton);
         _harness.TickUntil(() => !bread.IsAlive());
         _harness.TickUntilSettled();
 

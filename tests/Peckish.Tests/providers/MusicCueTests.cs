@@ -64,7 +64,7 @@ public sealed class MusicCueTests
         Assert.False(MusicSource(harness).IsPlaying);
         Assert.True(MusicSource(harness).OutputGroup!.EffectiveGain < 0.01f);
 
-        Perch.UI.Button next = isVictory ? Peckish.Framework.Services.UI.Victory.NextButton : Peckish.Framework.Services.UI.Defeat.NextButton;
+        Perch.UI.Button next = isVictory ? Peckish.Framework.Services.UI.Victory.nextButton : Peckish.Framework.Services.UI.Defeat.nextButton;
         harness.Tap(next);
         harness.TickUntilSettled();
         AssertMusicPlaying(harness);

@@ -131,7 +131,7 @@ public sealed class FocusNavigationTests : IDisposable
 
         _game.PressKey(Key.Left);
         _game.PressKey(Key.Left);
-        Assert.Equal(0.8f, settings.MusicSlider.Value, 3);
+        Assert.Equal(0.8f, settings.musicSlider.Value, 3);
         Assert.Equal("MusicSlider", focus.Focused!.Name);
         Assert.True(mixer.GetFloat(AudioServiceParams.MUSIC_VOLUME_PARAM, out float musicDb));
         Assert.Equal(GameSettings.VolumeToDecibels(0.8f), musicDb, 0.001f);
@@ -168,7 +168,7 @@ public sealed class FocusNavigationTests : IDisposable
         _game.PressKey(Key.Escape);
 
         SettingsUI settings = MenuDriver.Menus.Settings;
-        _game.Tap(settings.FullscreenButton);
+        _game.Tap(settings.fullscreenButton);
         Assert.True(_game.Device.IsFullscreen);
         Assert.Equal("On", settings.Transform.Find("Panel/FullscreenButton/FullscreenValue")!.SceneObject.GetComponent<Text>()!.Value);
         Assert.Equal(true, Services.Storage.Get<object?>(StorageKeys.FULLSCREEN, null));
@@ -178,7 +178,7 @@ public sealed class FocusNavigationTests : IDisposable
     public void Settings_A_Slider_Follows_The_Pointer_And_Closing_The_Panel_Saves_The_Volume()
     {
         Screen.Settings.Open(_game);
-        Slider effects = MenuDriver.Menus.Settings.EffectsSlider;
+        Slider effects = MenuDriver.Menus.Settings.effectsSlider;
         Assert.True(effects.GetComponent<RectTransform>()!.TryGetScreenRect(out Perch.Rendering.PixelRect rect));
 
         _game.Input.HoldTouch(0, new System.Numerics.Vector2(rect.X + rect.Width * 0.9f, rect.Center.Y));
@@ -190,7 +190,7 @@ public sealed class FocusNavigationTests : IDisposable
 
         Assert.Equal(0.25f, SettingsService.Instance!.Settings.EffectsVolume, 0.01f);
         Assert.Equal(1f, Services.Storage.Get(StorageKeys.SFX_VOLUME, 1f));
-        _game.Tap(MenuDriver.Menus.Settings.BackButton);
+        _game.Tap(MenuDriver.Menus.Settings.backButton);
         Assert.Equal(0.25f, Services.Storage.Get(StorageKeys.SFX_VOLUME, 1f), 0.01f);
     }
 
@@ -239,15 +239,15 @@ public sealed class FocusNavigationTests : IDisposable
         public static readonly Screen Settings = new("Settings", game =>
         {
             MenuService menus = OpenPause(game);
-            game.Tap(menus.Pause.SettingsButton);
+            game.Tap(menus.Pause.settingsButton);
             return menus.Top!;
         });
 
         public static readonly Screen Languages = new("Languages", game =>
         {
             MenuService menus = OpenPause(game);
-            game.Tap(menus.Pause.SettingsButton);
-            game.Tap(menus.Settings.LanguageButton);
+            game.Tap(menus.Pause.settingsButton);
+            game.Tap(menus.Settings.languageButton);
             return menus.Top!;
         });
 

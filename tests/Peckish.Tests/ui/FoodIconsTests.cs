@@ -72,7 +72,7 @@ public sealed class FoodIconsTests : IDisposable
         Assert.Contains(boxes, b => b.Active);
 
         Services.Game.Defeat();
-        _game.Tap(Services.UI.Defeat.RestartButton);
+        _game.Tap(Services.UI.Defeat.restartButton);
         _game.TickUntil(() => _game.IsFaderUp(), maxFrames: 60);
         _game.TickUntil(() => _game.Engine.FindFirst<FoodPointer>() is null, maxFrames: 300);
 

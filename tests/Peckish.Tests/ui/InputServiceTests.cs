@@ -79,7 +79,7 @@ public sealed class InputServiceTests : IDisposable
         _game.Start(startScene: 4);
         _game.Tick();
         Assert.True(_game.IsFaderUp() == false && Services.Input.Enabled);
-        Assert.True(Services.UI.Game.RestartButton.GetComponent<Perch.UI.RectTransform>()!.TryGetScreenRect(out Perch.Rendering.PixelRect rect));
+        Assert.True(Services.UI.Game.restartButton.GetComponent<Perch.UI.RectTransform>()!.TryGetScreenRect(out Perch.Rendering.PixelRect rect));
         _buttonPoint = rect.Center;
     }
 

@@ -105,7 +105,7 @@ public sealed class LevelSelectTests : IDisposable
 
         // Next goes on replaying level 3.
         _game.Tick(2);
-        _game.Tap(Services.UI.Victory.NextButton);
+        _game.Tap(Services.UI.Victory.nextButton);
         _game.TickUntil(() => Services.Scene.BuildIndex == 6 && !_game.IsFaderUp());
         Assert.Equal(3, Services.Game.Level);
         Services.Game.Victory();
@@ -128,7 +128,7 @@ public sealed class LevelSelectTests : IDisposable
         Assert.True(GameService.Current.IsReplay);
         Services.Game.Victory();
         _game.Tick(2);
-        _game.Tap(Services.UI.Victory.NextButton);
+        _game.Tap(Services.UI.Victory.nextButton);
         _game.TickUntil(() => Services.Scene.BuildIndex == 6 && !_game.IsFaderUp());
 
         Assert.False(GameService.Current.IsReplay);
@@ -143,7 +143,7 @@ public sealed class LevelSelectTests : IDisposable
         WriteStorage(new() { ["Level"] = 4 });
         _game.StartLevel(7);
         _game.PressKey(Perch.Input.Key.Escape);
-        _game.Tap(MenuDriver.Menus.Pause.LevelsButton);
+        _game.Tap(MenuDriver.Menus.Pause.levelsButton);
 
         _game.Tap(MenuDriver.Menus.Levels.Cells[0]);
         _game.TickUntil(() => Services.Scene.BuildIndex == 4 && !_game.IsFaderUp());

@@ -132,7 +132,7 @@ public sealed class PauseTests : IDisposable
         Assert.False(MenuDriver.Menus.IsPaused);
 
         // The tap starts the level: the pause key during its fade does nothing.
-        _game.Tap(Services.UI.Title.TapToStartButton);
+        _game.Tap(Services.UI.Title.tapToStartButton);
         _game.TickUntil(_game.IsFaderUp);
         _game.PressKey(Key.P);
         Assert.False(MenuDriver.Menus.IsPaused);
@@ -161,7 +161,7 @@ public sealed class PauseTests : IDisposable
         _game.StartLevel(6);
         _game.PressKey(Key.Escape);
 
-        _game.Tap(MenuDriver.Menus.Pause.RestartButton);
+        _game.Tap(MenuDriver.Menus.Pause.restartButton);
         _game.TickUntil(_game.IsFaderUp);
         _game.TickUntil(() => Services.Input.Enabled, 60);
 
@@ -176,11 +176,11 @@ public sealed class PauseTests : IDisposable
     {
         _game.WriteStoredLevel(2);
         _game.StartTitle();
-        _game.Tap(Services.UI.Title.TapToStartButton);
+        _game.Tap(Services.UI.Title.tapToStartButton);
         _game.TickUntil(() => Services.Scene.BuildIndex == 5 && MenuDriver.Menus.CanPause);
         _game.PressKey(Key.Escape);
 
-        _game.Tap(MenuDriver.Menus.Pause.QuitButton);
+        _game.Tap(MenuDriver.Menus.Pause.quitButton);
         _game.TickUntil(() => Services.UI.Title.SceneObject.ActiveSelf && !_game.IsFaderUp());
 
         Assert.Equal(EngineConstants.TITLE_LEVEL_INDEX, Services.Scene.BuildIndex);
@@ -188,7 +188,7 @@ public sealed class PauseTests : IDisposable
         Assert.Equal(1f, _game.Engine.Time.TimeScale);
         Assert.True(Services.Input.Enabled);
 
-        _game.Tap(Services.UI.Title.TapToStartButton);
+        _game.Tap(Services.UI.Title.tapToStartButton);
         _game.TickUntil(() => Services.Scene.BuildIndex == 5 && !_game.IsFaderUp());
         Assert.Equal(2, Services.Game.Level);
     }
@@ -200,14 +200,14 @@ public sealed class PauseTests : IDisposable
         _game.PressKey(Key.Escape);
         MenuService menus = MenuDriver.Menus;
 
-        _game.Tap(menus.Pause.SettingsButton);
+        _game.Tap(menus.Pause.settingsButton);
         Assert.Same(menus.Settings.GetComponent<MenuFocus>(), menus.Top);
         _game.PressKey(Key.Escape);
         Assert.Same(menus.Pause.GetComponent<MenuFocus>(), menus.Top);
 
-        _game.Tap(menus.Pause.LevelsButton);
+        _game.Tap(menus.Pause.levelsButton);
         Assert.True(menus.Levels.SceneObject.ActiveSelf);
-        _game.Tap(menus.Levels.BackButton);
+        _game.Tap(menus.Levels.backButton);
 
         Assert.Same(menus.Pause.GetComponent<MenuFocus>(), menus.Top);
         Assert.False(menus.Settings.SceneObject.ActiveSelf);

@@ -21,11 +21,11 @@ public sealed class TransitionControllerTests : IDisposable
         var alphas = new List<float>();
 
         Routine show = fader.StartRoutine(fader.Show(true, 0.25f));
-        alphas.Add(fader.TransitionImage.Color.A);
+        alphas.Add(fader.transitionImage.Color.A);
         for (int frame = 1; frame <= 12; frame++)
         {
             _game.Tick();
-            alphas.Add(fader.TransitionImage.Color.A);
+            alphas.Add(fader.transitionImage.Color.A);
         }
 
         float[] expected = [.. Enumerable.Range(1, 13).Select(step => Math.Min(1f, step * 0.08f))];
@@ -33,23 +33,23 @@ public sealed class TransitionControllerTests : IDisposable
         Assert.False(show.IsDone);
         _game.Tick(2);
         Assert.True(show.IsDone);
-        Assert.True(fader.TransitionImage.Enabled);
-        Assert.Equal(1f, fader.TransitionImage.Color.A);
+        Assert.True(fader.transitionImage.Enabled);
+        Assert.Equal(1f, fader.transitionImage.Color.A);
     }
 
     [Fact]
     public void Uncover_While_Already_Transparent_Still_Lasts_The_Full_Duration_Then_Disables_The_Image()
     {
         TransitionController fader = StartFader();
-        fader.TransitionImage.Enabled = true;
+        fader.transitionImage.Enabled = true;
         double startedAt = _game.Engine.Time.UnscaledTimeAsDouble;
 
         Routine hide = fader.StartRoutine(fader.Show(false, 0.25f));
         _game.TickUntil(() => hide.IsDone);
 
         Assert.InRange(_game.Engine.Time.UnscaledTimeAsDouble - startedAt, 0.25, 0.25 + 0.06);
-        Assert.False(fader.TransitionImage.Enabled);
-        Assert.Equal(0f, fader.TransitionImage.Color.A);
+        Assert.False(fader.transitionImage.Enabled);
+        Assert.Equal(0f, fader.transitionImage.Color.A);
     }
 
     [Fact]
@@ -61,12 +61,12 @@ public sealed class TransitionControllerTests : IDisposable
         fader.Transition(null, 0.1f);
         _game.TickUntil(() =>
         {
-            peak = Math.Max(peak, fader.TransitionImage.Color.A);
-            return !fader.TransitionImage.Enabled;
+            peak = Math.Max(peak, fader.transitionImage.Color.A);
+            return !fader.transitionImage.Enabled;
         });
 
         Assert.Equal(1f, peak);
-        Assert.Equal(0f, fader.TransitionImage.Color.A);
+        Assert.Equal(0f, fader.transitionImage.Color.A);
     }
 
     [Fact]
@@ -75,8 +75,8 @@ public sealed class TransitionControllerTests : IDisposable
         TransitionController fader = StartFader();
         var alphaAtCallback = -1f;
 
-        fader.Transition(() => alphaAtCallback = fader.TransitionImage.Color.A, 0.1f);
-        _game.TickUntil(() => !fader.TransitionImage.Enabled);
+        fader.Transition(() => alphaAtCallback = fader.transitionImage.Color.A, 0.1f);
+        _game.TickUntil(() => !fader.transitionImage.Enabled);
 
         Assert.Equal(1f, alphaAtCallback);
     }
@@ -86,9 +86,9 @@ public sealed class TransitionControllerTests : IDisposable
         _game.Start(startScene: 4);
         _game.TickUntilSettled();
         var fader = (TransitionController)Services.UI.Transition;
-        Assert.False(fader.TransitionImage.Enabled);
-        Assert.Equal(0f, fader.TransitionImage.Color.A);
-        Assert.Equal(0.0627f, fader.TransitionImage.Color.R, 3);
+        Assert.False(fader.transitionImage.Enabled);
+        Assert.Equal(0f, fader.transitionImage.Color.A);
+        Assert.Equal(0.0627f, fader.transitionImage.Color.R, 3);
         return fader;
     }
 }

@@ -21,7 +21,7 @@ public sealed class UIControllerTests : IDisposable
         Assert.False(ui.Victory.SceneObject.ActiveSelf);
         Assert.False(ui.Defeat.SceneObject.ActiveSelf);
         Assert.True(ui.Reward.SceneObject.ActiveSelf);
-        Assert.False(((TransitionController)ui.Transition).TransitionImage.Enabled);
+        Assert.False(((TransitionController)ui.Transition).transitionImage.Enabled);
         Assert.NotNull(ui.Root);
     }
 

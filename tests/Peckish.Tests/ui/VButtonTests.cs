@@ -38,7 +38,7 @@ public sealed class VButtonTests : IDisposable
     [InlineData(6, 2)]
     public void With_A_Delay_Clicks_Once_That_Long_After_The_First_Press_However_Many_Presses_Came(int presses, int framesApart)
     {
-        _button.ClickDelayInS = 0.3f;
+        _button.clickDelayInS = 0.3f;
         float firstPress = _world.Engine.Time.UnscaledTime;
         for (int i = 0; i < presses; i++)
         {
@@ -55,7 +55,7 @@ public sealed class VButtonTests : IDisposable
     [Fact]
     public void A_Paused_Game_Still_Gets_The_Delayed_Click()
     {
-        _button.ClickDelayInS = 0.3f;
+        _button.clickDelayInS = 0.3f;
         _world.Engine.Time.TimeScale = 0f;
 
         _button.OnPointerClick(_pointer);
@@ -67,7 +67,7 @@ public sealed class VButtonTests : IDisposable
     [Fact]
     public void Button_Made_Non_Interactable_During_The_Delay_Stays_Silent()
     {
-        _button.ClickDelayInS = 0.3f;
+        _button.clickDelayInS = 0.3f;
         _button.OnPointerClick(_pointer);
         _world.Frames(5);
 
@@ -81,7 +81,7 @@ public sealed class VButtonTests : IDisposable
     [Fact]
     public void Deactivating_The_Button_During_The_Delay_Drops_The_Click_And_The_Next_Click_Is_Accepted()
     {
-        _button.ClickDelayInS = 0.3f;
+        _button.clickDelayInS = 0.3f;
         _button.OnPointerClick(_pointer);
         _world.Frames(5);
 

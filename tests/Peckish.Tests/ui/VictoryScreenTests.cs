@@ -111,7 +111,7 @@ public sealed class VictoryScreenTests : IDisposable
         WinByEatingEverything(game);
         int inits = 0;
         ServicesEvents.OnInit += () => inits++;
-        Button target = button == "Next" ? Services.UI.Victory.NextButton : Services.UI.Victory.RestartButton;
+        Button target = button == "Next" ? Services.UI.Victory.nextButton : Services.UI.Victory.restartButton;
         Assert.IsType<Vornel.UI.Components.VButton>(target);
         game.Tick(40);
 

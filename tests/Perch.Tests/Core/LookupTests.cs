@@ -12,7 +12,7 @@ public class LookupTests
     private class Marker : Component, IMarker
     {
         [Designer]
-        public SceneObject? Target;
+        public SceneObject? target;
 
         [Designer]
         private int _value;
@@ -78,17 +78,17 @@ public class LookupTests
         SceneObject root = engine.CreateObject("Root");
         SceneObject child = engine.CreateObject("Child", root.Transform);
         Marker rootMarker = root.AddComponent<Marker>();
-        rootMarker.Target = child;
+        rootMarker.target = child;
         rootMarker.Value = 7;
-        child.AddComponent<Marker>().Target = outside;
+        child.AddComponent<Marker>().target = outside;
 
         SceneObject copy = engine.Instantiate(root, new System.Numerics.Vector3(5, 0, 0), System.Numerics.Quaternion.Identity);
 
         Marker copiedMarker = copy.GetComponent<Marker>()!;
         Assert.NotSame(rootMarker, copiedMarker);
         Assert.Equal(7, copiedMarker.Value);
-        Assert.Same(copy.Transform.GetChild(0).SceneObject, copiedMarker.Target);
-        Assert.Same(outside, copy.Transform.GetChild(0).SceneObject.GetComponent<Marker>()!.Target);
+        Assert.Same(copy.Transform.GetChild(0).SceneObject, copiedMarker.target);
+        Assert.Same(outside, copy.Transform.GetChild(0).SceneObject.GetComponent<Marker>()!.target);
         Assert.Equal(5f, copy.Transform.Position.X);
     }
 }

@@ -44,7 +44,7 @@ public sealed class ProjectSettingsTests
         Assert.Equal(-1, settings.NameToLayer(""));
         Assert.Contains("Untagged", settings.Tags);
         Assert.Equal(4 * 1024 * 1024, settings.MaxContentFileBytes);
-        Assert.Equal((540, 960, "Peckish"), (ProjectSettings.Default.WindowWidth, ProjectSettings.Default.WindowHeight, ProjectSettings.Default.WindowTitle));
+        Assert.Equal((540, 960, ""), (ProjectSettings.Default.WindowWidth, ProjectSettings.Default.WindowHeight, ProjectSettings.Default.WindowTitle));
         Assert.True(ProjectSettings.Default.IsMultisampled);
         Assert.False(ProjectSettings.Parse("{ \"window\": { \"msaa\": false } }", "content/project.json").IsMultisampled);
     }
