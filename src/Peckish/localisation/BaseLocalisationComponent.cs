@@ -43,7 +43,7 @@ public abstract class BaseLocalisationComponent : Component
             return;
         }
 
-        _localisationId.Id = id;
+        _localisationId.id = id;
         FetchText();
         TextChanged();
     }
