@@ -83,7 +83,8 @@ public class LevelService : Component, ILevelService
 
         // Ordering needs the player; once it is gone (dead) there is no "closest" any more, unless only one is left.
         Vector3? from = Player.IsAlive() ? Player.Transform.Position : null;
-        int offScreen = CollectNearestOffScreenFood(from, index + 1);
+        // Keeps index + 1 of them (without overflowing: a lone food is the answer for every index).
+        int offScreen = CollectNearestOffScreenFood(from, index == int.MaxValue ? index : index + 1);
         if (offScreen == 0)
         {
             return null;

@@ -117,6 +117,7 @@ public class LevelServiceTests
         if (foods == 1)
         {
             Assert.Equal("Near", world.Level.GetCloseTarget(5)!.Name);
+            Assert.Equal("Near", world.Level.GetCloseTarget(int.MaxValue)!.Name);
         }
         else
         {
