@@ -22,8 +22,8 @@ public class LevelService : Component, ILevelService
     private const float DEFEAT_SECONDS = 0.1f;
 
     private readonly List<SceneObject> _targets = new();
-    private readonly List<Transform> _candidates = new();
-    private readonly List<float> _candidateDistances = new();
+    private readonly List<Transform> _nearest = new();
+    private readonly List<float> _nearestDistances = new();
     private readonly WaitSeconds _victoryWait = new(VICTORY_STEP_SECONDS);
     private readonly WaitSeconds _defeatWait = new(DEFEAT_SECONDS);
 
@@ -89,25 +89,22 @@ public class LevelService : Component, ILevelService
     public Transform? GetCloseTarget(int index)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
-        CollectOffScreenFood();
-        if (_candidates.Count == 0)
+
+        // Ordering needs the player; once it is gone (dead) there is no "closest" any more, unless only one is left.
+        Vector3? from = Player.IsAlive() ? Player.Transform.Position : null;
+        // Keeps index + 1 of them (without overflowing: a lone food is the answer for every index).
+        int offScreen = CollectNearestOffScreenFood(from, index == int.MaxValue ? index : index + 1);
+        if (offScreen == 0)
         {
             return null;
         }
 
-        if (_candidates.Count == 1)
+        if (offScreen == 1)
         {
-            return _candidates[0];
+            return _nearest[0];
         }
 
-        // Ordering needs the player; once it is gone (dead) there is no "closest" any more.
-        if (!Player.IsAlive() || index > _candidates.Count - 1)
-        {
-            return null;
-        }
-
-        SortCandidatesByDistance(Player.Transform.Position);
-        return _candidates[index];
+        return from is null || index > offScreen - 1 ? null : _nearest[index];
     }
 
     /// <summary>Starts the defeat routine; every call starts one more (the game keeps the first outcome).</summary>
@@ -122,17 +119,22 @@ public class LevelService : Component, ILevelService
 
     private bool IsAlive() => !IsDestroyed && !SceneObject.IsDestroyed;
 
-    private void CollectOffScreenFood()
+    // One pass over the targets: counts the off-screen foods and keeps the `keep` nearest to `from` in order
+    // (by target order on a tie), so asking for the closest costs the same whatever the number of foods. Without
+    // `from` only the first one found is kept, for the single-food answer.
+    private int CollectNearestOffScreenFood(Vector3? from, int keep)
     {
-        _candidates.Clear();
+        _nearest.Clear();
+        _nearestDistances.Clear();
         Camera? camera = Camera.FindMain(Engine);
         if (camera is null)
         {
-            return;
+            return 0;
         }
 
         int width = camera.PixelWidth;
         int height = camera.PixelHeight;
+        int offScreen = 0;
         for (int i = 0; i < _targets.Count; i++)
         {
             SceneObject target = _targets[i];
@@ -141,37 +143,52 @@ public class LevelService : Component, ILevelService
                 continue;
             }
 
-            if (ScreenEdge.IsOffScreen(camera.WorldToScreenPoint(target.Transform.Position), width, height))
+            Vector3 position = target.Transform.Position;
+            if (!ScreenEdge.IsOffScreen(camera.WorldToScreenPoint(position), width, height))
             {
-                _candidates.Add(target.Transform);
+                continue;
             }
+
+            offScreen++;
+            if (from is null)
+            {
+                if (_nearest.Count == 0)
+                {
+                    _nearest.Add(target.Transform);
+                    _nearestDistances.Add(0f);
+                }
+
+                continue;
+            }
+
+            KeepIfNearer(target.Transform, Vector3.Distance(position, from.Value), keep);
         }
+
+        return offScreen;
     }
 
-    // Insertion sort over a reused list: a handful of foods, asked twice per frame, no garbage.
-    private void SortCandidatesByDistance(Vector3 from)
+    // Inserts into the short ordered list after every entry that is as near, dropping the farthest past `keep`.
+    private void KeepIfNearer(Transform food, float distance, int keep)
     {
-        _candidateDistances.Clear();
-        for (int i = 0; i < _candidates.Count; i++)
+        int at = _nearest.Count;
+        while (at > 0 && _nearestDistances[at - 1] > distance)
         {
-            _candidateDistances.Add(Vector3.Distance(_candidates[i].Position, from));
+            at--;
         }
 
-        for (int i = 1; i < _candidates.Count; i++)
+        if (at >= keep)
         {
-            Transform item = _candidates[i];
-            float distance = _candidateDistances[i];
-            int j = i - 1;
-            while (j >= 0 && _candidateDistances[j] > distance)
-            {
-                _candidates[j + 1] = _candidates[j];
-                _candidateDistances[j + 1] = _candidateDistances[j];
-                j--;
-            }
-
-            _candidates[j + 1] = item;
-            _candidateDistances[j + 1] = distance;
+            return;
         }
+
+        if (_nearest.Count == keep)
+        {
+            _nearest.RemoveAt(keep - 1);
+            _nearestDistances.RemoveAt(keep - 1);
+        }
+
+        _nearest.Insert(at, food);
+        _nearestDistances.Insert(at, distance);
     }
 
     // Makes sure one instance of each character effect exists; the characters find them by tag.

@@ -154,10 +154,21 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>Sets position and rotation in world space at once.</summary>
+    /// <remarks>The subtree is marked changed once, where setting the two one after the other would walk it twice.</remarks>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        if (Parent is null)
+        {
+            _localPosition = position;
+            _localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            _localPosition = Parent.InverseTransformPoint(position);
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
+        }
+
+        MarkDirty();
     }
 
     /// <summary>

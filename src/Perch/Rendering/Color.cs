@@ -53,6 +53,16 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>RGB scaled, alpha kept.</summary>
     public static Color operator *(Color a, float s) => new(a.R * s, a.G * s, a.B * s, a.A);
 
+    /// <summary>Equal when every component is, by <see cref="float.Equals(float)"/> (NaN equals NaN).</summary>
+    /// <remarks>
+    /// Written out because the generated one goes through the shared float comparer, which code compiled without
+    /// optimisation creates on the heap the first time it compares (a renderer's first fade did that mid-level).
+    /// </remarks>
+    public bool Equals(Color other) => R.Equals(other.R) && G.Equals(other.G) && B.Equals(other.B) && A.Equals(other.A);
+
+    /// <inheritdoc />
+    public override int GetHashCode() => HashCode.Combine(R, G, B, A);
+
     /// <summary>The colour as (R, G, B, A).</summary>
     public Vector4 ToVector4() => new(R, G, B, A);
 }

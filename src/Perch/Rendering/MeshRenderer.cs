@@ -55,6 +55,10 @@ public sealed class MeshRenderer : Component
     private bool isStatic;
 
     private readonly MaterialPropertyBlock _block = new();
+
+    // The block's two textures, looked up when the block is set rather than by name for every draw.
+    private Texture? _blockTexture;
+    private Texture? _blockLookupTexture;
     private MeshHandle _mesh;
     private Texture? _texture;
     private bool _isRegistered;
@@ -142,10 +146,10 @@ public sealed class MeshRenderer : Component
     internal StaticChunk? Chunk { get; private set; }
 
     /// <summary>True when a texture is set here or in the property block.</summary>
-    internal bool HasTexture => Texture != null || (!_block.IsEmpty && _block.GetTexture(MaterialPropertyBlock.MAIN_TEXTURE_NAME) != null);
+    internal bool HasTexture => Texture != null || _blockTexture != null;
 
     /// <summary>Id of the colour table in the property block, or 0 for none.</summary>
-    internal int LookupTextureId => _block.IsEmpty ? 0 : _block.GetTexture(MaterialPropertyBlock.LOOKUP_TEXTURE_NAME)?.Id ?? 0;
+    internal int LookupTextureId => _blockLookupTexture?.Id ?? 0;
 
     /// <summary>True to drop a blob shadow on the ground.</summary>
     public bool CastsShadow
@@ -214,6 +218,9 @@ public sealed class MeshRenderer : Component
         {
             _block.CopyFrom(source);
         }
+
+        _blockTexture = _block.GetTexture(MaterialPropertyBlock.MAIN_TEXTURE_NAME);
+        _blockLookupTexture = _block.GetTexture(MaterialPropertyBlock.LOOKUP_TEXTURE_NAME);
     }
 
     /// <summary>Adds this renderer's mesh and shadow to the frame.</summary>
@@ -234,8 +241,7 @@ public sealed class MeshRenderer : Component
                 return;
             }
 
-            Texture? texture = _block.IsEmpty ? null : _block.GetTexture(MaterialPropertyBlock.MAIN_TEXTURE_NAME);
-            texture ??= Texture;
+            Texture? texture = _blockTexture ?? Texture;
             ref MeshDraw draw = ref frame.Meshes.Add();
             draw.Mesh = mesh;
             draw.World = Transform.LocalToWorld;

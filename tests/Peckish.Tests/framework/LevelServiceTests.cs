@@ -117,11 +117,37 @@ public class LevelServiceTests
         if (foods == 1)
         {
             Assert.Equal("Near", world.Level.GetCloseTarget(5)!.Name);
+            Assert.Equal("Near", world.Level.GetCloseTarget(int.MaxValue)!.Name);
         }
         else
         {
             Assert.Null(world.Level.GetCloseTarget(foods));
         }
+    }
+
+    [Fact]
+    public void Close_Targets_Come_In_Distance_Order_Whatever_Order_The_Foods_Registered_In()
+    {
+        using var world = new GameWorld();
+        AddCamera(world);
+        world.Pigeon<PlayerController>("Pigeon", Vector3.Zero, "Player");
+
+        // Registered far, near, middle; two at the same distance keep the order they registered in.
+        (string Name, float X)[] foods = [("D", -90f), ("A", -40f), ("C", -70f), ("B1", -55f), ("B2", 55f), ("E", -120f)];
+        foreach ((string name, float x) in foods)
+        {
+            world.Food<Bread>(name, new Vector3(x, 0f, 0f));
+        }
+
+        world.Frames(1);
+
+        string[] expected = ["A", "B1", "B2", "C", "D", "E"];
+        for (int i = 0; i < expected.Length; i++)
+        {
+            Assert.Equal(expected[i], world.Level!.GetCloseTarget(i)!.Name);
+        }
+
+        Assert.Null(world.Level!.GetCloseTarget(expected.Length));
     }
 
     [Fact]

@@ -27,6 +27,34 @@ public class TransformTests
         AssertNear(new Vector3(11, 2, 3), child.Position);
     }
 
+    [Fact]
+    public void Setting_Position_And_Rotation_At_Once_Places_A_Child_Of_A_Turned_Scaled_Parent_And_Moves_Its_Children()
+    {
+        Engine engine = TestEngines.Create();
+        Transform parent = engine.CreateObject("Parent").Transform;
+        parent.Position = new Vector3(10, 0, 0);
+        parent.Rotation = VectorMath.FromEuler(0, 90, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        Transform body = engine.CreateObject("Body").Transform;
+        body.SetParent(parent);
+        Transform beak = engine.CreateObject("Beak").Transform;
+        beak.SetParent(body, keepWorldPlacement: false);
+        beak.LocalPosition = new Vector3(0, 0, 1);
+        int bodyVersion = body.Version;
+        int beakVersion = beak.Version;
+
+        Quaternion turn = VectorMath.FromEuler(0, -90, 0);
+        body.SetPositionAndRotation(new Vector3(1, 2, 3), turn);
+
+        AssertNear(new Vector3(1, 2, 3), body.Position);
+        Assert.True(MathF.Abs(Quaternion.Dot(turn, body.Rotation)) > 0.9999f, "rotation was " + body.Rotation);
+
+        // The body kept its world size when it joined the parent, so the beak sits one metre along its new forward (−x).
+        AssertNear(new Vector3(0, 2, 3), beak.Position);
+        Assert.NotEqual(bodyVersion, body.Version);
+        Assert.NotEqual(beakVersion, beak.Version);
+    }
+
     [Theory]
     [InlineData(0, 0, 0, 0, 0, 1)]
     [InlineData(0, 90, 0, 1, 0, 0)]
