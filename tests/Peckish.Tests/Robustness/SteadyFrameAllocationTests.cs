@@ -33,6 +33,13 @@ public class SteadyFrameAllocationTests
     [InlineData(21)]
     [InlineData(22)]
     [InlineData(23)]
+    // The seaside: the pier with a rival at its end (24), the boardwalk with a patrol and a guard (25), the donut ring
+    // with two rivals (26), a hunter round a row of huts and a rival on the pier (27), the long pier with a hunter (28).
+    [InlineData(24)]
+    [InlineData(25)]
+    [InlineData(26)]
+    [InlineData(27)]
+    [InlineData(28)]
     public void Steady_Play_Allocates_Nothing_Per_Frame(int buildIndex)
     {
         using var harness = new GameHarness();

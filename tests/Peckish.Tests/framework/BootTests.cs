@@ -19,7 +19,9 @@ public sealed class BootTests : IDisposable
     [InlineData(14, 17)]
     [InlineData(15, 18)]
     [InlineData(20, 23)]
-    [InlineData(21, 4)]
+    [InlineData(21, 24)]
+    [InlineData(25, 28)]
+    [InlineData(26, 4)]
     public void Without_The_Title_The_Stored_Level_Opens_Its_Cyclic_Level_Scene(int? storedLevel, int expectedBuildIndex)
     {
         if (storedLevel is int level)

@@ -40,16 +40,16 @@ public sealed class GameServiceTests : IDisposable
     [Fact]
     public void Next_On_The_Last_Level_Scene_Loads_The_First_Level_Scene()
     {
-        _game.WriteStoredLevel(20);
+        _game.WriteStoredLevel(25);
         StartInLevel();
-        Assert.Equal(23, Services.Scene.BuildIndex);
+        Assert.Equal(28, Services.Scene.BuildIndex);
         Services.Game.Victory();
 
         _game.Tap(Services.UI.Victory.NextButton);
         _game.TickUntilSettled();
 
         Assert.Equal(EngineConstants.START_LEVEL_INDEX, Services.Scene.BuildIndex);
-        Assert.Equal(21, Services.Game.Level);
+        Assert.Equal(26, Services.Game.Level);
     }
 
     [Fact]
