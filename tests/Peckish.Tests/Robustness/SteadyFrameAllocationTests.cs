@@ -33,13 +33,20 @@ public class SteadyFrameAllocationTests
     [InlineData(21)]
     [InlineData(22)]
     [InlineData(23)]
-    // The winter park: a guard by a party pizza (24), the tree ring with a patrol and a guard (25), a hunter round two
-    // hedge rows (26), two rivals and a guard by the pond (27), the finale with two rivals, a patrol and a hunter (28).
+    // The seaside: the pier with a rival at its end (24), the boardwalk with a patrol and a guard (25), the donut ring
+    // with two rivals (26), a hunter round a row of huts and a rival on the pier (27), the long pier with a hunter (28).
     [InlineData(24)]
     [InlineData(25)]
     [InlineData(26)]
     [InlineData(27)]
     [InlineData(28)]
+    // The winter park: a guard by a party pizza (29), the tree ring with a patrol and a guard (30), a hunter round two
+    // hedge rows (31), two rivals and a guard by the pond (32), the finale with two rivals, a patrol and a hunter (33).
+    [InlineData(29)]
+    [InlineData(30)]
+    [InlineData(31)]
+    [InlineData(32)]
+    [InlineData(33)]
     public void Steady_Play_Allocates_Nothing_Per_Frame(int buildIndex)
     {
         using var harness = new GameHarness();

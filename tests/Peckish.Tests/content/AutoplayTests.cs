@@ -7,7 +7,7 @@ namespace Peckish.Tests.Content;
 
 public class AutoplayTests(ITestOutputHelper output)
 {
-    private const int LEVELS = 25;
+    private const int LEVELS = 30;
 
     [Fact]
     public void Autoplay_Clears_Every_Level_Headless_Without_A_Loss()

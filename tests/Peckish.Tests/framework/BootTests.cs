@@ -21,7 +21,9 @@ public sealed class BootTests : IDisposable
     [InlineData(20, 23)]
     [InlineData(21, 24)]
     [InlineData(25, 28)]
-    [InlineData(26, 4)]
+    [InlineData(26, 29)]
+    [InlineData(30, 33)]
+    [InlineData(31, 4)]
     public void Without_The_Title_The_Stored_Level_Opens_Its_Cyclic_Level_Scene(int? storedLevel, int expectedBuildIndex)
     {
         if (storedLevel is int level)

@@ -40,16 +40,16 @@ public sealed class GameServiceTests : IDisposable
     [Fact]
     public void Next_On_The_Last_Level_Scene_Loads_The_First_Level_Scene()
     {
-        _game.WriteStoredLevel(25);
+        _game.WriteStoredLevel(30);
         StartInLevel();
-        Assert.Equal(28, Services.Scene.BuildIndex);
+        Assert.Equal(33, Services.Scene.BuildIndex);
         Services.Game.Victory();
 
         _game.Tap(Services.UI.Victory.nextButton);
         _game.TickUntilSettled();
 
         Assert.Equal(EngineConstants.START_LEVEL_INDEX, Services.Scene.BuildIndex);
-        Assert.Equal(26, Services.Game.Level);
+        Assert.Equal(31, Services.Game.Level);
     }
 
     [Fact]

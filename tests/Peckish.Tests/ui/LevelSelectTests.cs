@@ -32,8 +32,8 @@ public sealed class LevelSelectTests : IDisposable
         _game.Tap(Title("LevelsButton"));
         LevelSelectUI levels = MenuDriver.Menus.Levels;
 
-        // The build has 25 levels: the park's 8, the town square's 6, the market's 6 and the winter park's 5.
-        int[] numbers = Enumerable.Range(1, 25).ToArray();
+        // The build has 30 levels: the park's 8, the town square's 6, the market's 6, the seaside's 5 and the winter park's 5.
+        int[] numbers = Enumerable.Range(1, 30).ToArray();
         Assert.Equal(numbers.Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), levels.Cells.Select(c => c.Name));
         Assert.Equal(numbers.Select(n => n <= 3), levels.Cells.Select(c => c.Interactable));
         Assert.Equal(numbers.Select(n => n <= 2), levels.Cells.Select(c => Child(c, "Stars").ActiveSelf));
