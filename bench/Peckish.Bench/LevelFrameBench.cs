@@ -40,9 +40,6 @@ public class LevelFrameBench
         "content/templates/bread.json", "content/templates/donut.json", "content/templates/pizza.json", "content/templates/seed.json",
     ];
 
-    // Root heights of the foods as the shipped levels place them (half their height above the ground).
-    private static readonly float[] s_foodHeights = [-0.35f, -0.42f, -0.45f, -0.45f];
-
     private Engine _engine = null!;
     private string _dataDir = "";
     private int _buildIndex;
@@ -141,7 +138,11 @@ public class LevelFrameBench
         _targetsAtStart = ((LevelService)LevelService.Instance!).TargetCount;
         CheckStillInPlay();
         ActiveObjects = CountActiveObjects(_engine);
-        Console.WriteLine("// level " + buildIndex + ": " + ActiveObjects + " active objects, " + _targetsAtStart + " targets");
+        var bodies = new List<Perch.Physics.Rigidbody>();
+        _engine.FindAll(bodies);
+        int awake = bodies.Count(b => !b.IsKinematic && !b.IsSleeping);
+        Console.WriteLine("// level " + buildIndex + ": " + ActiveObjects + " active objects, " + _targetsAtStart + " targets, "
+            + awake + " of " + bodies.Count + " bodies awake");
     }
 
     private void AddCrowd(int pigeons, int foodCount)
@@ -158,7 +159,8 @@ public class LevelFrameBench
         int perRow = pigeons > PIGEONS ? 10 : 6;
         for (int i = 0; i < pigeons; i++)
         {
-            var centre = new Vector3(-5f - ((perRow - 6) * 1f) + (i % perRow * 2f), -0.5f, -1.5f + (i / perRow * 2.3f));
+            // On the ground, as levels place them: its top is at y = 0.
+            var centre = new Vector3(-5f - ((perRow - 6) * 1f) + (i % perRow * 2f), 0f, -1.5f + (i / perRow * 2.3f));
             SceneObject pigeon = _engine.Instantiate(enemy, centre, Quaternion.Identity);
             pigeon.Name = "Crowd" + i;
             EnemyAI ai = pigeon.GetComponent<EnemyAI>()!;
@@ -176,12 +178,13 @@ public class LevelFrameBench
             }
         }
 
-        // Foods of the four kinds between and under the patrols, twenty a row (forty for the big park).
+        // Foods of the four kinds between and under the patrols, twenty a row (forty for the big park), placed at
+        // y = 0 as levels place them: each food template's offset lifts it onto the ground.
         int foodsPerRow = foodCount > FOODS ? 40 : 20;
         for (int i = 0; i < foodCount; i++)
         {
             int kind = i % foods.Length;
-            var p = new Vector3(-5.7f - ((foodsPerRow - 20) * 0.3f) + (i % foodsPerRow * 0.6f), s_foodHeights[kind], -3f + (i / foodsPerRow * 0.85f));
+            var p = new Vector3(-5.7f - ((foodsPerRow - 20) * 0.3f) + (i % foodsPerRow * 0.6f), 0f, -3f + (i / foodsPerRow * 0.85f));
             _engine.Instantiate(foods[kind], p, Quaternion.Identity);
         }
     }
