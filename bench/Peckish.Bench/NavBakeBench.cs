@@ -26,19 +26,8 @@ public class NavBakeBench
     [GlobalSetup]
     public void Setup()
     {
-        ServiceSlots.ResetForTests();
-        ServicesEvents.ResetForTests();
-        _dataDir = Path.Combine(Path.GetTempPath(), "peckish-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dataDir);
-        _engine = PeckishGame.Create(
-            new EngineOptions { ContentRoot = AppContext.BaseDirectory, Device = new HeadlessDevice(1.0 / 60.0), LogLevel = LogLevel.Warning },
-            new GameOptions { DataDir = _dataDir, StartScene = LevelFrameBench.BUSIEST_LEVEL });
-        for (int frame = 0; frame < 2000 && Services.Scene.BuildIndex != LevelFrameBench.BUSIEST_LEVEL; frame++)
-        {
-            _engine.Loop.Tick();
-        }
-
-        _engine.RunFrames(10);
+        _dataDir = BenchGame.NewDataDir();
+        _engine = BenchGame.StartInLevel(LevelFrameBench.BUSIEST_LEVEL, _dataDir);
         _service = (NavigationService)Services.Navigation;
         _service.Bake();
         _from = _engine.FindObject("Player")!.Transform.Position;
