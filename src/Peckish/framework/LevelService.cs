@@ -117,6 +117,10 @@ public class LevelService : Component, ILevelService
         EnsureEffects();
     }
 
+    /// <inheritdoc />
+    // A run started straight in a level scene loads the services scene after it: by now its configuration is there.
+    protected override void OnStart() => EnsureEffects();
+
     private bool IsAlive() => !IsDestroyed && !SceneObject.IsDestroyed;
 
     // One pass over the targets: counts the off-screen foods and keeps the `keep` nearest to `from` in order
