@@ -55,6 +55,34 @@ public class TransformTests
         Assert.NotEqual(beakVersion, beak.Version);
     }
 
+    // Parent scale, parent yaw, child scale, child yaw (degrees), then the child's expected lossy scale.
+    public static TheoryData<Vector3, float, Vector3, float, Vector3> LossyScales => new()
+    {
+        { new Vector3(2, 1, 1), 0, new Vector3(1, 1, 1), 0, new Vector3(2, 1, 1) },
+        { new Vector3(2, 1, 1), 0, new Vector3(1, 1, 1), 90, new Vector3(1, 1, 2) },
+        { new Vector3(2, 3, 4), 90, new Vector3(0.5f, 1, 1), 0, new Vector3(1, 3, 4) },
+        { new Vector3(3, 3, 3), 90, new Vector3(1, 2, 0.5f), 0, new Vector3(3, 6, 1.5f) },
+        { new Vector3(-2, 1, 1), 0, new Vector3(1, 1, 1), 0, new Vector3(-2, 1, 1) },
+        { new Vector3(-2, 1, 1), 0, new Vector3(1, 1, 1), 90, new Vector3(1, 1, -2) },
+    };
+
+    [Theory]
+    [MemberData(nameof(LossyScales))]
+    public void Lossy_Scale_Is_The_Stretch_Along_The_Objects_Own_Axes(Vector3 parentScale, float parentYaw, Vector3 childScale,
+        float childYaw, Vector3 expected)
+    {
+        Engine engine = TestEngines.Create();
+        Transform parent = engine.CreateObject("Parent").Transform;
+        parent.LocalScale = parentScale;
+        parent.LocalEulerAngles = new Vector3(0, parentYaw, 0);
+        Transform child = engine.CreateObject("Child").Transform;
+        child.SetParent(parent, keepWorldPlacement: false);
+        child.LocalScale = childScale;
+        child.LocalEulerAngles = new Vector3(0, childYaw, 0);
+
+        AssertNear(expected, child.LossyScale);
+    }
+
     [Theory]
     [InlineData(0, 0, 0, 0, 0, 1)]
     [InlineData(0, 90, 0, 1, 0, 0)]

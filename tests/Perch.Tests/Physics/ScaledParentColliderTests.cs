@@ -61,6 +61,37 @@ public sealed class ScaledParentColliderTests
         AssertNear(max, hitMax, "upper faces");
     }
 
+    [Theory]
+    [MemberData(nameof(Rigs))]
+    public void Merged_Static_Mesh_Stands_Where_The_Collider_Answers_Rays(Vector3 parentScale, Vector3 parentEuler, Vector3 childEuler)
+    {
+        using var scene = new PhysicsScene(withGround: false);
+        SceneObject camera = scene.Engine.CreateObject("Main Camera");
+        camera.Tag = Camera.MAIN_CAMERA_TAG;
+        camera.AddComponent<Camera>();
+        MeshRenderer drawn = Rig(scene.Engine, parentScale, parentEuler, childEuler);
+        drawn.IsStatic = true;
+        RenderSystem render = scene.Engine.GetSystem<RenderSystem>();
+        render.MergeStatic(scene.Engine.Scenes.ActiveScene);
+        scene.Frames(2);
+
+        Assert.True(drawn.IsMerged);
+        MeshDraw draw = render.Frame.Meshes[0];
+        MeshData baked = ((HeadlessRenderBackend)scene.Engine.Device.Renderer).GetMeshData(draw.Mesh)!;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (Vector3 p in baked.Positions)
+        {
+            Vector3 w = Vector3.Transform(p, draw.World);
+            min = Vector3.Min(min, w);
+            max = Vector3.Max(max, w);
+        }
+
+        (Vector3 hitMin, Vector3 hitMax) = RayBounds(scene.Physics, (min + max) * 0.5f);
+        AssertNear(min, hitMin, "lower faces");
+        AssertNear(max, hitMax, "upper faces");
+    }
+
     [Fact]
     public void Capsule_Under_A_Stretched_Parent_Is_Stretched_Along_Its_Own_Turned_Axis()
     {
