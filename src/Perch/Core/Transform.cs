@@ -239,11 +239,7 @@ public sealed class Transform
         {
             Position = worldPosition;
             Rotation = worldRotation;
-            Vector3 parentScale = parent?.LossyScale ?? Vector3.One;
-            LocalScale = new Vector3(
-                SafeDivide(worldScale.X, parentScale.X),
-                SafeDivide(worldScale.Y, parentScale.Y),
-                SafeDivide(worldScale.Z, parentScale.Z));
+            LocalScale = parent is null ? worldScale : ScaleUnder(parent, _localRotation, worldScale);
         }
         else
         {
@@ -347,6 +343,21 @@ public sealed class Transform
     internal void RemoveChildOnDestroy(Transform child) => _children.Remove(child);
 
     internal void DetachOnDestroy() => Parent = null;
+
+    // The local scale that gives an object turned by localRotation under parent the world scale worldScale along
+    // its own axes: each axis is divided by the parent's stretch along the direction that axis takes in the parent.
+    private static Vector3 ScaleUnder(Transform parent, Quaternion localRotation, Vector3 worldScale)
+    {
+        Matrix4x4 m = parent.LocalToWorld;
+        Quaternion rotation = parent.Rotation;
+        return new Vector3(
+            SafeDivide(worldScale.X, StretchAlong(Vector3.Transform(Vector3.UnitX, localRotation))),
+            SafeDivide(worldScale.Y, StretchAlong(Vector3.Transform(Vector3.UnitY, localRotation))),
+            SafeDivide(worldScale.Z, StretchAlong(Vector3.Transform(Vector3.UnitZ, localRotation))));
+
+        float StretchAlong(Vector3 direction) =>
+            AxisScale(Vector3.TransformNormal(direction, m), Vector3.Transform(direction, rotation));
+    }
 
     // Length of a local axis as it lands in the world, negative when it points against the turned axis (a mirror).
     private static float AxisScale(Vector3 worldAxis, Vector3 turnedAxis)

@@ -84,6 +84,33 @@ public class TransformTests
     }
 
     [Theory]
+    [InlineData(2, 1, 1, 90, 0)]
+    [InlineData(2, 1, 1, 90, 90)]
+    [InlineData(-2, 1, 3, 90, 0)]
+    [InlineData(0.5f, 2, 3, -90, 180)]
+    public void Reparenting_Under_A_Turned_Stretched_Parent_Keeps_The_Drawn_Shape(float sx, float sy, float sz, float parentYaw, float childYaw)
+    {
+        Engine engine = TestEngines.Create();
+        Transform parent = engine.CreateObject("Parent").Transform;
+        parent.Position = new Vector3(3, 0, 1);
+        parent.LocalScale = new Vector3(sx, sy, sz);
+        parent.LocalEulerAngles = new Vector3(0, parentYaw, 0);
+        Transform child = engine.CreateObject("Child").Transform;
+        child.Position = new Vector3(1, 2, 3);
+        child.LocalScale = new Vector3(1, 0.5f, 2);
+        child.LocalEulerAngles = new Vector3(0, childYaw, 0);
+        Matrix4x4 before = child.LocalToWorld;
+
+        child.SetParent(parent);
+
+        Matrix4x4 after = child.LocalToWorld;
+        AssertNear(new Vector3(before.M11, before.M12, before.M13), new Vector3(after.M11, after.M12, after.M13));
+        AssertNear(new Vector3(before.M21, before.M22, before.M23), new Vector3(after.M21, after.M22, after.M23));
+        AssertNear(new Vector3(before.M31, before.M32, before.M33), new Vector3(after.M31, after.M32, after.M33));
+        AssertNear(before.Translation, after.Translation);
+    }
+
+    [Theory]
     [InlineData(0, 0, 0, 0, 0, 1)]
     [InlineData(0, 90, 0, 1, 0, 0)]
     [InlineData(0, -90, 0, -1, 0, 0)]
