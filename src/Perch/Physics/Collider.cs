@@ -78,8 +78,8 @@ public abstract class Collider : Component
     /// world position and rotation.
     /// </summary>
     /// <remarks>
-    /// Scaling the centre by the lossy scale would put it off the drawn mesh when a parent's stretch reaches it
-    /// through a turn; the world matrix is what the renderer draws with, so the centre goes through it.
+    /// Under a shear (a turn other than a quarter between non-uniform scales) the lossy scale times the centre
+    /// lands off the drawn mesh; the world matrix is what the renderer draws with, so the centre goes through it.
     /// </remarks>
     internal Vector3 WorldCentre(Transform t)
     {

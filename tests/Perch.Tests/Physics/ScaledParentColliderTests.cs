@@ -93,6 +93,20 @@ public sealed class ScaledParentColliderTests
     }
 
     [Fact]
+    public void Box_Under_A_Shearing_Parent_Keeps_Its_Centre_On_The_Drawn_Mesh()
+    {
+        using var scene = new PhysicsScene(withGround: false);
+        MeshRenderer drawn = Rig(scene.Engine, new Vector3(2f, 1f, 3f), Vector3.Zero, new Vector3(0f, 30f, 0f));
+        scene.Frames(1);
+        var box = drawn.Transform.Parent!.SceneObject.GetComponent<BoxCollider>()!;
+
+        PhysicsBody body = box.StaticBody!;
+        Vector3 centre = body.Position + Vector3.Transform(box.Shape!.Geometry.Center, body.Rotation);
+
+        AssertNear(drawn.Transform.Position, centre, "centre");
+    }
+
+    [Fact]
     public void Capsule_Under_A_Stretched_Parent_Is_Stretched_Along_Its_Own_Turned_Axis()
     {
         // The capsule runs along its local y, which the child's quarter roll lays along the parent's x (stretched 2).
