@@ -114,8 +114,29 @@ public sealed class Transform
         set => Rotation = VectorMath.FromEuler(value);
     }
 
-    /// <summary>Approximate world scale (exact without rotated non-uniform parents).</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+    /// <summary>World scale along the object's own axes: how long each local unit axis ends up in the world.</summary>
+    /// <remarks>
+    /// A turn between non-uniform scales can shear the object, and no three numbers say a shear; this keeps the
+    /// length each axis gets (with a mirrored axis negative) and drops the skew. Without a turn between
+    /// non-uniform scales it is exact.
+    /// </remarks>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (Parent is null)
+            {
+                return _localScale;
+            }
+
+            Matrix4x4 m = LocalToWorld;
+            Quaternion rotation = _worldRotation;
+            return new Vector3(
+                AxisScale(new Vector3(m.M11, m.M12, m.M13), Vector3.Transform(Vector3.UnitX, rotation)),
+                AxisScale(new Vector3(m.M21, m.M22, m.M23), Vector3.Transform(Vector3.UnitY, rotation)),
+                AxisScale(new Vector3(m.M31, m.M32, m.M33), Vector3.Transform(Vector3.UnitZ, rotation)));
+        }
+    }
 
     /// <summary>The object's forward axis (+z) in world space.</summary>
     public Vector3 Forward
@@ -218,11 +239,7 @@ public sealed class Transform
         {
             Position = worldPosition;
             Rotation = worldRotation;
-            Vector3 parentScale = parent?.LossyScale ?? Vector3.One;
-            LocalScale = new Vector3(
-                SafeDivide(worldScale.X, parentScale.X),
-                SafeDivide(worldScale.Y, parentScale.Y),
-                SafeDivide(worldScale.Z, parentScale.Z));
+            LocalScale = parent is null ? worldScale : ScaleUnder(parent, _localRotation, worldScale);
         }
         else
         {
@@ -326,6 +343,28 @@ public sealed class Transform
     internal void RemoveChildOnDestroy(Transform child) => _children.Remove(child);
 
     internal void DetachOnDestroy() => Parent = null;
+
+    // The local scale that gives an object turned by localRotation under parent the world scale worldScale along
+    // its own axes: each axis is divided by the parent's stretch along the direction that axis takes in the parent.
+    private static Vector3 ScaleUnder(Transform parent, Quaternion localRotation, Vector3 worldScale)
+    {
+        Matrix4x4 m = parent.LocalToWorld;
+        Quaternion rotation = parent.Rotation;
+        return new Vector3(
+            SafeDivide(worldScale.X, StretchAlong(Vector3.Transform(Vector3.UnitX, localRotation))),
+            SafeDivide(worldScale.Y, StretchAlong(Vector3.Transform(Vector3.UnitY, localRotation))),
+            SafeDivide(worldScale.Z, StretchAlong(Vector3.Transform(Vector3.UnitZ, localRotation))));
+
+        float StretchAlong(Vector3 direction) =>
+            AxisScale(Vector3.TransformNormal(direction, m), Vector3.Transform(direction, rotation));
+    }
+
+    // Length of a local axis as it lands in the world, negative when it points against the turned axis (a mirror).
+    private static float AxisScale(Vector3 worldAxis, Vector3 turnedAxis)
+    {
+        float length = worldAxis.Length();
+        return Vector3.Dot(worldAxis, turnedAxis) < 0f ? -length : length;
+    }
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 

@@ -81,7 +81,7 @@ public sealed class NavMeshSurface : Component
     private static NavObstacle ToObstacle(Collider collider)
     {
         Transform transform = collider.Transform;
-        ShapeGeometry geometry = collider.GeometryFor(transform.LossyScale);
+        ShapeGeometry geometry = collider.WorldGeometry();
         Quaternion rotation = transform.Rotation;
         Vector3 centre = transform.Position + Vector3.Transform(geometry.Center, rotation);
         return geometry.Kind switch

@@ -20,6 +20,6 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override ShapeGeometry GeometryFor(Vector3 scale) =>
-        ShapeGeometry.Box(Vector3.Abs(_size * scale), Center * scale);
+    internal override ShapeGeometry GeometryFor(Vector3 scale, Vector3 worldCentre) =>
+        ShapeGeometry.Box(Vector3.Abs(_size * scale), worldCentre);
 }

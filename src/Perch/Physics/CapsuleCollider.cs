@@ -48,7 +48,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    internal override ShapeGeometry GeometryFor(Vector3 scale)
+    internal override ShapeGeometry GeometryFor(Vector3 scale, Vector3 worldCentre)
     {
         Vector3 a = Vector3.Abs(scale);
         (float along, float across) = _direction switch
@@ -57,6 +57,6 @@ public sealed class CapsuleCollider : Collider
             CapsuleDirection.ZAxis => (a.Z, MathF.Max(a.X, a.Y)),
             _ => (a.Y, MathF.Max(a.X, a.Z)),
         };
-        return ShapeGeometry.Capsule(MathF.Abs(_radius) * across, MathF.Abs(_height) * along, _direction, Center * scale);
+        return ShapeGeometry.Capsule(MathF.Abs(_radius) * across, MathF.Abs(_height) * along, _direction, worldCentre);
     }
 }

@@ -28,6 +28,7 @@ public abstract class Collider : Component
     internal PhysicsBody? StaticBody;
     internal int SyncedVersion;
     internal Vector3 SyncedScale;
+    internal Vector3 SyncedCentre;
     internal int RegistryIndex = -1;
 
     /// <summary>Whether this collider only reports overlaps (never collides or pushes).</summary>
@@ -58,8 +59,38 @@ public abstract class Collider : Component
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
     public Rigidbody? AttachedRigidbody => Attached;
 
-    /// <summary>The volume in world units for a given world scale, centre included.</summary>
-    internal abstract ShapeGeometry GeometryFor(Vector3 scale);
+    /// <summary>
+    /// The volume in world units for the object's world scale along its own axes (<see cref="Transform.LossyScale"/>),
+    /// centred on <paramref name="worldCentre"/> (from <see cref="WorldCentre"/>).
+    /// </summary>
+    internal abstract ShapeGeometry GeometryFor(Vector3 scale, Vector3 worldCentre);
+
+    /// <summary>The volume where the object's world pose and scale put it, in world units.</summary>
+    /// <remarks>Its frame is the object's world position and rotation, which is where the physics places it.</remarks>
+    internal ShapeGeometry WorldGeometry()
+    {
+        Transform t = Transform;
+        return GeometryFor(t.LossyScale, WorldCentre(t));
+    }
+
+    /// <summary>
+    /// <see cref="Center"/> carried through the whole transform chain, as an offset in the frame of the object's
+    /// world position and rotation.
+    /// </summary>
+    /// <remarks>
+    /// Under a shear (a turn other than a quarter between non-uniform scales) the lossy scale times the centre
+    /// lands off the drawn mesh; the world matrix is what the renderer draws with, so the centre goes through it.
+    /// </remarks>
+    internal Vector3 WorldCentre(Transform t)
+    {
+        if (_center == Vector3.Zero)
+        {
+            return Vector3.Zero;
+        }
+
+        Vector3 offset = t.TransformPoint(_center) - t.Position;
+        return Vector3.Transform(offset, Quaternion.Conjugate(t.Rotation));
+    }
 
     /// <summary>Call after changing a size field so the world's shape follows.</summary>
     protected void OnGeometryChanged()

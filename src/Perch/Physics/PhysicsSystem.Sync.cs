@@ -73,11 +73,14 @@ public sealed partial class PhysicsSystem
         }
 
         collider.SyncedVersion = t.Version;
+        // A turn under a stretched parent changes the size along the object's own axes, not only a scale change.
         Vector3 scale = t.LossyScale;
-        if (!VectorMath.AreEqual(scale, collider.SyncedScale))
+        Vector3 centre = collider.WorldCentre(t);
+        if (!VectorMath.AreEqual(scale, collider.SyncedScale) || !VectorMath.AreEqual(centre, collider.SyncedCentre))
         {
             collider.SyncedScale = scale;
-            shape.Geometry = collider.GeometryFor(scale);
+            collider.SyncedCentre = centre;
+            shape.Geometry = collider.GeometryFor(scale, centre);
         }
 
         if (collider.StaticBody != null)

@@ -182,9 +182,12 @@ public sealed partial class PhysicsSystem : EngineSystem
             return;
         }
 
-        Vector3 scale = collider.Transform.LossyScale;
+        Transform t = collider.Transform;
+        Vector3 scale = t.LossyScale;
+        Vector3 centre = collider.WorldCentre(t);
         collider.SyncedScale = scale;
-        collider.Shape.Geometry = collider.GeometryFor(scale);
+        collider.SyncedCentre = centre;
+        collider.Shape.Geometry = collider.GeometryFor(scale, centre);
     }
 
     private static void RemoveAt<T>(List<T> list, int index)
@@ -254,7 +257,8 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         Transform t = collider.Transform;
         Vector3 scale = t.LossyScale;
-        ShapeGeometry geometry = collider.GeometryFor(scale);
+        Vector3 centre = collider.WorldCentre(t);
+        ShapeGeometry geometry = collider.GeometryFor(scale, centre);
         int layer = collider.SceneObject.Layer;
         if (owner?.Body != null)
         {
@@ -274,6 +278,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         collider.Shape.Owner = collider;
         collider.SyncedVersion = t.Version;
         collider.SyncedScale = scale;
+        collider.SyncedCentre = centre;
     }
 
     private void Detach(Collider collider)

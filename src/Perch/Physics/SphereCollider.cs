@@ -20,9 +20,9 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    internal override ShapeGeometry GeometryFor(Vector3 scale)
+    internal override ShapeGeometry GeometryFor(Vector3 scale, Vector3 worldCentre)
     {
         Vector3 a = Vector3.Abs(scale);
-        return ShapeGeometry.Sphere(MathF.Abs(_radius) * MathF.Max(a.X, MathF.Max(a.Y, a.Z)), Center * scale);
+        return ShapeGeometry.Sphere(MathF.Abs(_radius) * MathF.Max(a.X, MathF.Max(a.Y, a.Z)), worldCentre);
     }
 }

@@ -55,6 +55,61 @@ public class TransformTests
         Assert.NotEqual(beakVersion, beak.Version);
     }
 
+    // Parent scale, parent yaw, child scale, child yaw (degrees), then the child's expected lossy scale.
+    public static TheoryData<Vector3, float, Vector3, float, Vector3> LossyScales => new()
+    {
+        { new Vector3(2, 1, 1), 0, new Vector3(1, 1, 1), 0, new Vector3(2, 1, 1) },
+        { new Vector3(2, 1, 1), 0, new Vector3(1, 1, 1), 90, new Vector3(1, 1, 2) },
+        { new Vector3(2, 3, 4), 90, new Vector3(0.5f, 1, 1), 0, new Vector3(1, 3, 4) },
+        { new Vector3(3, 3, 3), 90, new Vector3(1, 2, 0.5f), 0, new Vector3(3, 6, 1.5f) },
+        { new Vector3(-2, 1, 1), 0, new Vector3(1, 1, 1), 0, new Vector3(-2, 1, 1) },
+        { new Vector3(-2, 1, 1), 0, new Vector3(1, 1, 1), 90, new Vector3(1, 1, -2) },
+    };
+
+    [Theory]
+    [MemberData(nameof(LossyScales))]
+    public void Lossy_Scale_Is_The_Stretch_Along_The_Objects_Own_Axes(Vector3 parentScale, float parentYaw, Vector3 childScale,
+        float childYaw, Vector3 expected)
+    {
+        Engine engine = TestEngines.Create();
+        Transform parent = engine.CreateObject("Parent").Transform;
+        parent.LocalScale = parentScale;
+        parent.LocalEulerAngles = new Vector3(0, parentYaw, 0);
+        Transform child = engine.CreateObject("Child").Transform;
+        child.SetParent(parent, keepWorldPlacement: false);
+        child.LocalScale = childScale;
+        child.LocalEulerAngles = new Vector3(0, childYaw, 0);
+
+        AssertNear(expected, child.LossyScale);
+    }
+
+    [Theory]
+    [InlineData(2, 1, 1, 90, 0)]
+    [InlineData(2, 1, 1, 90, 90)]
+    [InlineData(-2, 1, 3, 90, 0)]
+    [InlineData(0.5f, 2, 3, -90, 180)]
+    public void Reparenting_Under_A_Turned_Stretched_Parent_Keeps_The_Drawn_Shape(float sx, float sy, float sz, float parentYaw, float childYaw)
+    {
+        Engine engine = TestEngines.Create();
+        Transform parent = engine.CreateObject("Parent").Transform;
+        parent.Position = new Vector3(3, 0, 1);
+        parent.LocalScale = new Vector3(sx, sy, sz);
+        parent.LocalEulerAngles = new Vector3(0, parentYaw, 0);
+        Transform child = engine.CreateObject("Child").Transform;
+        child.Position = new Vector3(1, 2, 3);
+        child.LocalScale = new Vector3(1, 0.5f, 2);
+        child.LocalEulerAngles = new Vector3(0, childYaw, 0);
+        Matrix4x4 before = child.LocalToWorld;
+
+        child.SetParent(parent);
+
+        Matrix4x4 after = child.LocalToWorld;
+        AssertNear(new Vector3(before.M11, before.M12, before.M13), new Vector3(after.M11, after.M12, after.M13));
+        AssertNear(new Vector3(before.M21, before.M22, before.M23), new Vector3(after.M21, after.M22, after.M23));
+        AssertNear(new Vector3(before.M31, before.M32, before.M33), new Vector3(after.M31, after.M32, after.M33));
+        AssertNear(before.Translation, after.Translation);
+    }
+
     [Theory]
     [InlineData(0, 0, 0, 0, 0, 1)]
     [InlineData(0, 90, 0, 1, 0, 0)]

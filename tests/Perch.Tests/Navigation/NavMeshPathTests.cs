@@ -1,5 +1,7 @@
 using System.Numerics;
+using Perch.Core;
 using Perch.Navigation;
+using Perch.Physics;
 
 namespace Perch.Tests.Navigation;
 
@@ -151,6 +153,29 @@ public class NavMeshPathTests
 
         Assert.False(surface.Grid!.IsWalkable(new Vector3(2f, 0f, -2f)), "on the wall's diagonal");
         Assert.True(surface.Grid.IsWalkable(new Vector3(2f, 0f, 2f)), "beside it");
+    }
+
+    [Fact]
+    public void A_Turned_Rail_Under_A_Stretched_Parent_Is_Baked_Where_It_Is_Drawn()
+    {
+        // 4 long along its own x, turned to run along the world's z, under a parent stretched 2 along x: drawn,
+        // it spans x -0.2..0.2 and z -2..2, 1 high.
+        using var scene = new NavScene();
+        SceneObject pier = scene.Engine.CreateObject("Pier");
+        pier.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+        SceneObject rail = scene.Engine.CreateObject("Rail", pier.Transform);
+        rail.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+        BoxCollider box = rail.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4f, 1f, 0.2f);
+        box.Center = new Vector3(0f, 0.5f, 0f);
+        NavGrid grid = scene.Bake().Grid!;
+
+        Assert.True(grid.TryGetHeight(new Vector3(0.15f, 0f, 0f), out float onRail));
+        Assert.Equal(1f, onRail, 2);
+        Assert.True(grid.TryGetHeight(new Vector3(0f, 0f, 2.2f), out float pastItsEnd));
+        Assert.Equal(0f, pastItsEnd, 2);
+        Assert.True(grid.IsWalkable(new Vector3(0f, 0f, 2.7f)), "the walk past the rail's end is open");
+        Assert.False(grid.IsWalkable(new Vector3(0.4f, 0f, 0f)), "closer to the rail's side than the agent radius");
     }
 
     private static IEnumerable<Vector3> Sample(List<Vector3> corners)
