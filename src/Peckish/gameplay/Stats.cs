@@ -79,13 +79,6 @@ public class Stats : Component
 
         // Only a blow that lands exactly on zero shows the death burst; an overkill shows an ordinary hit.
         ParticleEmitter? burst = health == 0 ? deathEffect : damageEffect;
-        if (!burst.IsAlive())
-        {
-            // The effects may have been made after this character started (a level opened without the title).
-            FindEffects();
-            burst = health == 0 ? deathEffect : damageEffect;
-        }
-
         int count = health == 0 ? deathEffectAmount : damageEffectAmount;
         if (burst.IsAlive())
         {
