@@ -242,12 +242,7 @@ public sealed partial class RaylibDevice
         bool isTextured = draw.TextureId != 0 && TryGetTexture(draw.TextureId, out texture, out _);
         albedo->Texture = isTextured ? texture : _whiteTexture;
         SetTextured(isTextured);
-        float unlit = draw.IsUnlit ? 1f : 0f;
-        if (unlit != _currentUnlit)
-        {
-            Raylib.SetShaderValue(_litShader, _locUnlit, unlit, ShaderUniformDataType.Float);
-            _currentUnlit = unlit;
-        }
+        SetUnlit(draw.IsUnlit);
 
         SetLookup(draw.LookupTextureId);
         Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Transpose(draw.World * Mirror));
@@ -262,6 +257,16 @@ public sealed partial class RaylibDevice
         {
             Raylib.SetShaderValue(_litShader, _locTextured, textured, ShaderUniformDataType.Float);
             _currentTextured = textured;
+        }
+    }
+
+    private void SetUnlit(bool isUnlit)
+    {
+        float unlit = isUnlit ? 1f : 0f;
+        if (unlit != _currentUnlit)
+        {
+            Raylib.SetShaderValue(_litShader, _locUnlit, unlit, ShaderUniformDataType.Float);
+            _currentUnlit = unlit;
         }
     }
 
@@ -387,12 +392,7 @@ public sealed partial class RaylibDevice
         albedo->Color = Raylib_cs.Color.White;
         albedo->Texture = _whiteTexture;
         SetTextured(false);
-        float unlit = isUnlit ? 1f : 0f;
-        if (unlit != _currentUnlit)
-        {
-            Raylib.SetShaderValue(_litShader, _locUnlit, unlit, ShaderUniformDataType.Float);
-            _currentUnlit = unlit;
-        }
+        SetUnlit(isUnlit);
 
         SetLookup(batch.LookupTextureId);
         CountDraw(batch.Flush(_litMaterial, s_mirrorGl));

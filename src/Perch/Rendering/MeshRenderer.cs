@@ -68,56 +68,28 @@ public sealed class MeshRenderer : Component
     public PrimitiveShape Shape
     {
         get => shape;
-        set
-        {
-            if (shape != value)
-            {
-                LeaveChunk();
-                shape = value;
-            }
-        }
+        set => Change(ref shape, value);
     }
 
     /// <summary>A generated mesh (from <see cref="IRenderBackend.CreateMesh"/>); when valid it replaces <see cref="Shape"/>.</summary>
     public MeshHandle Mesh
     {
         get => _mesh;
-        set
-        {
-            if (_mesh != value)
-            {
-                LeaveChunk();
-                _mesh = value;
-            }
-        }
+        set => Change(ref _mesh, value);
     }
 
     /// <summary>Surface colour.</summary>
     public Color Color
     {
         get => color;
-        set
-        {
-            if (color != value)
-            {
-                LeaveChunk();
-                color = value;
-            }
-        }
+        set => Change(ref color, value);
     }
 
     /// <summary>Texture multiplied with the colour, or null.</summary>
     public Texture? Texture
     {
         get => _texture;
-        set
-        {
-            if (_texture != value)
-            {
-                LeaveChunk();
-                _texture = value;
-            }
-        }
+        set => Change(ref _texture, value);
     }
 
     /// <summary>
@@ -183,14 +155,7 @@ public sealed class MeshRenderer : Component
     public bool IsUnlit
     {
         get => isUnlit;
-        set
-        {
-            if (isUnlit != value)
-            {
-                LeaveChunk();
-                isUnlit = value;
-            }
-        }
+        set => Change(ref isUnlit, value);
     }
 
     /// <summary>Copies this renderer's property block into <paramref name="destination"/>.</summary>
@@ -285,6 +250,16 @@ public sealed class MeshRenderer : Component
         if (Chunk == chunk)
         {
             Chunk = null;
+        }
+    }
+
+    // Every change to what the merged mesh baked in takes this renderer out of it; writing the same value back does not.
+    private void Change<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            LeaveChunk();
+            field = value;
         }
     }
 

@@ -91,28 +91,20 @@ internal static class StaticMerger
 
         int vertexCount = 0;
         int indexCount = 0;
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
         foreach (MeshRenderer member in chunk.Members)
         {
             MeshData data = Primitive(member.Shape);
             vertexCount += data.Positions.Length;
             indexCount += data.Indices.Length;
-            Matrix4x4 world = member.Transform.LocalToWorld;
-            foreach (Vector3 p in data.Positions)
-            {
-                Vector3 w = Vector3.Transform(p, world);
-                min = Vector3.Min(min, w);
-                max = Vector3.Max(max, w);
-            }
         }
 
-        Vector3 centre = (min + max) * 0.5f;
         var positions = new Vector3[vertexCount];
         var normals = new Vector3[vertexCount];
         var uvs = new Vector2[vertexCount];
         var colors = new Color[vertexCount];
         var indices = new int[indexCount];
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
         int v = 0;
         int k = 0;
         foreach (MeshRenderer member in chunk.Members)
@@ -131,11 +123,21 @@ internal static class StaticMerger
 
             for (int i = 0; i < data.Positions.Length; i++, v++)
             {
-                positions[v] = Vector3.Transform(data.Positions[i], world) - centre;
+                Vector3 position = Vector3.Transform(data.Positions[i], world);
+                positions[v] = position;
+                min = Vector3.Min(min, position);
+                max = Vector3.Max(max, position);
                 normals[v] = Vector3.Normalize(Vector3.TransformNormal(data.Normals[i], normalMatrix));
                 uvs[v] = data.Uvs[i];
                 colors[v] = color;
             }
+        }
+
+        // The mesh's origin is the centre of its bounds: the positions are in world space until moved there.
+        Vector3 centre = (min + max) * 0.5f;
+        for (int i = 0; i < positions.Length; i++)
+        {
+            positions[i] -= centre;
         }
 
         chunk.Mesh = backend.CreateMesh(new MeshData(positions, indices, normals, uvs, colors));
