@@ -30,8 +30,7 @@ public static class FrameCostTimer
         ServicesEvents.ResetForTests();
         string contentRoot = AppContext.BaseDirectory;
         bool msaa = isMultisampled ?? ProjectSettings.Load(Path.Combine(contentRoot, ProjectSettings.FILE_PATH)).IsMultisampled;
-        string dataDir = Path.Combine(Path.GetTempPath(), "peckish-cost-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
+        string dataDir = BenchGame.NewDataDir();
         var device = new RaylibDevice(new RaylibDeviceOptions { IsAudioEnabled = false, IsFrameRateCapped = false, IsMultisampled = msaa });
         using Engine engine = PeckishGame.Create(
             new EngineOptions { ContentRoot = contentRoot, Device = device, LogLevel = LogLevel.Warning },

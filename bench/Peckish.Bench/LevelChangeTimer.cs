@@ -28,8 +28,7 @@ public static class LevelChangeTimer
     {
         ServiceSlots.ResetForTests();
         ServicesEvents.ResetForTests();
-        string dataDir = Path.Combine(Path.GetTempPath(), "peckish-change-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
+        string dataDir = BenchGame.NewDataDir();
         IDevice device = isWindowed
             ? new RaylibDevice(new RaylibDeviceOptions { IsAudioEnabled = false, IsFrameRateCapped = false })
             : new HeadlessDevice(1.0 / 60.0);

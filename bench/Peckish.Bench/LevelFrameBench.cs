@@ -112,8 +112,7 @@ public class LevelFrameBench
         ServiceSlots.ResetForTests();
         ServicesEvents.ResetForTests();
         _buildIndex = buildIndex;
-        _dataDir = Path.Combine(Path.GetTempPath(), "peckish-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dataDir);
+        _dataDir = BenchGame.NewDataDir();
         _engine = PeckishGame.Create(
             new EngineOptions { ContentRoot = AppContext.BaseDirectory, Device = new HeadlessDevice(1.0 / 60.0), LogLevel = LogLevel.Warning },
             new GameOptions { DataDir = _dataDir, StartScene = buildIndex });

@@ -89,14 +89,9 @@ public class AutoplayTests(ITestOutputHelper output)
     [Fact]
     public void First_Level_Shows_The_Move_Hint_Until_The_Player_First_Moves()
     {
-        ServiceSlots.ResetForTests();
-        ServicesEvents.ResetForTests();
-        string dataDir = Path.Combine(Path.GetTempPath(), "peckish-hint-" + Guid.NewGuid().ToString("N"));
-        var input = new Perch.Input.ScriptedInput();
-        using Engine engine = PeckishGame.Create(
-            new EngineOptions { ContentRoot = AppContext.BaseDirectory, Device = new HeadlessDevice(1.0 / 60.0) },
-            new GameOptions { DataDir = dataDir, StartScene = 4 });
-        engine.GetSystem<Perch.Input.InputSystem>().Script = input;
+        using var game = new GameHarness();
+        Engine engine = game.Start(4).Engine;
+        Perch.Input.ScriptedInput input = game.Input;
         engine.RunFrames(60);
         LevelHint? hint = engine.FindFirst<LevelHint>();
         Assert.NotNull(hint);

@@ -17,16 +17,11 @@ public class LevelContentTests
     [InlineData(9, 6, 1)]
     public void Level_Scene_Loads_Cleanly_With_Its_Food_Enemies_Player_Camera_And_Joystick(int buildIndex, int foods, int enemies)
     {
-        ServiceSlots.ResetForTests();
-        ServicesEvents.ResetForTests();
-        var log = new MemoryLogSink();
-        string dataDir = Path.Combine(Path.GetTempPath(), "peckish-content-" + Guid.NewGuid().ToString("N"));
-        using Engine engine = PeckishGame.Create(
-            new EngineOptions { ContentRoot = AppContext.BaseDirectory, Device = new HeadlessDevice(1.0 / 60.0), LogSinks = [log] },
-            new GameOptions { DataDir = dataDir, StartScene = buildIndex });
+        using var game = new GameHarness();
+        Engine engine = game.Start(buildIndex).Engine;
         engine.RunFrames(30);
 
-        Assert.Empty(log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
+        Assert.Empty(game.Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
         var found = new List<Food>();
         engine.FindAll(found);
         var enemyList = new List<EnemyAI>();

@@ -1,4 +1,3 @@
-using Peckish.Framework;
 using Perch.Core;
 using Perch.Rendering;
 
@@ -17,12 +16,8 @@ public class MergedPropsTests
     [InlineData(9)]
     public void Static_Props_Stay_Merged_Through_Play(int buildIndex)
     {
-        ServiceSlots.ResetForTests();
-        ServicesEvents.ResetForTests();
-        string dataDir = Path.Combine(Path.GetTempPath(), "peckish-merge-" + Guid.NewGuid().ToString("N"));
-        using Engine engine = PeckishGame.Create(
-            new EngineOptions { ContentRoot = AppContext.BaseDirectory, Device = new HeadlessDevice(1.0 / 60.0) },
-            new GameOptions { DataDir = dataDir, StartScene = buildIndex });
+        using var game = new GameHarness();
+        Engine engine = game.Start(buildIndex).Engine;
         engine.RunFrames(300);
 
         var renderers = new List<MeshRenderer>();
@@ -39,12 +34,8 @@ public class MergedPropsTests
     [Fact]
     public void Props_That_Fade_When_They_Hide_A_Pigeon_Stay_Out_Of_The_Merge()
     {
-        ServiceSlots.ResetForTests();
-        ServicesEvents.ResetForTests();
-        string dataDir = Path.Combine(Path.GetTempPath(), "peckish-merge-" + Guid.NewGuid().ToString("N"));
-        using Engine engine = PeckishGame.Create(
-            new EngineOptions { ContentRoot = AppContext.BaseDirectory, Device = new HeadlessDevice(1.0 / 60.0) },
-            new GameOptions { DataDir = dataDir, StartScene = 4 });
+        using var game = new GameHarness();
+        Engine engine = game.Start(4).Engine;
         engine.RunFrames(60);
         var fades = new List<Peckish.Visuals.OccluderFade>();
         engine.FindAll(fades);

@@ -11,102 +11,69 @@ public class RaylibDeviceTests
     [SkippableFact]
     public void Screenshot_Shows_The_Scene_In_Perch_Orientation_With_UI_From_The_Lower_Left()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under xvfb-run)");
-        string folder = Path.Combine(Path.GetTempPath(), "perch-tests-" + Guid.NewGuid().ToString("N"));
-        string shot = Path.Combine(folder, "nested", "shot.png");
-        try
-        {
-            using (var device = new RaylibDevice(new RaylibDeviceOptions { Width = 160, Height = 120, IsAudioEnabled = false, IsMultisampled = false }))
+        SkipWithoutDisplay();
+        using var device = new RaylibDevice(new RaylibDeviceOptions { Width = 160, Height = 120, IsAudioEnabled = false, IsMultisampled = false });
+        ShootSecondFrame(
+            device,
+            frame =>
             {
-                var frame = new RenderFrame();
-                for (int i = 0; i < 2; i++)
+                frame.Cameras.Add(new CameraView
                 {
-                    device.BeginFrame(0);
-                    frame.Clear();
-                    frame.Cameras.Add(new CameraView
-                    {
-                        Position = new Vector3(0, 0, -5),
-                        Rotation = Quaternion.Identity,
-                        FieldOfView = 60,
-                        NearClip = 0.1f,
-                        FarClip = 50,
-                        ClearColor = PerchColor.Black,
-                        CullingMask = uint.MaxValue,
-                    });
+                    Position = new Vector3(0, 0, -5),
+                    Rotation = Quaternion.Identity,
+                    FieldOfView = 60,
+                    NearClip = 0.1f,
+                    FarClip = 50,
+                    ClearColor = PerchColor.Black,
+                    CullingMask = uint.MaxValue,
+                });
 
-                    // Red on the centre, blue to the right (+x): a mirrored picture would show blue on the left.
-                    frame.Meshes.Add(new MeshDraw { Mesh = MeshHandle.FromPrimitive(PrimitiveShape.Cube), World = Matrix4x4.Identity, Color = PerchColor.Red, IsUnlit = true });
-                    frame.Meshes.Add(new MeshDraw { Mesh = MeshHandle.FromPrimitive(PrimitiveShape.Cube), World = Matrix4x4.CreateTranslation(2, 0, 0), Color = PerchColor.Blue, IsUnlit = true });
-                    frame.UI.AddRectangle(new PixelRect(0, 0, 20, 20), PerchColor.Green);
-                    device.Present(frame);
-                    if (i == 1)
-                    {
-                        device.RequestScreenshot(shot);
-                    }
-
-                    device.EndFrame();
-                }
-
-                Raylib_cs.Image image = RaylibApi.LoadImage(shot);
-                try
-                {
-                    Vector3 right = Camera.Project(new Vector3(0, 0, -5), Quaternion.Identity, 60, 160, 120, new Vector3(2, 0, 0));
-                    Raylib_cs.Color centre = RaylibApi.GetImageColor(image, 80, 60);
-                    Raylib_cs.Color blue = RaylibApi.GetImageColor(image, (int)right.X, 120 - (int)right.Y);
-                    Raylib_cs.Color lowerLeft = RaylibApi.GetImageColor(image, 5, 114);
-                    Raylib_cs.Color upperLeft = RaylibApi.GetImageColor(image, 5, 5);
-                    Assert.Equal((255, 0, 0), (centre.R, centre.G, centre.B));
-                    Assert.Equal((0, 0, 255), (blue.R, blue.G, blue.B));
-                    Assert.Equal((0, 255, 0), (lowerLeft.R, lowerLeft.G, lowerLeft.B));
-                    Assert.Equal((0, 0, 0), (upperLeft.R, upperLeft.G, upperLeft.B));
-                }
-                finally
-                {
-                    RaylibApi.UnloadImage(image);
-                }
-            }
-        }
-        finally
-        {
-            if (Directory.Exists(folder))
+                // Red on the centre, blue to the right (+x): a mirrored picture would show blue on the left.
+                frame.Meshes.Add(new MeshDraw { Mesh = MeshHandle.FromPrimitive(PrimitiveShape.Cube), World = Matrix4x4.Identity, Color = PerchColor.Red, IsUnlit = true });
+                frame.Meshes.Add(new MeshDraw { Mesh = MeshHandle.FromPrimitive(PrimitiveShape.Cube), World = Matrix4x4.CreateTranslation(2, 0, 0), Color = PerchColor.Blue, IsUnlit = true });
+                frame.UI.AddRectangle(new PixelRect(0, 0, 20, 20), PerchColor.Green);
+            },
+            image =>
             {
-                Directory.Delete(folder, true);
-            }
-        }
+                Vector3 right = Camera.Project(new Vector3(0, 0, -5), Quaternion.Identity, 60, 160, 120, new Vector3(2, 0, 0));
+                Raylib_cs.Color centre = RaylibApi.GetImageColor(image, 80, 60);
+                Raylib_cs.Color blue = RaylibApi.GetImageColor(image, (int)right.X, 120 - (int)right.Y);
+                Raylib_cs.Color lowerLeft = RaylibApi.GetImageColor(image, 5, 114);
+                Raylib_cs.Color upperLeft = RaylibApi.GetImageColor(image, 5, 5);
+                Assert.Equal((255, 0, 0), (centre.R, centre.G, centre.B));
+                Assert.Equal((0, 0, 255), (blue.R, blue.G, blue.B));
+                Assert.Equal((0, 255, 0), (lowerLeft.R, lowerLeft.G, lowerLeft.B));
+                Assert.Equal((0, 0, 0), (upperLeft.R, upperLeft.G, upperLeft.B));
+            });
     }
 
     [SkippableFact]
     public void Colour_Tables_Recolour_Each_Part_By_Its_Own_Table_Within_One_Batch()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under xvfb-run)");
-        string folder = Path.Combine(Path.GetTempPath(), "perch-tests-" + Guid.NewGuid().ToString("N"));
-        string shot = Path.Combine(folder, "tables.png");
-        try
-        {
-            using var device = new RaylibDevice(new RaylibDeviceOptions { Width = 200, Height = 100, IsAudioEnabled = false, IsMultisampled = false });
+        SkipWithoutDisplay();
+        using var device = new RaylibDevice(new RaylibDeviceOptions { Width = 200, Height = 100, IsAudioEnabled = false, IsMultisampled = false });
 
-            // Flat tables: every level becomes one colour, so a white part shows that colour exactly.
-            static byte[] Flat(byte r, byte g, byte b) => Enumerable.Range(0, 256).SelectMany(_ => new[] { r, g, b, (byte)255 }).ToArray();
-            int orange = device.CreateTexture(256, 1, Flat(255, 128, 0)).Id;
-            int teal = device.CreateTexture(256, 1, Flat(0, 128, 128)).Id;
-            // Plain parts take their table per vertex, textured ones per pixel after the picture: both must recolour.
-            int grey = device.CreateTexture(2, 2, Enumerable.Repeat(new byte[] { 128, 128, 128, 255 }, 4).SelectMany(p => p).ToArray()).Id;
-            (float X, int Table, int Texture)[] parts = [(-5f, orange, grey), (-3f, 0, 0), (-1f, orange, 0), (1f, teal, 0), (3f, 0, 0), (5f, 0, grey)];
-            var frame = new RenderFrame();
-            var view = new CameraView
+        // Flat tables: every level becomes one colour, so a white part shows that colour exactly.
+        static byte[] Flat(byte r, byte g, byte b) => Enumerable.Range(0, 256).SelectMany(_ => new[] { r, g, b, (byte)255 }).ToArray();
+        int orange = device.CreateTexture(256, 1, Flat(255, 128, 0)).Id;
+        int teal = device.CreateTexture(256, 1, Flat(0, 128, 128)).Id;
+        // Plain parts take their table per vertex, textured ones per pixel after the picture: both must recolour.
+        int grey = device.CreateTexture(2, 2, Enumerable.Repeat(new byte[] { 128, 128, 128, 255 }, 4).SelectMany(p => p).ToArray()).Id;
+        (float X, int Table, int Texture)[] parts = [(-5f, orange, grey), (-3f, 0, 0), (-1f, orange, 0), (1f, teal, 0), (3f, 0, 0), (5f, 0, grey)];
+        var view = new CameraView
+        {
+            Position = new Vector3(0, 0, -8),
+            Rotation = Quaternion.Identity,
+            FieldOfView = 40,
+            NearClip = 0.1f,
+            FarClip = 50,
+            ClearColor = PerchColor.Black,
+            CullingMask = uint.MaxValue,
+        };
+        ShootSecondFrame(
+            device,
+            frame =>
             {
-                Position = new Vector3(0, 0, -8),
-                Rotation = Quaternion.Identity,
-                FieldOfView = 40,
-                NearClip = 0.1f,
-                FarClip = 50,
-                ClearColor = PerchColor.Black,
-                CullingMask = uint.MaxValue,
-            };
-            for (int i = 0; i < 2; i++)
-            {
-                device.BeginFrame(0);
-                frame.Clear();
                 frame.Cameras.Add(view);
                 foreach ((float x, int table, int texture) in parts)
                 {
@@ -120,18 +87,8 @@ public class RaylibDeviceTests
                         IsUnlit = true,
                     });
                 }
-
-                device.Present(frame);
-                if (i == 1)
-                {
-                    device.RequestScreenshot(shot);
-                }
-
-                device.EndFrame();
-            }
-
-            Raylib_cs.Image image = RaylibApi.LoadImage(shot);
-            try
+            },
+            image =>
             {
                 (byte, byte, byte) At(float x)
                 {
@@ -146,6 +103,58 @@ public class RaylibDeviceTests
                 Assert.Equal(((byte)255, (byte)255, (byte)255), At(3f));
                 Assert.Equal(((byte)255, (byte)128, (byte)0), At(-5f));
                 Assert.Equal(((byte)128, (byte)128, (byte)128), At(5f));
+            });
+    }
+
+    [SkippableFact]
+    public void Live_Texture_Count_Follows_Render_Textures_From_Creation_To_Release()
+    {
+        SkipWithoutDisplay();
+        using var device = new RaylibDevice(new RaylibDeviceOptions { Width = 64, Height = 64, IsAudioEnabled = false, IsMultisampled = false });
+        int before = device.LiveTextureCount;
+        var target = new RenderTexture(32, 32);
+        target.Create(device);
+        TextureInfo plain = device.CreateTexture(2, 2, new byte[16]);
+        Assert.Equal(before + 2, device.LiveTextureCount);
+
+        target.Release();
+        Assert.Equal(before + 1, device.LiveTextureCount);
+        device.DestroyTexture(plain.Id);
+        Assert.Equal(before, device.LiveTextureCount);
+    }
+
+    private static void SkipWithoutDisplay() =>
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under xvfb-run)");
+
+    /// <summary>
+    /// Presents two frames filled by <paramref name="fill"/>, shoots the second into a folder that does not exist
+    /// yet, and hands the picture to <paramref name="check"/>; the picture and the folder are removed afterwards.
+    /// </summary>
+    private static void ShootSecondFrame(RaylibDevice device, Action<RenderFrame> fill, Action<Raylib_cs.Image> check)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "perch-tests-" + Guid.NewGuid().ToString("N"));
+        string shot = Path.Combine(folder, "nested", "shot.png");
+        try
+        {
+            var frame = new RenderFrame();
+            for (int i = 0; i < 2; i++)
+            {
+                device.BeginFrame(0);
+                frame.Clear();
+                fill(frame);
+                device.Present(frame);
+                if (i == 1)
+                {
+                    device.RequestScreenshot(shot);
+                }
+
+                device.EndFrame();
+            }
+
+            Raylib_cs.Image image = RaylibApi.LoadImage(shot);
+            try
+            {
+                check(image);
             }
             finally
             {
@@ -159,22 +168,5 @@ public class RaylibDeviceTests
                 Directory.Delete(folder, true);
             }
         }
-    }
-
-    [SkippableFact]
-    public void Live_Texture_Count_Follows_Render_Textures_From_Creation_To_Release()
-    {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under xvfb-run)");
-        using var device = new RaylibDevice(new RaylibDeviceOptions { Width = 64, Height = 64, IsAudioEnabled = false, IsMultisampled = false });
-        int before = device.LiveTextureCount;
-        var target = new RenderTexture(32, 32);
-        target.Create(device);
-        TextureInfo plain = device.CreateTexture(2, 2, new byte[16]);
-        Assert.Equal(before + 2, device.LiveTextureCount);
-
-        target.Release();
-        Assert.Equal(before + 1, device.LiveTextureCount);
-        device.DestroyTexture(plain.Id);
-        Assert.Equal(before, device.LiveTextureCount);
     }
 }
