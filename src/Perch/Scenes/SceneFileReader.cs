@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Perch.Core;
 
 namespace Perch.Scenes;
 
@@ -14,12 +15,6 @@ namespace Perch.Scenes;
 /// </remarks>
 internal static class SceneFileReader
 {
-    private static readonly JsonDocumentOptions s_options = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>Reads a scene file: <c>{ "objects": [ ... ] }</c>.</summary>
     /// <exception cref="SceneFormatException">The text is not a well-formed scene file.</exception>
     public static SceneData ReadScene(string path, string json)
@@ -71,7 +66,7 @@ internal static class SceneFileReader
     {
         try
         {
-            return JsonDocument.Parse(json, s_options);
+            return JsonDocument.Parse(json, ContentJson.DocumentOptions);
         }
         catch (JsonException e)
         {
