@@ -298,30 +298,34 @@ internal static class SceneFileReader
             ? property.Value.GetString()!
             : throw new SceneFormatException(path, objectPath, null, property.Name, $"expected a string, got {Describe(property.Value)}");
 
-    private static Vector3 ReadVector3(string path, string objectPath, JsonProperty property)
+    private static Vector3 ReadVector3(string path, string objectPath, JsonProperty property) =>
+        TryReadVector3(property.Value, out var vector)
+            ? vector
+            : throw new SceneFormatException(path, objectPath, null, property.Name, $"expected three numbers [x, y, z], got {Describe(property.Value)}");
+
+    /// <summary>Reads <c>[x, y, z]</c>: exactly three finite numbers.</summary>
+    internal static bool TryReadVector3(JsonElement value, out Vector3 vector)
     {
-        var value = property.Value;
-        if (value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 3)
+        vector = default;
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 3)
         {
-            Span<float> parts = stackalloc float[3];
-            var i = 0;
-            foreach (var item in value.EnumerateArray())
-            {
-                if (item.ValueKind != JsonValueKind.Number || !item.TryGetSingle(out parts[i]) || !float.IsFinite(parts[i]))
-                {
-                    break;
-                }
-
-                i++;
-            }
-
-            if (i == 3)
-            {
-                return new Vector3(parts[0], parts[1], parts[2]);
-            }
+            return false;
         }
 
-        throw new SceneFormatException(path, objectPath, null, property.Name, $"expected three numbers [x, y, z], got {Describe(value)}");
+        Span<float> parts = stackalloc float[3];
+        var i = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetSingle(out parts[i]) || !float.IsFinite(parts[i]))
+            {
+                return false;
+            }
+
+            i++;
+        }
+
+        vector = new Vector3(parts[0], parts[1], parts[2]);
+        return true;
     }
 
     /// <summary>A short description of a JSON value for error messages.</summary>
