@@ -30,13 +30,14 @@ public static class NrbfDictionaryReader
     /// <summary>Dictionaries with more entries are refused.</summary>
     public const int MAX_ENTRIES = 1024;
 
-    // The storage type names need 5 nodes; the decoder's default of 20 already refuses absurd generics,
-    // and stating it here keeps that bound from changing under us.
+    // The member names the platform dictionary writes.
     private const string VERSION = "Version";
     private const string COMPARER = "Comparer";
     private const string HASH_SIZE = "HashSize";
     private const string PAIRS = "KeyValuePairs";
 
+    // The storage type names need 5 nodes; the decoder's default of 20 already refuses absurd generics,
+    // and stating it here keeps that bound from changing under us.
     private static readonly PayloadOptions s_options = new()
     {
         TypeNameParseOptions = new() { MaxNodes = 20 },

@@ -180,25 +180,9 @@ internal static class ObjectPlacers
         public Vector3 Vector(string name)
         {
             var value = Required(name);
-            if (value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 3)
-            {
-                var parts = new float[3];
-                var i = 0;
-                foreach (var item in value.EnumerateArray())
-                {
-                    if (item.ValueKind == JsonValueKind.Number && item.TryGetSingle(out parts[i]) && float.IsFinite(parts[i]))
-                    {
-                        i++;
-                    }
-                }
-
-                if (i == 3)
-                {
-                    return new Vector3(parts[0], parts[1], parts[2]);
-                }
-            }
-
-            throw Fail(name, $"expected three numbers [x, y, z], got {SceneFileReader.Describe(value)}");
+            return SceneFileReader.TryReadVector3(value, out var vector)
+                ? vector
+                : throw Fail(name, $"expected three numbers [x, y, z], got {SceneFileReader.Describe(value)}");
         }
 
         /// <summary>"size": [width along x, depth along z], both above zero.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Perch.Core;
 
 namespace Perch.Scenes;
 
@@ -20,7 +21,6 @@ public sealed partial class ProjectSettings
     public const string FILE_PATH = "content/project.json";
 
     private static readonly string[] s_standardTags = ["Untagged", "Respawn", "Finish", "EditorOnly", "MainCamera", "Player", "GameController"];
-    private static readonly JsonDocumentOptions s_options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     private readonly string[] _buildList;
     private readonly string[] _tags;
@@ -105,7 +105,7 @@ public sealed partial class ProjectSettings
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json, s_options);
+            document = JsonDocument.Parse(json, ContentJson.DocumentOptions);
         }
         catch (JsonException e)
         {

@@ -288,7 +288,7 @@ public sealed class Resources
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            document = JsonDocument.Parse(text, ContentJson.DocumentOptions);
         }
         catch (JsonException e)
         {

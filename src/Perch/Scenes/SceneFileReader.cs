@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Perch.Core;
 
 namespace Perch.Scenes;
 
@@ -14,12 +15,6 @@ namespace Perch.Scenes;
 /// </remarks>
 internal static class SceneFileReader
 {
-    private static readonly JsonDocumentOptions s_options = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>Reads a scene file: <c>{ "objects": [ ... ] }</c>.</summary>
     /// <exception cref="SceneFormatException">The text is not a well-formed scene file.</exception>
     public static SceneData ReadScene(string path, string json)
@@ -71,7 +66,7 @@ internal static class SceneFileReader
     {
         try
         {
-            return JsonDocument.Parse(json, s_options);
+            return JsonDocument.Parse(json, ContentJson.DocumentOptions);
         }
         catch (JsonException e)
         {
@@ -303,30 +298,34 @@ internal static class SceneFileReader
             ? property.Value.GetString()!
             : throw new SceneFormatException(path, objectPath, null, property.Name, $"expected a string, got {Describe(property.Value)}");
 
-    private static Vector3 ReadVector3(string path, string objectPath, JsonProperty property)
+    private static Vector3 ReadVector3(string path, string objectPath, JsonProperty property) =>
+        TryReadVector3(property.Value, out var vector)
+            ? vector
+            : throw new SceneFormatException(path, objectPath, null, property.Name, $"expected three numbers [x, y, z], got {Describe(property.Value)}");
+
+    /// <summary>Reads <c>[x, y, z]</c>: exactly three finite numbers.</summary>
+    internal static bool TryReadVector3(JsonElement value, out Vector3 vector)
     {
-        var value = property.Value;
-        if (value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 3)
+        vector = default;
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 3)
         {
-            Span<float> parts = stackalloc float[3];
-            var i = 0;
-            foreach (var item in value.EnumerateArray())
-            {
-                if (item.ValueKind != JsonValueKind.Number || !item.TryGetSingle(out parts[i]) || !float.IsFinite(parts[i]))
-                {
-                    break;
-                }
-
-                i++;
-            }
-
-            if (i == 3)
-            {
-                return new Vector3(parts[0], parts[1], parts[2]);
-            }
+            return false;
         }
 
-        throw new SceneFormatException(path, objectPath, null, property.Name, $"expected three numbers [x, y, z], got {Describe(value)}");
+        Span<float> parts = stackalloc float[3];
+        var i = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetSingle(out parts[i]) || !float.IsFinite(parts[i]))
+            {
+                return false;
+            }
+
+            i++;
+        }
+
+        vector = new Vector3(parts[0], parts[1], parts[2]);
+        return true;
     }
 
     /// <summary>A short description of a JSON value for error messages.</summary>
