@@ -122,6 +122,10 @@ public class ReplayTests
     [InlineData("level1-short-drag-onto-bread.txt", 4, "Bread Jump", 3)]
     [InlineData("level1-drag-release-beside-bread.txt", 4, "Bread Jump", 3)]
     [InlineData("level4-walk-up-to-rival.txt", 7, "Grump Dead...", 1)]
+    // Up the pier's steps onto the seeds, into the rail over the sea and on to the donut: 2 + 4 pecks, only
+    // if the steps let the pigeon up and the rail kept it on the deck.
+    [InlineData("level21-pier-steps-seeds-rail-donut.txt", 24, "Bread Jump", 6)]
+    [InlineData("level30-walk-up-to-rival.txt", 33, "RivalE Dead...", 1)]
     public void A_Person_Like_Replay_Gives_Its_Pecks(string file, int scene, string line, int count)
     {
         DesktopProcess.Result result = DesktopProcess.Run(s_timeout, withDisplay: false,
@@ -132,5 +136,6 @@ public class ReplayTests
         List<string> lines = Judged(result.Output);
         Assert.Equal(count, lines.Count(l => l == line));
         Assert.DoesNotContain("Player Dead...", lines);
+        Assert.DoesNotContain("ERROR", result.Output + result.Error, StringComparison.Ordinal);
     }
 }
