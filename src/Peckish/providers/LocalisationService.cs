@@ -63,10 +63,7 @@ public sealed class LocalisationService : Component, ILocalisationService
             language = _defaultLanguage;
         }
 
-        if (!LocalisationSingleton.SetLanguage(language))
-        {
-            LocalisationSingleton.SetLanguage(_defaultLanguage);
-        }
+        SetLanguage(language);
     }
 
     // Only a language's exact name counts: a number or a misspelling in the file must not pick some language.
