@@ -75,9 +75,7 @@ public sealed class LocalisationService : Component, ILocalisationService
             return null;
         }
 
-        if (Enum.TryParse(stored, ignoreCase: false, out LanguageType chosen)
-            && chosen != LanguageType.Unknown
-            && string.Equals(chosen.ToString(), stored, StringComparison.Ordinal))
+        if (LocaleLanguage.FromExactName(stored) is LanguageType chosen)
         {
             Log.Info("LOCALISATION: the player chose " + stored + ".");
             return chosen;
