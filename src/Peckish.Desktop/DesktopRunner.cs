@@ -178,8 +178,6 @@ internal static class DesktopRunner
         }
     }
 
-    // The window opens before the engine reads the project, so its one window setting that must be known
-    // before opening is read here; a broken file is reported again, fully, when the engine starts.
     // The window opens before the engine reads the project; a broken project file opens it with the defaults,
     // and the engine then reports what is wrong with the file.
     private static ProjectSettings ReadWindowSettings(string projectFile)

@@ -115,8 +115,7 @@ public sealed class AutoplayBot : EngineSystem
     }
 
     // While the fader is up a tap would land on it, not on the screen below; the bot waits like a player.
-    private static bool IsCovered(IUIController ui) =>
-        ui.Transition is TransitionController fader && fader.IsAlive() && fader.transitionImage.IsAlive() && fader.transitionImage.Enabled;
+    private static bool IsCovered(IUIController ui) => TransitionController.IsCoverUp(ui.Transition);
 
     private static Button? Pressable(Button? button) =>
         button.IsAlive() && button.IsActiveAndEnabled && button.Interactable ? button : null;

@@ -72,8 +72,7 @@ public sealed class GameSettings
         if (language is not null)
         {
             // Only a language's exact name counts: no numbers, no lists, not the "no table" marker.
-            if (Array.IndexOf(Enum.GetNames<LanguageType>(), language) >= 0
-                && Enum.Parse<LanguageType>(language) is LanguageType parsed && parsed != LanguageType.Unknown)
+            if (LocaleLanguage.FromExactName(language) is LanguageType parsed)
             {
                 settings.Language = parsed;
             }

@@ -4,6 +4,16 @@ namespace Vornel.Localisation;
 public static class LocaleLanguage
 {
     /// <summary>
+    /// The language whose name is exactly <paramref name="name"/> ("German"), as the storage keeps a player's choice;
+    /// null for anything else: a number, a list, a misspelling, other casing or spacing, or <see cref="LanguageType.Unknown"/>.
+    /// </summary>
+    public static LanguageType? FromExactName(string? name) =>
+        name is not null && Array.IndexOf(Enum.GetNames<LanguageType>(), name) >= 0
+            && Enum.Parse<LanguageType>(name) is LanguageType parsed && parsed != LanguageType.Unknown
+            ? parsed
+            : null;
+
+    /// <summary>
     /// The language of a POSIX locale ("pt_BR.UTF-8", "de_DE@euro") or a language tag ("zh-Hant-TW");
     /// <see cref="LanguageType.Unknown"/> for "C", "POSIX", an empty name, a language without a table, and
     /// Chinese that names neither its script nor a region that implies one.

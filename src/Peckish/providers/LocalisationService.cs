@@ -63,10 +63,7 @@ public sealed class LocalisationService : Component, ILocalisationService
             language = _defaultLanguage;
         }
 
-        if (!LocalisationSingleton.SetLanguage(language))
-        {
-            LocalisationSingleton.SetLanguage(_defaultLanguage);
-        }
+        SetLanguage(language);
     }
 
     // Only a language's exact name counts: a number or a misspelling in the file must not pick some language.
@@ -78,9 +75,7 @@ public sealed class LocalisationService : Component, ILocalisationService
             return null;
         }
 
-        if (Enum.TryParse(stored, ignoreCase: false, out LanguageType chosen)
-            && chosen != LanguageType.Unknown
-            && string.Equals(chosen.ToString(), stored, StringComparison.Ordinal))
+        if (LocaleLanguage.FromExactName(stored) is LanguageType chosen)
         {
             Log.Info("LOCALISATION: the player chose " + stored + ".");
             return chosen;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Peckish.Framework;
 
 namespace Peckish.UI;
@@ -6,11 +5,7 @@ namespace Peckish.UI;
 /// <summary>What the stored progress says about one level of the build: cleared, open or locked, and its best stars.</summary>
 public static class LevelProgress
 {
-    /// <summary>Most stars a level can earn.</summary>
-    public const int MAX_STARS = 3;
-
-    // The earned stars of level N are stored under "Stars" followed by N.
-    private const string STARS_KEY_PREFIX = "Stars";
+    private const int MAX_STARS = StarRating.MAX_STARS;
 
     /// <summary>
     /// The state of level <paramref name="level"/> (counted from 1) when the stored level reached is
@@ -27,7 +22,7 @@ public static class LevelProgress
     public static int StarsOf(IStorageService storage, int level)
     {
         ArgumentNullException.ThrowIfNull(storage);
-        int stars = storage.Get(STARS_KEY_PREFIX + level.ToString(CultureInfo.InvariantCulture), 0);
+        int stars = storage.Get(StorageKeys.Stars(level), 0);
         return stars is >= 1 and <= MAX_STARS ? stars : 0;
     }
 

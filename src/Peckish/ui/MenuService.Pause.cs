@@ -72,6 +72,5 @@ public sealed partial class MenuService
         Services.Audio.SetActiveSnapshot(_playSnapshot, _snapshotSeconds);
     }
 
-    private static bool IsFaderUp() =>
-        Services.UI.Transition is TransitionController fader && fader.IsAlive() && fader.transitionImage.IsAlive() && fader.transitionImage.Enabled;
+    private static bool IsFaderUp() => TransitionController.IsCoverUp(Services.UI.Transition);
 }

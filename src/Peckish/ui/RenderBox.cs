@@ -86,8 +86,7 @@ public sealed class RenderBox : Component
     protected override void OnCreate()
     {
         int size = Math.Clamp(_textureSize, 1, MAX_TEXTURE_SIZE);
-        _texture = new RenderTexture(size, size, depthBits: 0) { Format = _textureFormat };
-        _texture.DepthBits = DEPTH_BITS;
+        _texture = new RenderTexture(size, size, DEPTH_BITS) { Format = _textureFormat };
         _texture.Create(Engine.Device.Renderer);
         if (!_camera.IsAlive())
         {

@@ -17,6 +17,14 @@ public sealed class TransitionController : Perch.Core.Component, ITransitionCont
     [Designer]
     public Image transitionImage = null!;
 
+    /// <summary>
+    /// True while <paramref name="fader"/> is a live fader whose cover is up (fading or shown): a tap then lands on
+    /// the cover, not on the screen below.
+    /// </summary>
+    public static bool IsCoverUp(ITransitionController? fader) =>
+        fader is TransitionController controller && Perch.Core.ObjectExtensions.IsAlive(controller)
+            && Perch.Core.ObjectExtensions.IsAlive(controller.transitionImage) && controller.transitionImage.Enabled;
+
     /// <inheritdoc />
     public void Transition(Action? callback, float duration) => StartRoutine(TransitionCoroutine(callback, duration));
 

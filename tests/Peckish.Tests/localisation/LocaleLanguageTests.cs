@@ -40,6 +40,20 @@ public sealed class LocaleLanguageTests
         Assert.Equal(expected, LocaleLanguage.FromLocaleName(locale));
 
     [Theory]
+    [InlineData("German", LanguageType.German)]
+    [InlineData("ChineseTraditional", LanguageType.ChineseTraditional)]
+    [InlineData("english", null)]
+    [InlineData(" English", null)]
+    [InlineData("6", null)]
+    [InlineData("English, German", null)]
+    [InlineData("Unknown", null)]
+    [InlineData("Dutch", null)]
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    public void From_Exact_Name_Should_Take_Only_A_Language_Spelled_As_Named(string? name, LanguageType? expected) =>
+        Assert.Equal(expected, LocaleLanguage.FromExactName(name));
+
+    [Theory]
     [InlineData("de_DE.UTF-8", "ja_JP.UTF-8", "fr_FR.UTF-8", LanguageType.German)]
     [InlineData(null, "ja_JP.UTF-8", "fr_FR.UTF-8", LanguageType.Japanese)]
     [InlineData("", "", "fr_FR.UTF-8", LanguageType.French)]
