@@ -370,8 +370,10 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        // Every descendant's world placement depends on this one, so each gets a new version too.
-        Version = Interlocked.Increment(ref s_versionCounter);
+        // Every descendant's world placement depends on this one, so each gets a new version too. A version is
+        // only ever compared with an earlier value of the same transform, so counting up per transform is
+        // enough; a shared atomic counter cost more than the rest of this walk over a pigeon's parts.
+        Version++;
         _isWorldDirty = true;
         for (int i = 0; i < _children.Count; i++)
         {
