@@ -19,12 +19,17 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _isWorldDirty = true;
+
+    // Whether anyone has read this version since it last changed. Reading one marks every ancestor as read too,
+    // so an unread transform has an unread subtree (see MarkDirty).
+    private bool _isVersionSeen;
+    private int _version;
     private static int s_versionCounter;
 
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;
-        Version = Interlocked.Increment(ref s_versionCounter);
+        _version = Interlocked.Increment(ref s_versionCounter);
     }
 
     /// <summary>The scene object this transform places.</summary>
@@ -43,7 +48,18 @@ public sealed class Transform
     /// Changes whenever this transform's world placement may have changed (its own or an ancestor's).
     /// Compare with a remembered value to know whether to push a pose somewhere.
     /// </summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            if (!_isVersionSeen)
+            {
+                MarkVersionSeen();
+            }
+
+            return _version;
+        }
+    }
 
     /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition
@@ -370,12 +386,31 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        // Every descendant's world placement depends on this one, so each gets a new version too.
-        Version = Interlocked.Increment(ref s_versionCounter);
+        // Already moved and not looked at since: its whole subtree is dirty, with versions nobody has read, so
+        // there is nothing to tell anyone again. A pigeon moved by its walk, its turn and its body each step
+        // would otherwise walk all its parts three times.
+        if (_isWorldDirty && !_isVersionSeen)
+        {
+            return;
+        }
+
+        // Every descendant's world placement depends on this one, so each gets a new version too. A version is
+        // only ever compared with an earlier value of the same transform, so counting up per transform is
+        // enough; a shared atomic counter cost more than the rest of this walk over a pigeon's parts.
+        _version++;
+        _isVersionSeen = false;
         _isWorldDirty = true;
         for (int i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();
+        }
+    }
+
+    private void MarkVersionSeen()
+    {
+        for (Transform? t = this; t is not null && !t._isVersionSeen; t = t.Parent)
+        {
+            t._isVersionSeen = true;
         }
     }
 

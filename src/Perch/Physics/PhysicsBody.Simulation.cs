@@ -75,6 +75,17 @@ public sealed partial class PhysicsBody
         }
 
         _body.AllowedMotion = _kind == BodyKind.Dynamic ? ToMotionAxes(_constraints) : MotionAxes.All;
+        CountAsTipping(_kind == BodyKind.Dynamic && (_constraints & RigidbodyConstraints.OnlyYaw) != RigidbodyConstraints.OnlyYaw);
+    }
+
+    // Whether the world counts this body among those that can tip over (see PhysicsWorld.TippingBodies).
+    private void CountAsTipping(bool canTip)
+    {
+        if (canTip != _isCountedAsTipping)
+        {
+            _isCountedAsTipping = canTip;
+            World.TippingBodies += canTip ? 1 : -1;
+        }
     }
 
     private void CreateJitterBody()
@@ -127,6 +138,7 @@ public sealed partial class PhysicsBody
             shape.JitterShape = null;
         }
 
+        CountAsTipping(false);
         World.UnregisterSimulated(this);
         World.Jitter.Remove(_body);
         _body = null;

@@ -23,6 +23,7 @@ public sealed partial class PhysicsBody
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
     private bool _isEnabled = true;
+    private bool _isCountedAsTipping;
 
     // Pose asked for by MoveTo, reached during the next step.
     internal bool HasDrive;
@@ -189,7 +190,7 @@ public sealed partial class PhysicsBody
             if (_body != null)
             {
                 _body.Velocity = value;
-                _body.SetActivationState(true);
+                WakeIfSetMoving(value);
             }
         }
     }
@@ -209,7 +210,7 @@ public sealed partial class PhysicsBody
             if (_body != null)
             {
                 _body.AngularVelocity = value;
-                _body.SetActivationState(true);
+                WakeIfSetMoving(value);
             }
         }
     }
@@ -247,4 +248,15 @@ public sealed partial class PhysicsBody
     }
 
     private void MarkChanged() => ChangedPass = World.TriggerPass + 1;
+
+    // A sleeping body given a speed wakes. An awake one is left to the step's own speed check: waking it again
+    // would restart its sleep countdown, so code that trims a resting body's last drift every step (food held in
+    // place) would keep it, and everything touching it, awake for good.
+    private void WakeIfSetMoving(Vector3 value)
+    {
+        if (!_body!.IsActive && value != Vector3.Zero)
+        {
+            _body.SetActivationState(true);
+        }
+    }
 }

@@ -37,6 +37,7 @@ public sealed partial class PhysicsSystem
         }
         else if (t.Version != rigidbody.SyncedVersion)
         {
+            rigidbody.PulledPosition = new Vector3(float.NaN);
             // Code moved the transform since the last step: carry the body there so contacts resolve on the way.
             Vector3 position = t.Position;
             if (Vector3.DistanceSquared(position, body.Position) > TeleportDistance * TeleportDistance)
@@ -116,8 +117,19 @@ public sealed partial class PhysicsSystem
             }
 
             Transform t = rigidbody.Transform;
-            t.SetPositionAndRotation(body.Position, body.Rotation);
+            Vector3 position = body.Position;
+            Quaternion rotation = body.Rotation;
+            if (rigidbody.SyncedVersion == t.Version && position == rigidbody.PulledPosition && rotation == rigidbody.PulledRotation)
+            {
+                // Awake but held still (food pinned in place, a body about to sleep): the transform already
+                // shows this pose, and rewriting it would mark its whole hierarchy as moved.
+                continue;
+            }
+
+            t.SetPositionAndRotation(position, rotation);
             rigidbody.SyncedVersion = t.Version;
+            rigidbody.PulledPosition = position;
+            rigidbody.PulledRotation = rotation;
 
             // Children moved with the body, not relative to it: nothing to refit.
             List<Collider> colliders = rigidbody.Colliders;

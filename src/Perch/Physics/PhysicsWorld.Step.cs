@@ -35,6 +35,12 @@ public sealed partial class PhysicsWorld
 
         ApplyDrives(dt);
         ApplyForces(dt);
+        bool anyCanTip = TippingBodies > 0;
+        if (Jitter.EnableAuxiliaryContactPoints != anyCanTip)
+        {
+            Jitter.EnableAuxiliaryContactPoints = anyCanTip;
+        }
+
         Jitter.Step(dt, multiThread: false);
         RemoveDriveVelocities();
         UpdateTriggers();

@@ -57,6 +57,11 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal World Jitter { get; }
 
+    // Simulated dynamic bodies free to turn about a level axis. Extra contact points across touching faces only
+    // steady a body that can rock or tip; one that can only slide and yaw comes to rest the same on one point a
+    // step, so while no body can tip the collision pass skips making them.
+    internal int TippingBodies { get; set; }
+
     // Step length the drag factors were last computed for.
     internal float DampingStep { get; private set; } = DEFAULT_STEP;
 

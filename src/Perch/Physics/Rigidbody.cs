@@ -38,6 +38,10 @@ public sealed class Rigidbody : Component
     internal PhysicsBody? Body;
     internal readonly List<Collider> Colliders = new(2);
     internal int SyncedVersion;
+
+    // The pose the last pull wrote to the transform (NaN: none since code last placed it).
+    internal Vector3 PulledPosition = new(float.NaN);
+    internal Quaternion PulledRotation;
     internal int RegistryIndex = -1;
     internal bool HasMoveRequest;
     internal Vector3 MovePositionTarget;
