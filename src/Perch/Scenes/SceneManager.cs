@@ -8,8 +8,9 @@ namespace Perch.Scenes;
 /// </summary>
 /// <remarks>
 /// <para>Main thread only. Asynchronous loads read and check their file on a worker thread; the frame loop
-/// creates their objects at the start of a later frame (never the frame the load began in) and only then
-/// reports them done. Unloads destroy the scene's objects at the end of the frame and then report done.</para>
+/// creates their objects at the start of later frames (never the frame the load began in, a budget a frame),
+/// lets them all come alive in the last and only then reports them done. Unloads stop the scene's objects at
+/// the end of the frame, destroy them then or over the next frames (a budget a frame) and then report done.</para>
 /// <para>A scene file with a problem is reported in one log line naming file, object, component and field; it
 /// loads nothing and the game goes on. See content/README.md for the file format.</para>
 /// </remarks>
