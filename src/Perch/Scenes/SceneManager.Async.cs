@@ -25,7 +25,8 @@ public sealed partial class SceneManager
     /// once the last is made they come alive together and the operation is done.
     /// </summary>
     /// <remarks>
-    /// Loads finish in the order they were started. A load that fails (index outside the build, a problem in
+    /// Loads finish in the order they were started, and none starts making its objects while a scene is being
+    /// unloaded (so a load started with an unload parses meanwhile and builds once the old scene is gone). A load that fails (index outside the build, a problem in
     /// the file) is logged and reports done with <see cref="SceneOperation.HasFailed"/> set, also in a later frame.
     /// </remarks>
     public SceneOperation LoadSceneAsync(int buildIndex)
@@ -69,6 +70,12 @@ public sealed partial class SceneManager
 
             // Keep the start order, and never finish a load in the frame that started it.
             if (load.StartFrame >= frame)
+            {
+                return;
+            }
+
+            // The objects of a scene being unloaded go before any new ones come, so that the two never meet.
+            if (load.Builder is null && _pendingUnloads.Count > 0)
             {
                 return;
             }

@@ -6,7 +6,7 @@ public sealed partial class SceneManager
 {
     private readonly List<PendingUnload> _pendingUnloads = new();
     private int _destroyWorkPerFrame = 150;
-    private int _buildWorkPerFrame = 400;
+    private int _buildWorkPerFrame = 250;
 
     /// <summary>
     /// How many components of an unloading scene are destroyed in one frame; a bigger scene goes over several

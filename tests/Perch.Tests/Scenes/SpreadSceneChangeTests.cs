@@ -97,7 +97,31 @@ public sealed class SpreadSceneChangeTests : IDisposable
             SceneTrace.For(_content.Engine).Where(line => line.EndsWith(" late", StringComparison.Ordinal)));
     }
 
-    private static string Objects(int count) =>
+    [Fact]
+    public void Load_Started_With_An_Unload_Makes_Nothing_Until_The_Old_Scene_Is_Gone()
+    {
+        var oldIndex = _content.AddScene("old", Objects(6));
+        var newIndex = _content.AddScene("new", Objects(2, "n"));
+        var scenes = _content.Engine.Scenes;
+        var old = scenes.LoadScene(oldIndex)!;
+        scenes.DestroyWorkPerFrame = 2;
+        List<string> trace = SceneTrace.For(_content.Engine);
+        trace.Clear();
+
+        var unload = scenes.UnloadSceneAsync(old);
+        var load = scenes.LoadSceneAsync(newIndex);
+        _content.TickUntilDone(load);
+
+        Assert.True(unload.IsDone);
+        int lastDestroy = trace.FindLastIndex(line => line.Contains(" destroy o", StringComparison.Ordinal));
+        int firstCreate = trace.FindIndex(line => line.Contains(" create n", StringComparison.Ordinal));
+        Assert.True(lastDestroy >= 0 && firstCreate > lastDestroy, string.Join(" | ", trace));
+        Assert.Equal(Frame(trace[lastDestroy]) + 1, Frame(trace[firstCreate]));
+    }
+
+    private static int Frame(string line) => int.Parse(line.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string Objects(int count, string label = "o") =>
         "{ \"objects\": [" + string.Join(",", Enumerable.Range(0, count).Select(i =>
-            "{ \"name\": \"O" + i + "\", \"components\": [ { \"type\": \"ScnFrameRecorder\", \"label\": \"o" + i + "\" } ] }")) + "] }";
+            "{ \"name\": \"O" + i + "\", \"components\": [ { \"type\": \"ScnFrameRecorder\", \"label\": \"" + label + i + "\" } ] }")) + "] }";
 }
