@@ -11,7 +11,8 @@ namespace Peckish.Bench;
 
 /// <summary>
 /// Records every frame of a level change (the restart button on the busiest level: fade out, unload, load,
-/// build, fade in) and prints the longest frame over the median steady frame of the same run.
+/// build, fade in) and prints the longest frame of the change over the median steady frame of the same run,
+/// beside the worst steady frames before and after it.
 /// </summary>
 /// <remarks>
 /// Run with <c>-- level-change</c> (headless) or <c>-- level-change --window</c> under xvfb-run, where a
@@ -42,7 +43,23 @@ public static class LevelChangeTimer
         // The level's own restart button, as a player would press it.
         UIController.Instance!.Game.restartButton.OnPointerClick(new PointerEventData { Button = MouseButton.Left });
         int changeStart = stats.FrameCount;
-        engine.RunFrames(CHANGE_FRAMES);
+
+        // The change runs from the click until the fader's cover is down again over the new level; the frames
+        // after it are steady play, kept apart so that a busy machine's wandering is not taken for a hitch.
+        bool hasCovered = false;
+        int changeEnd = -1;
+        for (int i = 0; i < CHANGE_FRAMES; i++)
+        {
+            engine.Loop.Tick();
+            bool isCovered = TransitionController.IsCoverUp(Services.UI.Transition);
+            hasCovered |= isCovered;
+            if (changeEnd < 0 && hasCovered && !isCovered)
+            {
+                changeEnd = stats.FrameCount;
+            }
+        }
+
+        changeEnd = changeEnd < 0 ? stats.FrameCount : changeEnd;
         if (Services.Scene.BuildIndex != LevelFrameBench.BUSIEST_LEVEL)
         {
             throw new InvalidOperationException("the level did not come back after the restart");
@@ -60,7 +77,7 @@ public static class LevelChangeTimer
         // What the machine does to a level that is just playing: a change's worst frame near this is no hitch.
         double steadyWorst = steady[^1];
         int worstFrame = changeStart;
-        for (int i = changeStart; i < stats.FrameCount; i++)
+        for (int i = changeStart; i < changeEnd; i++)
         {
             if (stats.GetFrameMilliseconds(i) > stats.GetFrameMilliseconds(worstFrame))
             {
@@ -70,8 +87,8 @@ public static class LevelChangeTimer
 
         double worst = stats.GetFrameMilliseconds(worstFrame);
         Console.WriteLine("// level change (" + (isWindowed ? "window" : "headless") + "): median steady frame " + median.ToString("F3", CultureInfo.InvariantCulture) + " ms");
-        Console.WriteLine("// frames of the change over 2x the median:");
-        for (int i = changeStart; i < stats.FrameCount; i++)
+        Console.WriteLine("// the change: " + (changeEnd - changeStart) + " frames from the click to the cover down; those over 2x the median:");
+        for (int i = changeStart; i < changeEnd; i++)
         {
             double ms = stats.GetFrameMilliseconds(i);
             if (ms > 2 * median)
@@ -80,6 +97,13 @@ public static class LevelChangeTimer
             }
         }
 
+        double afterWorst = 0;
+        for (int i = changeEnd; i < stats.FrameCount; i++)
+        {
+            afterWorst = Math.Max(afterWorst, stats.GetFrameMilliseconds(i));
+        }
+
+        Console.WriteLine("// worst steady frame after the change: " + afterWorst.ToString("F3", CultureInfo.InvariantCulture) + " ms = " + (afterWorst / median).ToString("F2", CultureInfo.InvariantCulture) + "x the median");
         Console.WriteLine("// worst steady frame before the change: " + steadyWorst.ToString("F3", CultureInfo.InvariantCulture) + " ms = " + (steadyWorst / median).ToString("F2", CultureInfo.InvariantCulture) + "x the median");
         Console.WriteLine("// worst frame +" + (worstFrame - changeStart) + ": " + worst.ToString("F3", CultureInfo.InvariantCulture) + " ms = " + (worst / median).ToString("F2", CultureInfo.InvariantCulture) + "x the median");
         ServiceSlots.ResetForTests();

@@ -21,7 +21,7 @@ internal static class Program
 
         if (args.Length > 1 && args[0] == "start-cost")
         {
-            StartCostTimer.Run(args[1]);
+            StartCostTimer.Run(args[1..]);
             return;
         }
 

@@ -9,7 +9,7 @@ namespace Peckish.Bench;
 /// the two alternate so that load from other processes falls on both alike. Prints both medians and their ratio.
 /// </summary>
 /// <remarks>
-/// Run under xvfb-run with <c>-- start-cost DIR</c>, DIR being the game's folder (the published build from
+/// Run under xvfb-run with <c>-- start-cost DIR [DIR ...]</c>, each DIR being the game's folder (the published build from
 /// scripts/package.sh, or a Release build). The game runs <c>--frames 1 --screenshot FILE</c> and is timed to its
 /// line that the first frame has been read back for the screenshot, printed before the PNG is encoded and the frame
 /// swapped. The bare window is this program again with <c>bare-window FILE</c>: the same window size and flags
@@ -22,42 +22,67 @@ public static class StartCostTimer
     private const string FIRST_FRAME_LINE = "RENDER: frame read back for the screenshot";
     private const string BARE_LINE = "bare window: first frame";
 
-    /// <summary>Measures and prints; returns the game's median over the bare window's.</summary>
-    public static double Run(string gameFolder)
+    /// <summary>Measures and prints; returns the (first) game's median over the bare window's.</summary>
+    /// <remarks>With more than one folder (a build before and after a change) every game takes its turn in each
+    /// round, so all are measured side by side against the same bare window.</remarks>
+    public static double Run(params string[] gameFolders)
     {
-        string game = Path.Combine(gameFolder, "Peckish.Desktop");
-        if (!File.Exists(game))
+        ArgumentNullException.ThrowIfNull(gameFolders);
+        var games = new string[gameFolders.Length];
+        for (int g = 0; g < games.Length; g++)
         {
-            throw new InvalidOperationException("no Peckish.Desktop in " + gameFolder);
+            games[g] = Path.Combine(gameFolders[g], "Peckish.Desktop");
+            if (!File.Exists(games[g]))
+            {
+                throw new InvalidOperationException("no Peckish.Desktop in " + gameFolders[g]);
+            }
         }
 
         string shot = Path.Combine(Path.GetTempPath(), "peckish-start-" + Environment.ProcessId + ".png");
         string dataDir = Path.Combine(Path.GetTempPath(), "peckish-start-" + Guid.NewGuid().ToString("N"));
         string self = Environment.ProcessPath ?? throw new InvalidOperationException("no path to this program");
         var bare = new List<double>();
-        var title = new List<double>();
+        var titles = new List<double>[games.Length];
+        for (int g = 0; g < games.Length; g++)
+        {
+            titles[g] = [];
+        }
 
-        // One unmeasured start of each first, so neither pays for filling the disk cache.
+        // One unmeasured start of each first, so none pays for filling the disk cache.
         for (int round = -1; round < ROUNDS; round++)
         {
             double b = TimeToLine(self, ["bare-window", shot], BARE_LINE);
-            double t = TimeToLine(game, ["--frames", "1", "--screenshot", shot, "--data-dir", dataDir], FIRST_FRAME_LINE);
             if (round >= 0)
             {
                 bare.Add(b);
-                title.Add(t);
+            }
+
+            for (int g = 0; g < games.Length; g++)
+            {
+                double t = TimeToLine(games[g], ["--frames", "1", "--screenshot", shot, "--data-dir", dataDir], FIRST_FRAME_LINE);
+                if (round >= 0)
+                {
+                    titles[g].Add(t);
+                }
             }
         }
 
         File.Delete(shot);
         Directory.Delete(dataDir, recursive: true);
         double bareMedian = Median(bare);
-        double titleMedian = Median(title);
-        double ratio = titleMedian / bareMedian;
         Console.WriteLine("// start to first frame, " + ROUNDS + " starts each, alternating");
-        Console.WriteLine("//   bare raylib window median " + bareMedian.ToString("F0", CultureInfo.InvariantCulture) + " ms, the game's title median "
-            + titleMedian.ToString("F0", CultureInfo.InvariantCulture) + " ms: " + ratio.ToString("F2", CultureInfo.InvariantCulture) + "x the bare window");
-        return ratio;
+        Console.WriteLine("//   bare raylib window median " + bareMedian.ToString("F0", CultureInfo.InvariantCulture) + " ms");
+        double first = 0;
+        for (int g = 0; g < games.Length; g++)
+        {
+            double titleMedian = Median(titles[g]);
+            double ratio = titleMedian / bareMedian;
+            first = g == 0 ? ratio : first;
+            Console.WriteLine("//   " + gameFolders[g] + ": the title median " + titleMedian.ToString("F0", CultureInfo.InvariantCulture) + " ms, "
+                + ratio.ToString("F2", CultureInfo.InvariantCulture) + "x the bare window");
+        }
+
+        return first;
     }
 
     /// <summary>The bare window's side: open, clear one frame, read it back, say so, save it, swap, close.</summary>

@@ -10,8 +10,8 @@ namespace Peckish.Framework;
 /// boot, services and UI scenes, which it never unloads.
 /// </summary>
 /// <remarks>
-/// One change: cover (0.25 s real time), DeInit, unload the current scene, load the new one additively and poll
-/// it once per frame, make it active, SceneLoaded, Init when a level is to begin, uncover (0.25 s). Loads are not
+/// One change: cover (0.25 s real time), DeInit, unload the current scene while the new one's file is read, then
+/// build the new one additively (both over several frames, polled once per frame), make it active, SceneLoaded, Init when a level is to begin, uncover (0.25 s). Loads are not
 /// queued; the fader, a full-screen click target while it is up, keeps the screens' buttons from starting a
 /// second one. Main thread only.
 /// </remarks>
@@ -69,15 +69,23 @@ public sealed class SceneService : Component, ISceneService
 
         LevelUnavailableUI.Current?.Hide();
         Services.Game.DeInit();
-        if (_currentBuildIndex != -1)
+        SceneOperation? unload = _currentBuildIndex != -1 ? Engine.Scenes.UnloadSceneAsync(_currentBuildIndex) : null;
+
+        // The new scene's file is read while the old one goes; the scene manager builds it only once that is gone.
+        SceneOperation? load = Engine.Scenes.CanLoad(buildIndex) ? Engine.Scenes.LoadSceneAsync(buildIndex) : null;
+        if (unload is not null)
         {
-            yield return StartRoutine(UnloadScene(_currentBuildIndex));
+            while (!unload.IsDone)
+            {
+                yield return null;
+            }
+
+            _currentBuildIndex = -1;
         }
 
         Scene? loaded = null;
-        if (Engine.Scenes.CanLoad(buildIndex))
+        if (load is not null)
         {
-            SceneOperation load = Engine.Scenes.LoadSceneAsync(buildIndex);
             while (!load.IsDone)
             {
                 yield return null;
@@ -110,16 +118,5 @@ public sealed class SceneService : Component, ISceneService
         {
             yield return StartRoutine(fader.Show(false, FADE_SECONDS));
         }
-    }
-
-    private IEnumerator UnloadScene(int buildIndex)
-    {
-        SceneOperation unload = Engine.Scenes.UnloadSceneAsync(buildIndex);
-        while (!unload.IsDone)
-        {
-            yield return null;
-        }
-
-        _currentBuildIndex = -1;
     }
 }

@@ -50,7 +50,12 @@ internal sealed partial class Lifecycle
         }
 
         _destroyQueue.Clear();
+        RemoveDestroyed();
+    }
 
+    /// <summary>Drops destroyed components from the pass lists and the lookups.</summary>
+    public void RemoveDestroyed()
+    {
         if (_hasRemovals)
         {
             _hasRemovals = false;
@@ -105,7 +110,8 @@ internal sealed partial class Lifecycle
         target.MarkDestroyed();
     }
 
-    private static void MarkTree(SceneObject target)
+    /// <summary>Marks an object and its children as going, without queueing them.</summary>
+    public static void MarkTree(SceneObject target)
     {
         target.IsMarkedForDestroy = true;
         for (int i = 0; i < target.Transform.ChildCount; i++)

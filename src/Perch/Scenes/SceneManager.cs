@@ -8,8 +8,9 @@ namespace Perch.Scenes;
 /// </summary>
 /// <remarks>
 /// <para>Main thread only. Asynchronous loads read and check their file on a worker thread; the frame loop
-/// creates their objects at the start of a later frame (never the frame the load began in) and only then
-/// reports them done. Unloads destroy the scene's objects at the end of the frame and then report done.</para>
+/// creates their objects at the start of later frames (never the frame the load began in, a budget a frame),
+/// lets them all come alive in the last and only then reports them done. Unloads stop the scene's objects at
+/// the end of the frame, destroy them then or over the next frames (a budget a frame) and then report done.</para>
 /// <para>A scene file with a problem is reported in one log line naming file, object, component and field; it
 /// loads nothing and the game goes on. See content/README.md for the file format.</para>
 /// </remarks>
@@ -195,34 +196,52 @@ public sealed partial class SceneManager
     /// <summary>Creates a compiled scene's objects, then lets them come alive; main thread.</summary>
     private Scene? BringIn(int buildIndex, string path, CompiledFile compiled)
     {
+        SceneBuilder builder = BeginBringIn(buildIndex, path, compiled);
+        return ContinueBringIn(builder, path, int.MaxValue) ? FinishBringIn(builder) : null;
+    }
+
+    private SceneBuilder BeginBringIn(int buildIndex, string path, CompiledFile compiled)
+    {
         foreach (string problem in compiled.Problems)
         {
             _engine.Log.Error(problem);
         }
 
         var scene = new Scene(System.IO.Path.GetFileNameWithoutExtension(path), buildIndex, path);
-        List<SceneObject> roots;
+        return SceneBuilder.Begin(_engine, scene, compiled, null);
+    }
+
+    /// <summary>Builds up to <paramref name="budget"/> more of the scene; false when it is done or has failed.</summary>
+    /// <remarks>On a failure nothing of the scene stays behind and <see cref="SceneBuilder.Scene"/> is left unloaded.</remarks>
+    private bool ContinueBringIn(SceneBuilder builder, string path, int budget)
+    {
         try
         {
-            roots = SceneBuilder.BuildFile(_engine, scene, compiled, null);
+            return builder.Continue(budget);
         }
         catch (Exception e)
         {
             // A component constructor or property setter threw: nothing of the scene may stay behind.
             _engine.Log.Exception(e, "SCENES: " + path + " could not be built");
-            var leftovers = new List<SceneObject>(scene.Roots);
+            builder.HasFailed = true;
+            var leftovers = new List<SceneObject>(builder.Scene.Roots);
             foreach (SceneObject leftover in leftovers)
             {
                 _engine.Destroy(leftover);
             }
 
-            return null;
+            return false;
         }
+    }
 
+    /// <summary>Lets a built scene come alive: it joins the loaded scenes, its objects run their creation calls.</summary>
+    private Scene FinishBringIn(SceneBuilder builder)
+    {
+        Scene scene = builder.Scene;
         scene.IsLoaded = true;
         _loaded.Add(scene);
         _active ??= scene;
-        foreach (SceneObject root in roots)
+        foreach (SceneObject root in builder.Roots)
         {
             _engine.ResumeBuiltObject(root);
         }

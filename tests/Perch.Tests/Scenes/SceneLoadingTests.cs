@@ -179,6 +179,8 @@ public sealed class SceneLoadingTests : IDisposable
         var objects = string.Join(",", Enumerable.Range(0, 3000).Select(i => "{ \"name\": \"O" + i + "\", \"position\": [" + i + ", 0, 0] }"));
         var big = _content.AddScene("big", "{ \"objects\": [" + objects + "] }");
 
+        // The whole build in one frame, so that only the wait for the parse is measured here.
+        _content.Engine.Scenes.BuildWorkPerFrame = 10_000;
         var load = _content.Engine.Scenes.LoadSceneAsync(big);
         _content.Engine.Loop.Tick();
 

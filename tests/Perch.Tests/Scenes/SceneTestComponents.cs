@@ -131,3 +131,21 @@ internal static class SceneTrace
     [AfterFirstSceneLoad]
     private static void RecordHook(Engine engine) => For(engine).Add("hook");
 }
+
+/// <summary>Writes every lifecycle call it gets into the engine's trace with the frame it came in.</summary>
+internal sealed class ScnFrameRecorder : Component
+{
+    [Designer] public string label = "";
+
+    protected internal override void OnCreate() => Add("create");
+
+    protected internal override void OnEnable() => Add("enable");
+
+    protected internal override void OnFrame() => Add("frame");
+
+    protected internal override void OnDisable() => Add("disable");
+
+    protected internal override void OnDestroy() => Add("destroy");
+
+    private void Add(string call) => SceneTrace.For(Engine).Add(Engine.Time.FrameCount + " " + call + " " + label);
+}
