@@ -2,6 +2,7 @@ using Peckish.Framework;
 using Perch.Core;
 using Perch.Input;
 using Perch.Diagnostics;
+using Perch.Persistence;
 using Perch.Scenes;
 using Perch.Raylib;
 
@@ -56,6 +57,8 @@ internal static class DesktopRunner
             // The window takes a while to open on the main thread; the scene loader's reflection runs meanwhile.
             _ = SceneWarmUp.Begin(typeof(PeckishGame).Assembly);
             InputReplayFile? replay = LoadReplay(options);
+            SmoothEdgesDecision smoothEdges = SmoothEdges.DecideFromStorage(
+                DataFolder.OpenOrUnusable(GameEnvironment.APPLICATION_NAME, options.DataDir), window.IsMultisampled);
             IDevice device = options.Headless
                 ? new HeadlessDevice(1.0 / 60.0, options.WindowWidth, options.WindowHeight)
                 : new RaylibDevice(new RaylibDeviceOptions
@@ -66,8 +69,13 @@ internal static class DesktopRunner
                     Title = GameVersion.WindowTitle(window.WindowTitle),
                     IconPath = Path.Combine(contentRoot, "content", "icons", WINDOW_ICON_FILE),
                     IsFrameRateCapped = !options.Uncapped,
-                    IsMultisampled = window.IsMultisampled,
+                    IsMultisampled = smoothEdges.IsOn,
                 });
+            if (!device.IsHeadless)
+            {
+                WriteWindowLine(sinks, device, smoothEdges);
+            }
+
             recorder = StartRecording(options, device);
             var engineOptions = new EngineOptions
             {
@@ -137,6 +145,18 @@ internal static class DesktopRunner
         }
 
         return replay;
+    }
+
+    // Says what drew the window and whether its edges are smoothed, so a bug report about speed or looks shows both.
+    private static void WriteWindowLine(List<ILogSink> sinks, IDevice device, SmoothEdgesDecision smoothEdges)
+    {
+        string line = "WINDOW: " + device.ScreenWidth + "x" + device.ScreenHeight
+            + ", renderer " + (device.GraphicsRenderer is { } renderer ? renderer.Name + (renderer.IsSoftware ? " (software)" : string.Empty) : "unknown")
+            + ", smooth edges " + smoothEdges.Describe();
+        foreach (ILogSink sink in sinks)
+        {
+            sink.Write(LogLevel.Info, line);
+        }
     }
 
     private static InputRecorder? StartRecording(DesktopOptions options, IDevice device)

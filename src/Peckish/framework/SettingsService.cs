@@ -59,6 +59,20 @@ public sealed class SettingsService : Component
         Save();
     }
 
+    /// <summary>
+    /// Chooses smooth edges on, off or automatic (null) and saves; the window keeps what it opened with until the
+    /// next start, since multisampling can only be chosen when a window opens.
+    /// </summary>
+    public void SetSmoothEdges(bool? choice)
+    {
+        Settings.SmoothEdges = choice;
+        Save();
+    }
+
+    /// <summary>Whether the next start's window will smooth its edges, and why, as the settings stand now.</summary>
+    public SmoothEdgesDecision NextStartSmoothEdges =>
+        SmoothEdges.Decide(Engine.Scenes.Settings.IsMultisampled, Settings.SmoothEdges, Settings.WasSoftwareRenderer);
+
     /// <summary>Picks the language, hands it to the localisation service and saves.</summary>
     public void SetLanguage(LanguageType language)
     {
@@ -89,6 +103,8 @@ public sealed class SettingsService : Component
         {
             Engine.Device.IsFullscreen = true;
         }
+
+        RememberRenderer();
     }
 
     /// <inheritdoc />
@@ -113,6 +129,16 @@ public sealed class SettingsService : Component
         if (localisation is not null && Settings.Language is LanguageType language)
         {
             localisation.SetLanguage(language);
+        }
+    }
+
+    // The next start decides automatic smooth edges before its window opens, from what this window found.
+    private void RememberRenderer()
+    {
+        if (Engine.Device.GraphicsRenderer is { } renderer && Settings.WasSoftwareRenderer != renderer.IsSoftware)
+        {
+            Settings.WasSoftwareRenderer = renderer.IsSoftware;
+            Save();
         }
     }
 
