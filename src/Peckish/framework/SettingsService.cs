@@ -18,6 +18,9 @@ public sealed class SettingsService : Component
 {
     private bool _isDirty;
 
+    // The smooth edges choice this window was opened with, so only the player's own change raises the panel's note.
+    private bool? _smoothEdgesAtStart;
+
     /// <summary>The running service; empty until one is created (and in tests that build a level without it).</summary>
     public static SettingsService? Instance
     {
@@ -73,6 +76,13 @@ public sealed class SettingsService : Component
     public SmoothEdgesDecision NextStartSmoothEdges =>
         SmoothEdges.Decide(Engine.Scenes.Settings.IsMultisampled, Settings.SmoothEdges, Settings.WasSoftwareRenderer);
 
+    /// <summary>
+    /// True when the player changed smooth edges since the start and the next start's window will differ from this
+    /// one: the change waits for the next start.
+    /// </summary>
+    public bool IsSmoothEdgesChangePending =>
+        Settings.SmoothEdges != _smoothEdgesAtStart && NextStartSmoothEdges.IsOn != Engine.Device.IsMultisampled;
+
     /// <summary>Picks the language, hands it to the localisation service and saves.</summary>
     public void SetLanguage(LanguageType language)
     {
@@ -95,6 +105,7 @@ public sealed class SettingsService : Component
     {
         Instance = this;
         Settings = GameSettings.Load(Framework.Services.Storage, Log);
+        _smoothEdgesAtStart = Settings.SmoothEdges;
         ApplyVolume(AudioServiceParams.MUSIC_VOLUME_PARAM, Settings.MusicVolume);
         ApplyVolume(AudioServiceParams.SFX_VOLUME_PARAM, Settings.EffectsVolume);
 
