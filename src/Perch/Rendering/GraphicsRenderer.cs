@@ -15,6 +15,7 @@ public sealed record GraphicsRenderer
         "llvmpipe",
         "softpipe",
         "swrast",
+        "Software Rasterizer",
         "SwiftShader",
         "Microsoft Basic Render Driver",
         "GDI Generic",

@@ -88,6 +88,8 @@ public sealed class SettingsServiceTests : IDisposable
             ["Vibration"] = 1,
             ["Fullscreen"] = "yes",
             ["Language"] = "Klingon",
+            ["SmoothEdges"] = "yes",
+            ["SoftwareRenderer"] = 3,
         }));
 
         using var game = new GameHarness(_dataDir).Start(startFromTitle: false);
@@ -98,9 +100,12 @@ public sealed class SettingsServiceTests : IDisposable
         Assert.True(read.Vibration);
         Assert.Null(read.Fullscreen);
         Assert.Null(read.Language);
+        Assert.Null(read.SmoothEdges);
+        Assert.Null(read.WasSoftwareRenderer);
         Assert.False(game.Device.IsFullscreen);
+        Assert.Equal(new SmoothEdgesDecision(true, SmoothEdgesReason.AutomaticFirstStart), SmoothEdges.DecideFromStorage(new DataFolder(_dataDir), true));
         string[] warnings = game.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToArray();
-        foreach (string key in new[] { "MusicVolume", "SFXVolume", "Vibration", "Fullscreen", "Language" })
+        foreach (string key in new[] { "MusicVolume", "SFXVolume", "Vibration", "Fullscreen", "Language", "SmoothEdges", "SoftwareRenderer" })
         {
             Assert.Single(warnings, w => w.Contains("\"" + key + "\"", StringComparison.Ordinal));
         }
@@ -116,6 +121,52 @@ public sealed class SettingsServiceTests : IDisposable
         Assert.Equal(3, saved["Stars2"]);
         Assert.Equal(false, saved["Vibration"]);
         Assert.Equal(1f, saved["MusicVolume"]);
+    }
+
+    [Fact]
+    public void Smooth_Edges_Choice_Survives_A_Restart_And_Decides_The_Next_Window_Before_The_Game_Starts()
+    {
+        using (GameHarness first = new GameHarness(_dataDir).Start(startFromTitle: false))
+        {
+            SettingsService.Instance!.SetSmoothEdges(false);
+        }
+
+        Assert.Equal(new SmoothEdgesDecision(false, SmoothEdgesReason.PlayerSetting), SmoothEdges.DecideFromStorage(new DataFolder(_dataDir), true));
+        using (GameHarness second = new GameHarness(_dataDir).Start(startFromTitle: false))
+        {
+            Assert.False(SettingsService.Instance!.Settings.SmoothEdges);
+
+            // Back to automatic must undo the stored choice, not leave it behind.
+            SettingsService.Instance.SetSmoothEdges(null);
+        }
+
+        Dictionary<string, object?> saved = KeyValueFile.Load(Path.Combine(_dataDir, "storage.dat"), out string? problem);
+        Assert.Null(problem);
+        Assert.Null(saved[StorageKeys.SMOOTH_EDGES]);
+        Assert.Equal(new SmoothEdgesDecision(true, SmoothEdgesReason.AutomaticFirstStart), SmoothEdges.DecideFromStorage(new DataFolder(_dataDir), true));
+        using (GameHarness third = new GameHarness(_dataDir).Start(startFromTitle: false))
+        {
+            Assert.Null(SettingsService.Instance!.Settings.SmoothEdges);
+        }
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", false, SmoothEdgesReason.AutomaticSoftwareRenderer)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", true, SmoothEdgesReason.AutomaticGraphicsCard)]
+    public void The_Renderer_A_Window_Reports_Decides_Automatic_Smooth_Edges_At_The_Next_Start(string renderer, bool expectedOn, SmoothEdgesReason expectedReason)
+    {
+        // The machine had another renderer before (a new card, a driver gone), which the new one must replace.
+        Directory.CreateDirectory(_dataDir);
+        Assert.True(KeyValueFile.Save(Path.Combine(_dataDir, "storage.dat"), new Dictionary<string, object?> { ["Level"] = 4, ["SoftwareRenderer"] = expectedOn }));
+        var game = new GameHarness(_dataDir);
+        game.Device.GraphicsRenderer = new Perch.Rendering.GraphicsRenderer(renderer);
+        using (game.Start(startFromTitle: false))
+        {
+        }
+
+        Assert.Equal(new SmoothEdgesDecision(expectedOn, expectedReason), SmoothEdges.DecideFromStorage(new DataFolder(_dataDir), true));
+        Assert.Equal(new SmoothEdgesDecision(false, SmoothEdgesReason.ProjectSetting), SmoothEdges.DecideFromStorage(new DataFolder(_dataDir), false));
+        Assert.Equal(4, KeyValueFile.Load(Path.Combine(_dataDir, "storage.dat"), out _)["Level"]);
     }
 
     [Fact]
