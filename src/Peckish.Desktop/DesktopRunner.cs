@@ -57,24 +57,9 @@ internal static class DesktopRunner
             // The window takes a while to open on the main thread; the scene loader's reflection runs meanwhile.
             _ = SceneWarmUp.Begin(typeof(PeckishGame).Assembly);
             InputReplayFile? replay = LoadReplay(options);
-            SmoothEdgesDecision smoothEdges = SmoothEdges.DecideFromStorage(
-                DataFolder.OpenOrUnusable(GameEnvironment.APPLICATION_NAME, options.DataDir), window.IsMultisampled);
             IDevice device = options.Headless
                 ? new HeadlessDevice(1.0 / 60.0, options.WindowWidth, options.WindowHeight)
-                : new RaylibDevice(new RaylibDeviceOptions
-                {
-                    Width = options.WindowWidth,
-                    Height = options.WindowHeight,
-                    IsFullscreen = options.Fullscreen,
-                    Title = GameVersion.WindowTitle(window.WindowTitle),
-                    IconPath = Path.Combine(contentRoot, "content", "icons", WINDOW_ICON_FILE),
-                    IsFrameRateCapped = !options.Uncapped,
-                    IsMultisampled = smoothEdges.IsOn,
-                });
-            if (!device.IsHeadless)
-            {
-                WriteWindowLine(sinks, device, smoothEdges);
-            }
+                : OpenWindow(options, window, contentRoot, sinks);
 
             recorder = StartRecording(options, device);
             var engineOptions = new EngineOptions
@@ -145,6 +130,27 @@ internal static class DesktopRunner
         }
 
         return replay;
+    }
+
+    // Multisampling is chosen once, as the window opens: from the stored setting and the renderer the last window
+    // reported. A first start that meets a software renderer keeps it until the next start rather than reopening the
+    // window, which would add close to half a start (bench reopen-cost).
+    private static RaylibDevice OpenWindow(DesktopOptions options, ProjectSettings window, string contentRoot, List<ILogSink> sinks)
+    {
+        SmoothEdgesDecision smoothEdges = SmoothEdges.DecideFromStorage(
+            DataFolder.OpenOrUnusable(GameEnvironment.APPLICATION_NAME, options.DataDir), window.IsMultisampled);
+        var device = new RaylibDevice(new RaylibDeviceOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            IsFullscreen = options.Fullscreen,
+            Title = GameVersion.WindowTitle(window.WindowTitle),
+            IconPath = Path.Combine(contentRoot, "content", "icons", WINDOW_ICON_FILE),
+            IsFrameRateCapped = !options.Uncapped,
+            IsMultisampled = smoothEdges.IsOn,
+        });
+        WriteWindowLine(sinks, device, smoothEdges);
+        return device;
     }
 
     // Says what drew the window and whether its edges are smoothed, so a bug report about speed or looks shows both.
