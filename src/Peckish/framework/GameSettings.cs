@@ -5,7 +5,7 @@ namespace Peckish.Framework;
 
 /// <summary>
 /// The player's settings: music and effects volumes, vibration, fullscreen, smooth edges and language, read from and
-/// written to the storage service under their own keys, with what the last window's renderer was found to be.
+/// written to the storage service under their own keys.
 /// </summary>
 /// <remarks>
 /// A damaged value (another type, a volume outside 0..1, a language the game does not know) falls back to its
@@ -36,9 +36,6 @@ public sealed class GameSettings
 
     /// <summary>Whether the window smooths its edges; null for automatic (the player never chose, or chose automatic).</summary>
     public bool? SmoothEdges { get; set; }
-
-    /// <summary>Whether the last window was drawn by a software renderer; null when no window opened yet.</summary>
-    public bool? WasSoftwareRenderer { get; set; }
 
     /// <summary>The language the player picked; null when never picked (the device's language is used).</summary>
     public LanguageType? Language { get; set; }
@@ -75,7 +72,6 @@ public sealed class GameSettings
         }
 
         settings.SmoothEdges = ReadOptionalBool(storage, log, StorageKeys.SMOOTH_EDGES, "automatic");
-        settings.WasSoftwareRenderer = ReadOptionalBool(storage, log, StorageKeys.SOFTWARE_RENDERER, "the renderer as unknown");
         string? language = storage.Get<string?>(StorageKeys.LANGUAGE, null);
         if (language is not null)
         {
@@ -109,11 +105,6 @@ public sealed class GameSettings
         if (SmoothEdges is not null || storage.Get<object?>(StorageKeys.SMOOTH_EDGES, null) is not null)
         {
             storage.Set(StorageKeys.SMOOTH_EDGES, SmoothEdges);
-        }
-
-        if (WasSoftwareRenderer is bool wasSoftware)
-        {
-            storage.Set(StorageKeys.SOFTWARE_RENDERER, wasSoftware);
         }
 
         if (Language is LanguageType language)

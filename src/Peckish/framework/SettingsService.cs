@@ -1,4 +1,5 @@
 using Perch.Core;
+using Perch.Persistence;
 using Vornel.Localisation;
 
 namespace Peckish.Framework;
@@ -20,6 +21,9 @@ public sealed class SettingsService : Component
 
     // The smooth edges choice this window was opened with, so only the player's own change raises the panel's note.
     private bool? _smoothEdgesAtStart;
+
+    // What drew the last window (this one, once it has reported): automatic smooth edges follow it at the next start.
+    private bool? _wasSoftwareRenderer;
 
     /// <summary>The running service; empty until one is created (and in tests that build a level without it).</summary>
     public static SettingsService? Instance
@@ -74,7 +78,7 @@ public sealed class SettingsService : Component
 
     /// <summary>Whether the next start's window will smooth its edges, and why, as the settings stand now.</summary>
     public SmoothEdgesDecision NextStartSmoothEdges =>
-        SmoothEdges.Decide(Engine.Scenes.Settings.IsMultisampled, Settings.SmoothEdges, Settings.WasSoftwareRenderer);
+        SmoothEdges.Decide(Engine.Scenes.Settings.IsMultisampled, Settings.SmoothEdges, _wasSoftwareRenderer);
 
     /// <summary>
     /// True when the player changed smooth edges since the start and the next start's window will differ from this
@@ -146,10 +150,15 @@ public sealed class SettingsService : Component
     // The next start decides automatic smooth edges before its window opens, from what this window found.
     private void RememberRenderer()
     {
-        if (Engine.Device.GraphicsRenderer is { } renderer && Settings.WasSoftwareRenderer != renderer.IsSoftware)
+        DataFolder folder = Engine.GetSystem<GameEnvironment>().DataFolder;
+        if (Engine.Device.GraphicsRenderer is { } renderer)
         {
-            Settings.WasSoftwareRenderer = renderer.IsSoftware;
-            Save();
+            RendererMemory.Remember(folder, renderer, Log);
+            _wasSoftwareRenderer = renderer.IsSoftware;
+        }
+        else
+        {
+            _wasSoftwareRenderer = RendererMemory.WasSoftware(folder);
         }
     }
 

@@ -8,7 +8,7 @@ namespace Peckish.Framework;
 /// </summary>
 /// <remarks>
 /// The window can only be multisampled when it opens, so the decision is made from the storage file before anything
-/// else starts, using the renderer the previous window reported (the settings service keeps it up to date).
+/// else starts, using the renderer the previous window reported (<see cref="RendererMemory"/>; the settings service keeps it up to date).
 /// </remarks>
 public static class SmoothEdges
 {
@@ -37,9 +37,9 @@ public static class SmoothEdges
     }
 
     /// <summary>
-    /// The decision for the window about to open, read from the storage file in <paramref name="folder"/>; a missing
-    /// or unreadable file, or a value of another type, counts as never set (the storage service reports the damage
-    /// once the game runs).
+    /// The decision for the window about to open, from the storage file and the renderer memory in
+    /// <paramref name="folder"/>; a missing or unreadable file, or a value of another type, counts as never set (the
+    /// storage service reports the damage once the game runs).
     /// </summary>
     public static SmoothEdgesDecision DecideFromStorage(DataFolder folder, bool isAllowedByProject)
     {
@@ -57,9 +57,7 @@ public static class SmoothEdges
             }
         }
 
-        return Decide(isAllowedByProject, ReadBool(stored, StorageKeys.SMOOTH_EDGES), ReadBool(stored, StorageKeys.SOFTWARE_RENDERER));
+        bool? choice = stored is not null && stored.TryGetValue(StorageKeys.SMOOTH_EDGES, out object? value) && value is bool isOn ? isOn : null;
+        return Decide(isAllowedByProject, choice, RendererMemory.WasSoftware(folder));
     }
-
-    private static bool? ReadBool(Dictionary<string, object?>? stored, string key) =>
-        stored is not null && stored.TryGetValue(key, out object? value) && value is bool flag ? flag : null;
 }

@@ -37,12 +37,6 @@ public static class StorageKeys
     public const string SMOOTH_EDGES = "SmoothEdges";
 
     /// <summary>
-    /// Whether the last window was drawn by a software renderer, a boolean the game writes when a window opens; absent
-    /// means no window has opened yet. Automatic smooth edges follow it at the next start.
-    /// </summary>
-    public const string SOFTWARE_RENDERER = "SoftwareRenderer";
-
-    /// <summary>
     /// The key of a level's best star result, a 32-bit integer 1..3; absent means the level was never cleared.
     /// </summary>
     public static string Stars(int level)

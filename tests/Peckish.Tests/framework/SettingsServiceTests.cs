@@ -89,7 +89,6 @@ public sealed class SettingsServiceTests : IDisposable
             ["Fullscreen"] = "yes",
             ["Language"] = "Klingon",
             ["SmoothEdges"] = "yes",
-            ["SoftwareRenderer"] = 3,
         }));
 
         using var game = new GameHarness(_dataDir).Start(startFromTitle: false);
@@ -101,11 +100,10 @@ public sealed class SettingsServiceTests : IDisposable
         Assert.Null(read.Fullscreen);
         Assert.Null(read.Language);
         Assert.Null(read.SmoothEdges);
-        Assert.Null(read.WasSoftwareRenderer);
         Assert.False(game.Device.IsFullscreen);
         Assert.Equal(new SmoothEdgesDecision(true, SmoothEdgesReason.AutomaticFirstStart), SmoothEdges.DecideFromStorage(new DataFolder(_dataDir), true));
         string[] warnings = game.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToArray();
-        foreach (string key in new[] { "MusicVolume", "SFXVolume", "Vibration", "Fullscreen", "Language", "SmoothEdges", "SoftwareRenderer" })
+        foreach (string key in new[] { "MusicVolume", "SFXVolume", "Vibration", "Fullscreen", "Language", "SmoothEdges" })
         {
             Assert.Single(warnings, w => w.Contains("\"" + key + "\"", StringComparison.Ordinal));
         }
@@ -157,7 +155,10 @@ public sealed class SettingsServiceTests : IDisposable
     {
         // The machine had another renderer before (a new card, a driver gone), which the new one must replace.
         Directory.CreateDirectory(_dataDir);
-        Assert.True(KeyValueFile.Save(Path.Combine(_dataDir, "storage.dat"), new Dictionary<string, object?> { ["Level"] = 4, ["SoftwareRenderer"] = expectedOn }));
+        string storagePath = Path.Combine(_dataDir, "storage.dat");
+        Assert.True(KeyValueFile.Save(storagePath, new Dictionary<string, object?> { ["Level"] = 4 }));
+        Assert.True(KeyValueFile.Save(Path.Combine(_dataDir, "renderer.dat"), new Dictionary<string, object?> { ["Renderer"] = "old", ["SoftwareRenderer"] = expectedOn }));
+        byte[] progress = File.ReadAllBytes(storagePath);
         var game = new GameHarness(_dataDir);
         game.Device.GraphicsRenderer = new Perch.Rendering.GraphicsRenderer(renderer);
         using (game.Start(startFromTitle: false))
@@ -166,7 +167,27 @@ public sealed class SettingsServiceTests : IDisposable
 
         Assert.Equal(new SmoothEdgesDecision(expectedOn, expectedReason), SmoothEdges.DecideFromStorage(new DataFolder(_dataDir), true));
         Assert.Equal(new SmoothEdgesDecision(false, SmoothEdgesReason.ProjectSetting), SmoothEdges.DecideFromStorage(new DataFolder(_dataDir), false));
-        Assert.Equal(4, KeyValueFile.Load(Path.Combine(_dataDir, "storage.dat"), out _)["Level"]);
+
+        // A machine's renderer is not the player's progress: the save file is left as it was.
+        Assert.Equal(progress, File.ReadAllBytes(storagePath));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0x00, 0x01, 0x02 })]
+    [InlineData(new byte[] { })]
+    public void A_Damaged_Renderer_File_Counts_As_A_First_Start_And_The_Next_Window_Mends_It(byte[] damaged)
+    {
+        Directory.CreateDirectory(_dataDir);
+        File.WriteAllBytes(Path.Combine(_dataDir, "renderer.dat"), damaged);
+        Assert.Equal(new SmoothEdgesDecision(true, SmoothEdgesReason.AutomaticFirstStart), SmoothEdges.DecideFromStorage(new DataFolder(_dataDir), true));
+
+        var game = new GameHarness(_dataDir);
+        game.Device.GraphicsRenderer = new Perch.Rendering.GraphicsRenderer("llvmpipe (LLVM 15.0.6, 256 bits)");
+        using (game.Start(startFromTitle: false))
+        {
+        }
+
+        Assert.Equal(new SmoothEdgesDecision(false, SmoothEdgesReason.AutomaticSoftwareRenderer), SmoothEdges.DecideFromStorage(new DataFolder(_dataDir), true));
     }
 
     [Fact]

@@ -196,7 +196,7 @@ public sealed class FocusNavigationTests : IDisposable
         }
 
         Assert.Equal(["Auto, stored nothing", "On, stored True", "Off + note, stored False", "Auto, stored nothing"], seen);
-        Assert.Equal(true, Services.Storage.Get<object?>(StorageKeys.SOFTWARE_RENDERER, null));
+        Assert.True(RendererMemory.WasSoftware(_game.Engine.GetSystem<GameEnvironment>().DataFolder));
     }
 
     [Fact]
