@@ -115,7 +115,7 @@ public sealed class GameSettings
         storage.Save();
     }
 
-    // A missing key and a key of another type both read as null; the storage service logs the latter.
+    // A missing key reads as null, and so does a value of another type, with its log line.
     private static bool? ReadOptionalBool(IStorageService storage, EngineLog log, string key, string fallback)
     {
         object? stored = storage.Get<object?>(key, null);
