@@ -31,6 +31,18 @@ internal static class Program
             return;
         }
 
+        if (args.Length > 1 && args[0] == "reopen-cost")
+        {
+            WindowReopenTimer.Run(args[1]);
+            return;
+        }
+
+        if (args.Length > 0 && args[0] == "reopen-window")
+        {
+            WindowReopenTimer.ReopenWindow();
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

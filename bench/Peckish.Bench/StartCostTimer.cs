@@ -19,7 +19,8 @@ namespace Peckish.Bench;
 public static class StartCostTimer
 {
     private const int ROUNDS = 9;
-    private const string FIRST_FRAME_LINE = "RENDER: frame read back for the screenshot";
+    /// <summary>The game's log line once its first frame is read back for the screenshot.</summary>
+    public const string FIRST_FRAME_LINE = "RENDER: frame read back for the screenshot";
     private const string BARE_LINE = "bare window: first frame";
 
     /// <summary>Measures and prints; returns the (first) game's median over the bare window's.</summary>
@@ -103,7 +104,8 @@ public static class StartCostTimer
         Raylib.CloseWindow();
     }
 
-    private static double TimeToLine(string executable, string[] args, string line)
+    /// <summary>Milliseconds from starting <paramref name="executable"/> to its first output line containing <paramref name="line"/>.</summary>
+    public static double TimeToLine(string executable, string[] args, string line)
     {
         var start = new ProcessStartInfo(executable)
         {

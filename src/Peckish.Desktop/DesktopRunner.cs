@@ -2,6 +2,7 @@ using Peckish.Framework;
 using Perch.Core;
 using Perch.Input;
 using Perch.Diagnostics;
+using Perch.Persistence;
 using Perch.Scenes;
 using Perch.Raylib;
 
@@ -58,16 +59,8 @@ internal static class DesktopRunner
             InputReplayFile? replay = LoadReplay(options);
             IDevice device = options.Headless
                 ? new HeadlessDevice(1.0 / 60.0, options.WindowWidth, options.WindowHeight)
-                : new RaylibDevice(new RaylibDeviceOptions
-                {
-                    Width = options.WindowWidth,
-                    Height = options.WindowHeight,
-                    IsFullscreen = options.Fullscreen,
-                    Title = GameVersion.WindowTitle(window.WindowTitle),
-                    IconPath = Path.Combine(contentRoot, "content", "icons", WINDOW_ICON_FILE),
-                    IsFrameRateCapped = !options.Uncapped,
-                    IsMultisampled = window.IsMultisampled,
-                });
+                : OpenWindow(options, window, contentRoot, sinks);
+
             recorder = StartRecording(options, device);
             var engineOptions = new EngineOptions
             {
@@ -137,6 +130,39 @@ internal static class DesktopRunner
         }
 
         return replay;
+    }
+
+    // Multisampling is chosen once, as the window opens: from the stored setting and the renderer the last window
+    // reported. A first start that meets a software renderer keeps it until the next start rather than reopening the
+    // window, which would add close to half a start (bench reopen-cost).
+    private static RaylibDevice OpenWindow(DesktopOptions options, ProjectSettings window, string contentRoot, List<ILogSink> sinks)
+    {
+        SmoothEdgesDecision smoothEdges = SmoothEdges.DecideFromStorage(
+            DataFolder.OpenOrUnusable(GameEnvironment.APPLICATION_NAME, options.DataDir), window.IsMultisampled);
+        var device = new RaylibDevice(new RaylibDeviceOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            IsFullscreen = options.Fullscreen,
+            Title = GameVersion.WindowTitle(window.WindowTitle),
+            IconPath = Path.Combine(contentRoot, "content", "icons", WINDOW_ICON_FILE),
+            IsFrameRateCapped = !options.Uncapped,
+            IsMultisampled = smoothEdges.IsOn,
+        });
+        WriteWindowLine(sinks, device, smoothEdges);
+        return device;
+    }
+
+    // Says what drew the window and whether its edges are smoothed, so a bug report about speed or looks shows both.
+    private static void WriteWindowLine(List<ILogSink> sinks, IDevice device, SmoothEdgesDecision smoothEdges)
+    {
+        string line = "WINDOW: " + device.ScreenWidth + "x" + device.ScreenHeight
+            + ", renderer " + (device.GraphicsRenderer is { } renderer ? renderer.Name + (renderer.IsSoftware ? " (software)" : string.Empty) : "unknown")
+            + ", smooth edges " + smoothEdges.Describe();
+        foreach (ILogSink sink in sinks)
+        {
+            sink.Write(LogLevel.Info, line);
+        }
     }
 
     private static InputRecorder? StartRecording(DesktopOptions options, IDevice device)

@@ -47,7 +47,8 @@ public sealed partial class RaylibDevice : IDevice, IRenderBackend
         }
 
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        IsMultisampled = options.IsMultisampled;
+        OpenWindowReadingRenderer(options.Width, options.Height, options.Title);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
         SetWindowIcon(options.IconPath);

@@ -4,8 +4,8 @@ using Vornel.Localisation;
 namespace Peckish.Framework;
 
 /// <summary>
-/// The player's settings: music and effects volumes, vibration, fullscreen and language, read from and written to
-/// the storage service under their own keys.
+/// The player's settings: music and effects volumes, vibration, fullscreen, smooth edges and language, read from and
+/// written to the storage service under their own keys.
 /// </summary>
 /// <remarks>
 /// A damaged value (another type, a volume outside 0..1, a language the game does not know) falls back to its
@@ -33,6 +33,9 @@ public sealed class GameSettings
 
     /// <summary>Whether the window should cover the screen; null when the player never chose.</summary>
     public bool? Fullscreen { get; set; }
+
+    /// <summary>Whether the window smooths its edges; null for automatic (the player never chose, or chose automatic).</summary>
+    public bool? SmoothEdges { get; set; }
 
     /// <summary>The language the player picked; null when never picked (the device's language is used).</summary>
     public LanguageType? Language { get; set; }
@@ -68,6 +71,7 @@ public sealed class GameSettings
             Damaged(log, StorageKeys.FULLSCREEN, fullscreen, "the command line's choice");
         }
 
+        settings.SmoothEdges = ReadOptionalBool(storage, log, StorageKeys.SMOOTH_EDGES, "automatic");
         string? language = storage.Get<string?>(StorageKeys.LANGUAGE, null);
         if (language is not null)
         {
@@ -97,12 +101,30 @@ public sealed class GameSettings
             storage.Set(StorageKeys.FULLSCREEN, fullscreen);
         }
 
+        // Going back to automatic writes null over an earlier choice; a store that never had one stays without the key.
+        if (SmoothEdges is not null || storage.Get<object?>(StorageKeys.SMOOTH_EDGES, null) is not null)
+        {
+            storage.Set(StorageKeys.SMOOTH_EDGES, SmoothEdges);
+        }
+
         if (Language is LanguageType language)
         {
             storage.Set(StorageKeys.LANGUAGE, language.ToString());
         }
 
         storage.Save();
+    }
+
+    // A missing key reads as null, and so does a value of another type, with its log line.
+    private static bool? ReadOptionalBool(IStorageService storage, EngineLog log, string key, string fallback)
+    {
+        object? stored = storage.Get<object?>(key, null);
+        if (stored is not null and not bool)
+        {
+            Damaged(log, key, stored, fallback);
+        }
+
+        return stored as bool?;
     }
 
     private static float ReadVolume(IStorageService storage, EngineLog log, string key)

@@ -1,4 +1,5 @@
 using Perch.Core;
+using Perch.Persistence;
 using Vornel.Localisation;
 
 namespace Peckish.Framework;
@@ -17,6 +18,12 @@ namespace Peckish.Framework;
 public sealed class SettingsService : Component
 {
     private bool _isDirty;
+
+    // The smooth edges choice this window was opened with, so only the player's own change raises the panel's note.
+    private bool? _smoothEdgesAtStart;
+
+    // What drew the last window (this one, once it has reported): automatic smooth edges follow it at the next start.
+    private bool? _wasSoftwareRenderer;
 
     /// <summary>The running service; empty until one is created (and in tests that build a level without it).</summary>
     public static SettingsService? Instance
@@ -59,6 +66,27 @@ public sealed class SettingsService : Component
         Save();
     }
 
+    /// <summary>
+    /// Chooses smooth edges on, off or automatic (null) and saves; the window keeps what it opened with until the
+    /// next start, since multisampling can only be chosen when a window opens.
+    /// </summary>
+    public void SetSmoothEdges(bool? choice)
+    {
+        Settings.SmoothEdges = choice;
+        Save();
+    }
+
+    /// <summary>Whether the next start's window will smooth its edges, and why, as the settings stand now.</summary>
+    public SmoothEdgesDecision NextStartSmoothEdges =>
+        SmoothEdges.Decide(Engine.Scenes.Settings.IsMultisampled, Settings.SmoothEdges, _wasSoftwareRenderer);
+
+    /// <summary>
+    /// True when the player changed smooth edges since the start and the next start's window will differ from this
+    /// one: the change waits for the next start.
+    /// </summary>
+    public bool IsSmoothEdgesChangePending =>
+        Settings.SmoothEdges != _smoothEdgesAtStart && NextStartSmoothEdges.IsOn != Engine.Device.IsMultisampled;
+
     /// <summary>Picks the language, hands it to the localisation service and saves.</summary>
     public void SetLanguage(LanguageType language)
     {
@@ -81,6 +109,7 @@ public sealed class SettingsService : Component
     {
         Instance = this;
         Settings = GameSettings.Load(Framework.Services.Storage, Log);
+        _smoothEdgesAtStart = Settings.SmoothEdges;
         ApplyVolume(AudioServiceParams.MUSIC_VOLUME_PARAM, Settings.MusicVolume);
         ApplyVolume(AudioServiceParams.SFX_VOLUME_PARAM, Settings.EffectsVolume);
 
@@ -89,6 +118,8 @@ public sealed class SettingsService : Component
         {
             Engine.Device.IsFullscreen = true;
         }
+
+        RememberRenderer();
     }
 
     /// <inheritdoc />
@@ -113,6 +144,21 @@ public sealed class SettingsService : Component
         if (localisation is not null && Settings.Language is LanguageType language)
         {
             localisation.SetLanguage(language);
+        }
+    }
+
+    // The next start decides automatic smooth edges before its window opens, from what this window found.
+    private void RememberRenderer()
+    {
+        DataFolder folder = Engine.GetSystem<GameEnvironment>().DataFolder;
+        if (Engine.Device.GraphicsRenderer is { } renderer)
+        {
+            RendererMemory.Remember(folder, renderer, Log);
+            _wasSoftwareRenderer = renderer.IsSoftware;
+        }
+        else
+        {
+            _wasSoftwareRenderer = RendererMemory.WasSoftware(folder);
         }
     }
 

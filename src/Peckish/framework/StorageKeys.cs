@@ -31,6 +31,12 @@ public static class StorageKeys
     public const string FULLSCREEN = "Fullscreen";
 
     /// <summary>
+    /// Whether the window smooths its edges, a boolean the player chose; absent (or null) means automatic. Read before
+    /// the window opens, so a change applies from the next start on.
+    /// </summary>
+    public const string SMOOTH_EDGES = "SmoothEdges";
+
+    /// <summary>
     /// The key of a level's best star result, a 32-bit integer 1..3; absent means the level was never cleared.
     /// </summary>
     public static string Stars(int level)

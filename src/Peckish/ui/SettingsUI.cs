@@ -6,8 +6,9 @@ using Vornel.Localisation;
 namespace Peckish.UI;
 
 /// <summary>
-/// The settings panel: music and effects volume sliders, vibration and fullscreen switches, the language picker and
-/// back. Every change applies at once through the settings service.
+/// The settings panel: music and effects volume sliders, vibration and fullscreen switches, smooth edges (auto, on,
+/// off), the language picker and back. Every change applies at once through the settings service, but smooth edges,
+/// which a window only takes when it opens: a note says so while the player's change waits for the next start.
 /// </summary>
 /// <remarks>
 /// The controls show the current settings each time the panel opens (fullscreen as the window is, since F11 also
@@ -32,6 +33,10 @@ public sealed class SettingsUI : BaseUI
     [Designer]
     public Button fullscreenButton = null!;
 
+    /// <summary>Steps smooth edges through auto, on and off.</summary>
+    [Designer]
+    public Button smoothEdgesButton = null!;
+
     /// <summary>Opens the language list.</summary>
     [Designer]
     public Button languageButton = null!;
@@ -47,6 +52,14 @@ public sealed class SettingsUI : BaseUI
     /// <summary>Shows the fullscreen switch's state.</summary>
     [Designer]
     private Text? _fullscreenValue = null;
+
+    /// <summary>Shows the smooth edges choice: auto, on or off.</summary>
+    [Designer]
+    private Text? _smoothEdgesValue = null;
+
+    /// <summary>Says the smooth edges choice takes effect at the next start; shown only while the player's change waits for it.</summary>
+    [Designer]
+    private Text? _smoothEdgesNote = null;
 
     /// <summary>Shows the current language, in its own name.</summary>
     [Designer]
@@ -68,6 +81,14 @@ public sealed class SettingsUI : BaseUI
     [Designer]
     private string _offTextId = "settings.off";
 
+    /// <summary>Text of the automatic choice, when the current language has no text for <see cref="_automaticTextId"/>.</summary>
+    [Designer]
+    private string _automaticText = "Auto";
+
+    /// <summary>Text id of the automatic choice.</summary>
+    [Designer]
+    private string _automaticTextId = "settings.automatic";
+
     private bool _isWired;
     private Action<Vornel.Localisation.LanguageType>? _refreshOnLanguage;
 
@@ -85,6 +106,7 @@ public sealed class SettingsUI : BaseUI
         effectsSlider.SetValueWithoutNotify(settings.EffectsVolume);
         SetSwitchText(_vibrationValue, settings.Vibration);
         SetSwitchText(_fullscreenValue, Engine.Device.IsFullscreen);
+        RefreshSmoothEdges(service);
         if (_languageValue is not null)
         {
             ILocalisationService? localisation = ServiceSlots.Localisation;
@@ -132,6 +154,41 @@ public sealed class SettingsUI : BaseUI
             SettingsService.Instance?.SetFullscreen(!Engine.Device.IsFullscreen);
             Refresh();
         };
+        smoothEdgesButton.OnClick += () =>
+        {
+            if (SettingsService.Instance is { } service)
+            {
+                service.SetSmoothEdges(NextSmoothEdgesChoice(service.Settings.SmoothEdges));
+                Refresh();
+            }
+        };
+    }
+
+    // Auto, on, off and round again: every choice is one or two presses away, and auto is never lost.
+    private static bool? NextSmoothEdgesChoice(bool? choice) => choice switch
+    {
+        null => true,
+        true => false,
+        false => null,
+    };
+
+    private void RefreshSmoothEdges(SettingsService service)
+    {
+        bool? choice = service.Settings.SmoothEdges;
+        if (_smoothEdgesValue is not null)
+        {
+            if (choice is bool isOn)
+            {
+                SetSwitchText(_smoothEdgesValue, isOn);
+            }
+            else
+            {
+                _smoothEdgesValue.Value = LocalisationSingleton.GetText(_automaticTextId) ?? _automaticText;
+            }
+        }
+
+        // The window keeps the multisampling it opened with; the note tells the player when their change must wait.
+        _smoothEdgesNote?.SceneObject.SetActive(service.IsSmoothEdgesChangePending);
     }
 
     private void SetSwitchText(Text? text, bool isOn)

@@ -40,6 +40,14 @@ public class HeadlessDevice : IDevice
     public bool IsFullscreen { get; set; }
 
     /// <inheritdoc />
+    /// <remarks>None by default; tests set one to play a window's driver.</remarks>
+    public GraphicsRenderer? GraphicsRenderer { get; set; }
+
+    /// <inheritdoc />
+    /// <remarks>Off by default; tests switch it to play a window opened with multisampling.</remarks>
+    public bool IsMultisampled { get; set; }
+
+    /// <inheritdoc />
     public IRenderBackend Renderer { get; } = new HeadlessRenderBackend();
 
     /// <inheritdoc />

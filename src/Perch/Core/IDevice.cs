@@ -35,6 +35,12 @@ public interface IDevice : IDisposable
         }
     }
 
+    /// <summary>The graphics driver drawing the window, as it named itself when the window opened; null without a window or when the driver did not say.</summary>
+    GraphicsRenderer? GraphicsRenderer => null;
+
+    /// <summary>True when the window draws with multisampling (smooth edges); it is chosen when the window opens.</summary>
+    bool IsMultisampled => false;
+
     /// <summary>Drawing: the frame's draw list, screenshots, meshes, textures and fonts.</summary>
     IRenderBackend Renderer { get; }
 

@@ -88,6 +88,7 @@ public sealed class SettingsServiceTests : IDisposable
             ["Vibration"] = 1,
             ["Fullscreen"] = "yes",
             ["Language"] = "Klingon",
+            ["SmoothEdges"] = "yes",
         }));
 
         using var game = new GameHarness(_dataDir).Start(startFromTitle: false);
@@ -98,9 +99,11 @@ public sealed class SettingsServiceTests : IDisposable
         Assert.True(read.Vibration);
         Assert.Null(read.Fullscreen);
         Assert.Null(read.Language);
+        Assert.Null(read.SmoothEdges);
         Assert.False(game.Device.IsFullscreen);
+        Assert.Equal(new SmoothEdgesDecision(true, SmoothEdgesReason.AutomaticFirstStart), SmoothEdges.DecideFromStorage(new DataFolder(_dataDir), true));
         string[] warnings = game.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToArray();
-        foreach (string key in new[] { "MusicVolume", "SFXVolume", "Vibration", "Fullscreen", "Language" })
+        foreach (string key in new[] { "MusicVolume", "SFXVolume", "Vibration", "Fullscreen", "Language", "SmoothEdges" })
         {
             Assert.Single(warnings, w => w.Contains("\"" + key + "\"", StringComparison.Ordinal));
         }
@@ -116,6 +119,75 @@ public sealed class SettingsServiceTests : IDisposable
         Assert.Equal(3, saved["Stars2"]);
         Assert.Equal(false, saved["Vibration"]);
         Assert.Equal(1f, saved["MusicVolume"]);
+    }
+
+    [Fact]
+    public void Smooth_Edges_Choice_Survives_A_Restart_And_Decides_The_Next_Window_Before_The_Game_Starts()
+    {
+        using (GameHarness first = new GameHarness(_dataDir).Start(startFromTitle: false))
+        {
+            SettingsService.Instance!.SetSmoothEdges(false);
+        }
+
+        Assert.Equal(new SmoothEdgesDecision(false, SmoothEdgesReason.PlayerSetting), SmoothEdges.DecideFromStorage(new DataFolder(_dataDir), true));
+        using (GameHarness second = new GameHarness(_dataDir).Start(startFromTitle: false))
+        {
+            Assert.False(SettingsService.Instance!.Settings.SmoothEdges);
+
+            // Back to automatic must undo the stored choice, not leave it behind.
+            SettingsService.Instance.SetSmoothEdges(null);
+        }
+
+        Dictionary<string, object?> saved = KeyValueFile.Load(Path.Combine(_dataDir, "storage.dat"), out string? problem);
+        Assert.Null(problem);
+        Assert.Null(saved[StorageKeys.SMOOTH_EDGES]);
+        Assert.Equal(new SmoothEdgesDecision(true, SmoothEdgesReason.AutomaticFirstStart), SmoothEdges.DecideFromStorage(new DataFolder(_dataDir), true));
+        using (GameHarness third = new GameHarness(_dataDir).Start(startFromTitle: false))
+        {
+            Assert.Null(SettingsService.Instance!.Settings.SmoothEdges);
+        }
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", false, SmoothEdgesReason.AutomaticSoftwareRenderer)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", true, SmoothEdgesReason.AutomaticGraphicsCard)]
+    public void The_Renderer_A_Window_Reports_Decides_Automatic_Smooth_Edges_At_The_Next_Start(string renderer, bool expectedOn, SmoothEdgesReason expectedReason)
+    {
+        // The machine had another renderer before (a new card, a driver gone), which the new one must replace.
+        Directory.CreateDirectory(_dataDir);
+        string storagePath = Path.Combine(_dataDir, "storage.dat");
+        Assert.True(KeyValueFile.Save(storagePath, new Dictionary<string, object?> { ["Level"] = 4 }));
+        Assert.True(KeyValueFile.Save(Path.Combine(_dataDir, "renderer.dat"), new Dictionary<string, object?> { ["Renderer"] = "old", ["SoftwareRenderer"] = expectedOn }));
+        byte[] progress = File.ReadAllBytes(storagePath);
+        var game = new GameHarness(_dataDir);
+        game.Device.GraphicsRenderer = new Perch.Rendering.GraphicsRenderer(renderer);
+        using (game.Start(startFromTitle: false))
+        {
+        }
+
+        Assert.Equal(new SmoothEdgesDecision(expectedOn, expectedReason), SmoothEdges.DecideFromStorage(new DataFolder(_dataDir), true));
+        Assert.Equal(new SmoothEdgesDecision(false, SmoothEdgesReason.ProjectSetting), SmoothEdges.DecideFromStorage(new DataFolder(_dataDir), false));
+
+        // A machine's renderer is not the player's progress: the save file is left as it was.
+        Assert.Equal(progress, File.ReadAllBytes(storagePath));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0x00, 0x01, 0x02 })]
+    [InlineData(new byte[] { })]
+    public void A_Damaged_Renderer_File_Counts_As_A_First_Start_And_The_Next_Window_Mends_It(byte[] damaged)
+    {
+        Directory.CreateDirectory(_dataDir);
+        File.WriteAllBytes(Path.Combine(_dataDir, "renderer.dat"), damaged);
+        Assert.Equal(new SmoothEdgesDecision(true, SmoothEdgesReason.AutomaticFirstStart), SmoothEdges.DecideFromStorage(new DataFolder(_dataDir), true));
+
+        var game = new GameHarness(_dataDir);
+        game.Device.GraphicsRenderer = new Perch.Rendering.GraphicsRenderer("llvmpipe (LLVM 15.0.6, 256 bits)");
+        using (game.Start(startFromTitle: false))
+        {
+        }
+
+        Assert.Equal(new SmoothEdgesDecision(false, SmoothEdgesReason.AutomaticSoftwareRenderer), SmoothEdges.DecideFromStorage(new DataFolder(_dataDir), true));
     }
 
     [Fact]

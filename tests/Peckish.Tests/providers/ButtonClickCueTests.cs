@@ -13,9 +13,9 @@ public sealed class ButtonClickCueTests
         ButtonClickCue cue = harness.Engine.FindFirst<ButtonClickCue>()!;
 
         // Tap to start, restart on the game screen, next and restart on each outcome screen; levels and settings on
-        // the title, the pause panel's five, the settings panel's four, and back and the template cell of the
+        // the title, the pause panel's five, the settings panel's five, and back and the template cell of the
         // language list and the level select; the next-level and title buttons of the level-unavailable screen.
-        Assert.Equal(23, cue.ButtonCount);
+        Assert.Equal(24, cue.ButtonCount);
         RecordingAudioService audio = RecordingAudioService.Install();
         harness.Tap(Peckish.Framework.Services.UI.Title.tapToStartButton);
 

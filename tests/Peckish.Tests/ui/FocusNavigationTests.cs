@@ -46,7 +46,7 @@ public sealed class FocusNavigationTests : IDisposable
         { Screen.Pause, "DDU", "Restart" },
         { Screen.Settings, "", "MusicSlider" },
         { Screen.Settings, "DD", "VibrationButton" },
-        { Screen.Settings, "DDDDDD", "Back" },
+        { Screen.Settings, "DDDDDDD", "Back" },
         { Screen.Languages, "", "1" },
         { Screen.Languages, "RD", "5" },
         { Screen.Languages, "DDDDD", "13" },
@@ -144,6 +144,7 @@ public sealed class FocusNavigationTests : IDisposable
 
         _game.PressKey(Key.Down);
         _game.PressKey(Key.Down);
+        _game.PressKey(Key.Down);
         _game.PressKey(Key.Enter);
         Assert.True(MenuDriver.Menus.Languages.SceneObject.ActiveSelf);
         _game.PressKey(Key.Right);
@@ -172,6 +173,30 @@ public sealed class FocusNavigationTests : IDisposable
         Assert.True(_game.Device.IsFullscreen);
         Assert.Equal("On", settings.Transform.Find("Panel/FullscreenButton/FullscreenValue")!.SceneObject.GetComponent<Text>()!.Value);
         Assert.Equal(true, Services.Storage.Get<object?>(StorageKeys.FULLSCREEN, null));
+    }
+
+    [Fact]
+    public void Settings_Smooth_Edges_Steps_Through_Auto_On_Off_And_Notes_Only_A_Change_Waiting_For_The_Next_Start()
+    {
+        // A first start on a software renderer: the window opened multisampled, and automatic will not be next time.
+        _game.Device.IsMultisampled = true;
+        _game.Device.GraphicsRenderer = new Perch.Rendering.GraphicsRenderer("llvmpipe (LLVM 15.0.6, 256 bits)");
+        Screen.Settings.Open(_game);
+        SettingsUI settings = MenuDriver.Menus.Settings;
+        Text value = settings.Transform.Find("Panel/SmoothEdgesButton/SmoothEdgesValue")!.SceneObject.GetComponent<Text>()!;
+        Perch.Core.SceneObject note = settings.Transform.Find("Panel/settings.nextStart")!.SceneObject;
+        string State() => value.Value + (note.ActiveInHierarchy ? " + note" : string.Empty) + ", stored "
+            + (Services.Storage.Get<object?>(StorageKeys.SMOOTH_EDGES, null)?.ToString() ?? "nothing");
+
+        var seen = new List<string> { State() };
+        for (int press = 0; press < 3; press++)
+        {
+            _game.Tap(settings.smoothEdgesButton);
+            seen.Add(State());
+        }
+
+        Assert.Equal(["Auto, stored nothing", "On, stored True", "Off + note, stored False", "Auto, stored nothing"], seen);
+        Assert.True(RendererMemory.WasSoftware(_game.Engine.GetSystem<GameEnvironment>().DataFolder));
     }
 
     [Fact]

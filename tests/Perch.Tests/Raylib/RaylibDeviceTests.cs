@@ -123,6 +123,24 @@ public class RaylibDeviceTests
         Assert.Equal(before, device.LiveTextureCount);
     }
 
+    [SkippableFact]
+    public void Opening_The_Window_Reports_The_Renderer_By_The_Drivers_Own_Name()
+    {
+        SkipWithoutDisplay();
+        using var device = new RaylibDevice(new RaylibDeviceOptions { Width = 64, Height = 64, IsAudioEnabled = false, IsMultisampled = true });
+
+        GraphicsRenderer? renderer = ((Perch.Core.IDevice)device).GraphicsRenderer;
+
+        Assert.NotNull(renderer);
+        Assert.NotEmpty(renderer.Name);
+
+        // Only the name: none of raylib's line around it ("> Renderer: ...", "GL: ...").
+        Assert.DoesNotContain("Renderer:", renderer.Name, StringComparison.Ordinal);
+        Assert.False(renderer.Name.StartsWith('>'));
+        Assert.Equal(renderer.Name.Trim(), renderer.Name);
+        Assert.True(((Perch.Core.IDevice)device).IsMultisampled);
+    }
+
     private static void SkipWithoutDisplay() =>
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under xvfb-run)");
 
