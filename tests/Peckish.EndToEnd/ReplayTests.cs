@@ -65,7 +65,9 @@ public class ReplayTests
         Assert.Contains("Analytics. Level 4: Complete", lines);
         Assert.Equal(lines, Judged(replayed.Output));
         byte[] saved = File.ReadAllBytes(Path.Combine(recordedData, "storage.dat"));
-        Assert.Equal(5, (int)KeyValueFile.Load(Path.Combine(recordedData, "storage.dat"))["Level"]!);
+        // A loaded machine draws fewer frames a second, so the same frames cover more game time and the bot may
+        // clear the next level too; what matters is that the replay wrote the very same save.
+        Assert.True((int)KeyValueFile.Load(Path.Combine(recordedData, "storage.dat"))["Level"]! >= 5);
         Assert.Equal(saved, File.ReadAllBytes(Path.Combine(replayedData, "storage.dat")));
     }
 
