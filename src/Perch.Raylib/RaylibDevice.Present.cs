@@ -490,7 +490,7 @@ public sealed partial class RaylibDevice
                 case UIDrawKind.Text:
                     if (c.Text != null && _fonts.TryGetValue(c.FontId, out RaylibFontAtlas? atlas))
                     {
-                        atlas.Draw(c.Text, new Vector2(rect.X, rect.Y), c.FontSize, ToRaylib(c.Color));
+                        atlas.Draw(c.Text, new Vector2(rect.X, rect.Y), c.FontSize, ToRaylib(c.Color), c.GrowRadius);
                     }
 
                     break;

@@ -10,30 +10,49 @@ namespace Perch.Raylib;
 using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
-/// One font atlas packed by us from TTF glyphs, with its layout metrics, drawn glyph by glyph.
+/// One font atlas packed by us from TTF glyphs, with its layout metrics, drawn glyph by glyph; grown copies of it
+/// draw outlines in one run.
 /// </summary>
 /// <remarks>
-/// raylib's own LoadFontEx sizes its atlas too small for short codepoint lists and silently drops the last
+/// <para>raylib's own LoadFontEx sizes its atlas too small for short codepoint lists and silently drops the last
 /// glyphs, and one raylib font comes from one file; this builder merges several files (a Latin font, then a
-/// CJK fallback) and packs a shelf atlas with room to spare.
+/// CJK fallback) and packs a shelf atlas with room to spare.</para>
+/// <para>A run drawn grown (an outline) uses a copy of the atlas whose glyphs are thickened by a disc of that
+/// radius in atlas pixels, each glyph with room around it for the growth. A copy is made the first time its
+/// radius is drawn (on all cores: a few milliseconds for the Latin atlas), kept, and freed with the font. The
+/// radius in atlas pixels is the outline's width over the text's size, so it does not change when the window
+/// does, and a font needs one copy per outline style.</para>
 /// </remarks>
 internal sealed class RaylibFontAtlas
 {
     private const int PADDING = 2;
 
+    // Grown copies are kept per quarter of an atlas pixel of radius: closer than the eye tells on screen.
+    private const float GROW_STEPS_PER_PIXEL = 4f;
+
+    // A disc half the atlas size fills the glyphs to blobs; wider asks draw at this radius.
+    private const float MAX_GROW_SHARE = 0.5f;
+
     private readonly Dictionary<int, int> _glyphIndex;
     private readonly Rectangle[] _recs;
     private readonly Vector2[] _offsets;
     private readonly int _fallbackIndex;
-    private Texture2D _texture;
+    private readonly GlyphSheet _plain;
+    private readonly byte[] _coverage;
+    private readonly int _coverageWidth;
+    private readonly Dictionary<int, GlyphSheet> _grown = new();
+    private readonly Action<LogLevel, string> _log;
 
-    private RaylibFontAtlas(FontMetrics metrics, Texture2D texture, Dictionary<int, int> glyphIndex, Rectangle[] recs, Vector2[] offsets)
+    private RaylibFontAtlas(FontMetrics metrics, GlyphSheet plain, byte[] coverage, int coverageWidth, Dictionary<int, int> glyphIndex, Rectangle[] recs, Vector2[] offsets, Action<LogLevel, string> log)
     {
         Metrics = metrics;
-        _texture = texture;
+        _plain = plain;
+        _coverage = coverage;
+        _coverageWidth = coverageWidth;
         _glyphIndex = glyphIndex;
         _recs = recs;
         _offsets = offsets;
+        _log = log;
         _fallbackIndex = glyphIndex.TryGetValue('?', out int q) ? q : -1;
     }
 
@@ -131,13 +150,17 @@ internal sealed class RaylibFontAtlas
                 + wanted[0].ToString("X4", System.Globalization.CultureInfo.InvariantCulture) + ").");
         }
 
-        return Pack(id, baseSize, kept);
+        return Pack(id, baseSize, kept, log);
     }
 
-    /// <summary>Draws text with its first line's top-left corner at <paramref name="topLeft"/> (raylib screen coordinates, y down).</summary>
-    public void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color tint)
+    /// <summary>
+    /// Draws text with its first line's top-left corner at <paramref name="topLeft"/> (raylib screen coordinates,
+    /// y down), its glyphs grown by <paramref name="growRadius"/> screen pixels (0: as they are).
+    /// </summary>
+    public void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color tint, float growRadius = 0f)
     {
         float scale = size / Metrics.BaseSize;
+        GlyphSheet sheet = growRadius > 0f && scale > 0f ? GrownSheet(growRadius / scale) : _plain;
         float x = MathF.Round(topLeft.X);
         float y = MathF.Round(topLeft.Y);
         float lineStart = x;
@@ -165,13 +188,13 @@ internal sealed class RaylibFontAtlas
                 Rectangle rec = _recs[index];
                 if (rec.Width > 0 && rec.Height > 0)
                 {
-                    var source = new Rectangle(rec.X - PADDING, rec.Y - PADDING, rec.Width + 2 * PADDING, rec.Height + 2 * PADDING);
+                    Rectangle source = sheet.Cells[index];
                     var target = new Rectangle(
-                        x + (_offsets[index].X - PADDING) * scale,
-                        y + (_offsets[index].Y - PADDING) * scale,
+                        x + (_offsets[index].X - sheet.Padding) * scale,
+                        y + (_offsets[index].Y - sheet.Padding) * scale,
                         source.Width * scale,
                         source.Height * scale);
-                    Raylib.DrawTexturePro(_texture, source, target, Vector2.Zero, 0f, tint);
+                    Raylib.DrawTexturePro(sheet.Texture, source, target, Vector2.Zero, 0f, tint);
                 }
             }
 
@@ -179,43 +202,103 @@ internal sealed class RaylibFontAtlas
         }
     }
 
-    public void Unload() => Raylib.UnloadTexture(_texture);
-
-    private static unsafe RaylibFontAtlas Pack(int id, int baseSize, List<(int Codepoint, GlyphInfo Glyph)> kept)
+    public void Unload()
     {
-        int n = kept.Count;
-        int gap = PADDING * 2;
-        long area = 0;
+        Raylib.UnloadTexture(_plain.Texture);
+        foreach (GlyphSheet sheet in _grown.Values)
+        {
+            Raylib.UnloadTexture(sheet.Texture);
+        }
+
+        _grown.Clear();
+    }
+
+    private GlyphSheet GrownSheet(float atlasRadius)
+    {
+        float radius = MathF.Min(atlasRadius, Metrics.BaseSize * MAX_GROW_SHARE);
+        int key = (int)MathF.Round(radius * GROW_STEPS_PER_PIXEL);
+        if (key <= 0)
+        {
+            return _plain;
+        }
+
+        if (!_grown.TryGetValue(key, out GlyphSheet sheet))
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            sheet = Grow(key / GROW_STEPS_PER_PIXEL);
+            _grown[key] = sheet;
+            _log(LogLevel.Debug, "FONT: glyphs grown by " + (key / GROW_STEPS_PER_PIXEL).ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)
+                + " atlas pixels (" + sheet.Texture.Width + "x" + sheet.Texture.Height + ") in "
+                + System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " ms.");
+        }
+
+        return sheet;
+    }
+
+    // A copy of the atlas with every glyph grown by radius atlas pixels, each in a cell with room for the growth.
+    private GlyphSheet Grow(float radius)
+    {
+        int n = _recs.Length;
+        int padding = (int)MathF.Ceiling(radius) + PADDING;
+        var widths = new int[n];
+        var heights = new int[n];
         for (int i = 0; i < n; i++)
         {
-            area += (long)(kept[i].Glyph.Image.Width + gap) * (kept[i].Glyph.Image.Height + gap);
+            widths[i] = (int)_recs[i].Width + 2 * padding;
+            heights[i] = (int)_recs[i].Height + 2 * padding;
+        }
+
+        (Rectangle[] cells, int width, int height) = ShelfPack(widths, heights);
+        var alpha = new byte[width * height];
+
+        // Glyphs are independent and write to their own cells, so they grow in parallel, one scratch per worker.
+        Parallel.For(
+            0,
+            n,
+            () => new GrowWorker(),
+            (i, _, worker) =>
+            {
+                worker.GrowGlyph(_coverage, _coverageWidth, _recs[i], cells[i], padding, radius, alpha, width);
+                return worker;
+            },
+            _ => { });
+        return new GlyphSheet(Upload(alpha, width, height), cells, padding);
+    }
+
+    // Shelf packing in the order given: each cell goes right of the last, a new row when it would overflow.
+    private static (Rectangle[] Cells, int Width, int Height) ShelfPack(int[] widths, int[] heights)
+    {
+        int n = widths.Length;
+        long area = 0;
+        int widest = 0;
+        for (int i = 0; i < n; i++)
+        {
+            area += (long)widths[i] * heights[i];
+            widest = Math.Max(widest, widths[i]);
         }
 
         int width = 64;
-        while ((long)width * width < area * 1.3)
+        while ((long)width * width < area * 1.3 || width < widest)
         {
             width *= 2;
         }
 
-        // Shelf packing in the order given: each glyph goes right of the last, a new row when it would overflow.
-        var recs = new Rectangle[n];
+        var cells = new Rectangle[n];
         int x = 0;
         int y = 0;
         int rowHeight = 0;
         for (int i = 0; i < n; i++)
         {
-            int gw = kept[i].Glyph.Image.Width + gap;
-            int gh = kept[i].Glyph.Image.Height + gap;
-            if (x + gw > width)
+            if (x + widths[i] > width)
             {
                 x = 0;
                 y += rowHeight;
                 rowHeight = 0;
             }
 
-            recs[i] = new Rectangle(x + PADDING, y + PADDING, kept[i].Glyph.Image.Width, kept[i].Glyph.Image.Height);
-            x += gw;
-            rowHeight = Math.Max(rowHeight, gh);
+            cells[i] = new Rectangle(x, y, widths[i], heights[i]);
+            x += widths[i];
+            rowHeight = Math.Max(rowHeight, heights[i]);
         }
 
         int height = 1;
@@ -224,14 +307,46 @@ internal sealed class RaylibFontAtlas
             height *= 2;
         }
 
-        // Grey-alpha atlas: white everywhere, the glyph coverage in alpha, so tinting gives the text colour.
-        var pixels = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
-        for (int i = 0; i < width * height; i++)
+        return (cells, width, height);
+    }
+
+    // Grey-alpha texture: white everywhere, the coverage in alpha, so tinting gives the text colour.
+    private static unsafe Texture2D Upload(byte[] alpha, int width, int height)
+    {
+        var pixels = new byte[width * height * 2];
+        for (int i = 0; i < alpha.Length; i++)
         {
             pixels[2 * i] = 255;
-            pixels[2 * i + 1] = 0;
+            pixels[2 * i + 1] = alpha[i];
         }
 
+        Texture2D texture;
+        fixed (byte* data = pixels)
+        {
+            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+
+        // Mipmaps keep text smooth when it is drawn much smaller than the atlas size.
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    private static unsafe RaylibFontAtlas Pack(int id, int baseSize, List<(int Codepoint, GlyphInfo Glyph)> kept, Action<LogLevel, string> log)
+    {
+        int n = kept.Count;
+        var widths = new int[n];
+        var heights = new int[n];
+        for (int i = 0; i < n; i++)
+        {
+            widths[i] = kept[i].Glyph.Image.Width + 2 * PADDING;
+            heights[i] = kept[i].Glyph.Image.Height + 2 * PADDING;
+        }
+
+        (Rectangle[] cells, int width, int height) = ShelfPack(widths, heights);
+        var recs = new Rectangle[n];
+        var coverage = new byte[width * height];
         var glyphIndex = new Dictionary<int, int>(n);
         var offsets = new Vector2[n];
         var advances = new Dictionary<int, float>(n);
@@ -239,15 +354,14 @@ internal sealed class RaylibFontAtlas
         {
             (int codepoint, GlyphInfo glyph) = kept[i];
             Image image = glyph.Image;
+            recs[i] = new Rectangle(cells[i].X + PADDING, cells[i].Y + PADDING, image.Width, image.Height);
             var source = (byte*)image.Data;
             if (source != null)
             {
                 for (int gy = 0; gy < image.Height; gy++)
                 {
-                    for (int gx = 0; gx < image.Width; gx++)
-                    {
-                        pixels[2 * (((int)recs[i].Y + gy) * width + (int)recs[i].X + gx) + 1] = source[gy * image.Width + gx];
-                    }
+                    new ReadOnlySpan<byte>(source + gy * image.Width, image.Width)
+                        .CopyTo(coverage.AsSpan(((int)recs[i].Y + gy) * width + (int)recs[i].X));
                 }
             }
 
@@ -257,16 +371,47 @@ internal sealed class RaylibFontAtlas
             Raylib.UnloadImage(image);
         }
 
-        var atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-        Texture2D texture = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
-
-        // Mipmaps keep text smooth when it is drawn much smaller than the atlas size.
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-
+        // The coverage stays in memory: grown copies are made from it when an outline first needs one.
+        var plain = new GlyphSheet(Upload(coverage, width, height), cells, PADDING);
         float fallback = advances.TryGetValue('?', out float q) ? q : baseSize * 0.5f;
         var metrics = new FontMetrics(id, baseSize, advances, fallback);
-        return new RaylibFontAtlas(metrics, texture, glyphIndex, recs, offsets);
+        return new RaylibFontAtlas(metrics, plain, coverage, width, glyphIndex, recs, offsets, log);
+    }
+
+    // One texture of glyphs: each glyph's cell in it, with padding pixels of room round the glyph.
+    private readonly record struct GlyphSheet(Texture2D Texture, Rectangle[] Cells, int Padding);
+
+    // One worker's scratch for growing glyphs: the cell before and after, and the distance transform's buffers.
+    private sealed class GrowWorker
+    {
+        private readonly CoverageDilation _dilation = new();
+        private byte[] _before = [];
+        private byte[] _after = [];
+
+        public void GrowGlyph(byte[] coverage, int coverageWidth, Rectangle rec, Rectangle cell, int padding, float radius, byte[] target, int targetWidth)
+        {
+            int w = (int)cell.Width;
+            int h = (int)cell.Height;
+            int count = w * h;
+            if (_before.Length < count)
+            {
+                _before = new byte[count];
+                _after = new byte[count];
+            }
+
+            Span<byte> before = _before.AsSpan(0, count);
+            before.Clear();
+            int gw = (int)rec.Width;
+            for (int gy = 0; gy < (int)rec.Height; gy++)
+            {
+                coverage.AsSpan(((int)rec.Y + gy) * coverageWidth + (int)rec.X, gw).CopyTo(before[((gy + padding) * w + padding)..]);
+            }
+
+            _dilation.Grow(before, w, h, radius, _after);
+            for (int gy = 0; gy < h; gy++)
+            {
+                _after.AsSpan(gy * w, w).CopyTo(target.AsSpan(((int)cell.Y + gy) * targetWidth + (int)cell.X));
+            }
+        }
     }
 }
