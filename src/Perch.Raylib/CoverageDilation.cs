@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Perch.Raylib;
 
 /// <summary>
@@ -20,6 +22,7 @@ internal sealed class CoverageDilation
     private float[] _bounds = [];
 
     /// <summary>Writes <paramref name="coverage"/> grown by <paramref name="radius"/> pixels into <paramref name="grown"/> (same size).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Grow(ReadOnlySpan<byte> coverage, int width, int height, float radius, Span<byte> grown)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(width);
@@ -60,6 +63,7 @@ internal sealed class CoverageDilation
     }
 
     // For each pixel, the row of the nearest covered pixel in its column (-1: none within reach) and its squared distance.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FillColumns(ReadOnlySpan<byte> coverage, int width, int height, float far)
     {
         for (int x = 0; x < width; x++)
@@ -104,6 +108,7 @@ internal sealed class CoverageDilation
         _columnSeed[i] = isNear ? seedRow : -1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void GrowRow(ReadOnlySpan<byte> coverage, int width, int height, int y, float radius, float far, Span<byte> grown)
     {
         int row = y * width;

@@ -18,10 +18,11 @@ using Raylib = Raylib_cs.Raylib;
 /// glyphs, and one raylib font comes from one file; this builder merges several files (a Latin font, then a
 /// CJK fallback) and packs a shelf atlas with room to spare.</para>
 /// <para>A run drawn grown (an outline) uses a copy of the atlas whose glyphs are thickened by a disc of that
-/// radius in atlas pixels, each glyph with room around it for the growth. A copy is made the first time its
-/// radius is drawn (on all cores: a few milliseconds for the Latin atlas), kept, and freed with the font. The
-/// radius in atlas pixels is the outline's width over the text's size, so it does not change when the window
-/// does, and a font needs one copy per outline style.</para>
+/// radius in atlas pixels, each glyph with room around it for the growth. A copy is made in the background the
+/// first time its radius is drawn, kept, and freed with the font; until it is ready (a few frames) that run draws
+/// as eight shifted copies of the text, so a first use never stalls a frame. The radius in atlas pixels is the
+/// outline's width over the text's size, so it does not change when the window does, and a font needs one copy
+/// per outline style.</para>
 /// </remarks>
 internal sealed class RaylibFontAtlas
 {
@@ -33,6 +34,13 @@ internal sealed class RaylibFontAtlas
     // A disc half the atlas size fills the glyphs to blobs; wider asks draw at this radius.
     private const float MAX_GROW_SHARE = 0.5f;
 
+    // Eight directions for the shifted copies drawn while a grown copy is being made.
+    private static readonly Vector2[] s_stampDirections =
+    [
+        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
     private readonly Dictionary<int, int> _glyphIndex;
     private readonly Rectangle[] _recs;
     private readonly Vector2[] _offsets;
@@ -41,6 +49,8 @@ internal sealed class RaylibFontAtlas
     private readonly byte[] _coverage;
     private readonly int _coverageWidth;
     private readonly Dictionary<int, GlyphSheet> _grown = new();
+    private readonly Dictionary<int, Task<GlyphPixels>> _growing = new();
+    private readonly Dictionary<int, long> _growStarts = new();
     private readonly Action<LogLevel, string> _log;
 
     private RaylibFontAtlas(FontMetrics metrics, GlyphSheet plain, byte[] coverage, int coverageWidth, Dictionary<int, int> glyphIndex, Rectangle[] recs, Vector2[] offsets, Action<LogLevel, string> log)
@@ -155,12 +165,36 @@ internal sealed class RaylibFontAtlas
 
     /// <summary>
     /// Draws text with its first line's top-left corner at <paramref name="topLeft"/> (raylib screen coordinates,
-    /// y down), its glyphs grown by <paramref name="growRadius"/> screen pixels (0: as they are).
+    /// y down), its glyphs grown by <paramref name="growRadius"/> screen pixels (0: as they are). A grown copy that
+    /// has just been made is uploaded only when <paramref name="mayUpload"/> is set; the result tells whether one was.
     /// </summary>
-    public void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color tint, float growRadius = 0f)
+    public bool Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color tint, float growRadius, bool mayUpload)
     {
         float scale = size / Metrics.BaseSize;
-        GlyphSheet sheet = growRadius > 0f && scale > 0f ? GrownSheet(growRadius / scale) : _plain;
+        if (growRadius <= 0f || scale <= 0f)
+        {
+            DrawRun(_plain, text, topLeft, size, tint);
+            return false;
+        }
+
+        bool uploaded = false;
+        if (TryGetGrownSheet(growRadius / scale, mayUpload, ref uploaded, out GlyphSheet sheet))
+        {
+            DrawRun(sheet, text, topLeft, size, tint);
+            return uploaded;
+        }
+
+        for (int i = 0; i < s_stampDirections.Length; i++)
+        {
+            DrawRun(_plain, text, topLeft + s_stampDirections[i] * growRadius, size, tint);
+        }
+
+        return uploaded;
+    }
+
+    private void DrawRun(in GlyphSheet sheet, string text, Vector2 topLeft, float size, Raylib_cs.Color tint)
+    {
+        float scale = size / Metrics.BaseSize;
         float x = MathF.Round(topLeft.X);
         float y = MathF.Round(topLeft.Y);
         float lineStart = x;
@@ -210,127 +244,74 @@ internal sealed class RaylibFontAtlas
             Raylib.UnloadTexture(sheet.Texture);
         }
 
+        // Copies still being made are left to finish and be collected; nothing of theirs is on the GPU yet.
         _grown.Clear();
+        _growing.Clear();
+        _growStarts.Clear();
     }
 
-    private GlyphSheet GrownSheet(float atlasRadius)
+    /// <summary>Waits for every grown copy being made; the next draw uploads and uses them (for tests).</summary>
+    public void FinishGrowing()
+    {
+        foreach (Task<GlyphPixels> task in _growing.Values)
+        {
+            ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+        }
+    }
+
+    // The grown copy for a radius in atlas pixels; false while it is being made or waits for its upload (or could not be made).
+    private bool TryGetGrownSheet(float atlasRadius, bool mayUpload, ref bool uploaded, out GlyphSheet sheet)
     {
         float radius = MathF.Min(atlasRadius, Metrics.BaseSize * MAX_GROW_SHARE);
         int key = (int)MathF.Round(radius * GROW_STEPS_PER_PIXEL);
         if (key <= 0)
         {
-            return _plain;
+            sheet = _plain;
+            return true;
         }
 
-        if (!_grown.TryGetValue(key, out GlyphSheet sheet))
+        if (_grown.TryGetValue(key, out sheet))
         {
-            long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            sheet = Grow(key / GROW_STEPS_PER_PIXEL);
-            _grown[key] = sheet;
-            _log(LogLevel.Debug, "FONT: glyphs grown by " + (key / GROW_STEPS_PER_PIXEL).ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)
-                + " atlas pixels (" + sheet.Texture.Width + "x" + sheet.Texture.Height + ") in "
-                + System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " ms.");
+            return sheet.Texture.Id != 0;
         }
 
-        return sheet;
-    }
-
-    // A copy of the atlas with every glyph grown by radius atlas pixels, each in a cell with room for the growth.
-    private GlyphSheet Grow(float radius)
-    {
-        int n = _recs.Length;
-        int padding = (int)MathF.Ceiling(radius) + PADDING;
-        var widths = new int[n];
-        var heights = new int[n];
-        for (int i = 0; i < n; i++)
+        if (!_growing.TryGetValue(key, out Task<GlyphPixels>? task))
         {
-            widths[i] = (int)_recs[i].Width + 2 * padding;
-            heights[i] = (int)_recs[i].Height + 2 * padding;
+            float grow = key / GROW_STEPS_PER_PIXEL;
+            byte[] coverage = _coverage;
+            int coverageWidth = _coverageWidth;
+            Rectangle[] recs = _recs;
+            _growing[key] = Task.Run(() => GlyphGrowth.Make(coverage, coverageWidth, recs, grow, PADDING));
+            _growStarts[key] = System.Diagnostics.Stopwatch.GetTimestamp();
+            return false;
         }
 
-        (Rectangle[] cells, int width, int height) = ShelfPack(widths, heights);
-        var alpha = new byte[width * height];
-
-        // Glyphs are independent and write to their own cells, so they grow in parallel, one scratch per worker.
-        Parallel.For(
-            0,
-            n,
-            () => new GrowWorker(),
-            (i, _, worker) =>
-            {
-                worker.GrowGlyph(_coverage, _coverageWidth, _recs[i], cells[i], padding, radius, alpha, width);
-                return worker;
-            },
-            _ => { });
-        return new GlyphSheet(Upload(alpha, width, height), cells, padding);
-    }
-
-    // Shelf packing in the order given: each cell goes right of the last, a new row when it would overflow.
-    private static (Rectangle[] Cells, int Width, int Height) ShelfPack(int[] widths, int[] heights)
-    {
-        int n = widths.Length;
-        long area = 0;
-        int widest = 0;
-        for (int i = 0; i < n; i++)
+        // A failure is reported at once; a finished copy waits for a frame that has not uploaded one yet.
+        if (!task.IsCompleted || (task.IsCompletedSuccessfully && !mayUpload))
         {
-            area += (long)widths[i] * heights[i];
-            widest = Math.Max(widest, widths[i]);
+            return false;
         }
 
-        int width = 64;
-        while ((long)width * width < area * 1.3 || width < widest)
+        _growing.Remove(key);
+        _growStarts.Remove(key, out long asked);
+        if (!task.IsCompletedSuccessfully)
         {
-            width *= 2;
+            // Kept as an empty sheet, so the run goes on drawing as shifted copies without trying again.
+            _log(LogLevel.Warning, "FONT: the outline glyphs could not be made (" + task.Exception?.GetBaseException().Message + "); outlines draw as shifted copies.");
+            _grown[key] = default;
+            return false;
         }
 
-        var cells = new Rectangle[n];
-        int x = 0;
-        int y = 0;
-        int rowHeight = 0;
-        for (int i = 0; i < n; i++)
-        {
-            if (x + widths[i] > width)
-            {
-                x = 0;
-                y += rowHeight;
-                rowHeight = 0;
-            }
-
-            cells[i] = new Rectangle(x, y, widths[i], heights[i]);
-            x += widths[i];
-            rowHeight = Math.Max(rowHeight, heights[i]);
-        }
-
-        int height = 1;
-        while (height < y + rowHeight)
-        {
-            height *= 2;
-        }
-
-        return (cells, width, height);
-    }
-
-    // Grey-alpha texture: white everywhere, the coverage in alpha, so tinting gives the text colour.
-    private static unsafe Texture2D Upload(byte[] alpha, int width, int height)
-    {
-        var pixels = new byte[width * height * 2];
-        for (int i = 0; i < alpha.Length; i++)
-        {
-            pixels[2 * i] = 255;
-            pixels[2 * i + 1] = alpha[i];
-        }
-
-        Texture2D texture;
-        fixed (byte* data = pixels)
-        {
-            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
-
-        // Mipmaps keep text smooth when it is drawn much smaller than the atlas size.
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        return texture;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        GlyphPixels pixels = task.Result;
+        sheet = new GlyphSheet(pixels.Upload(), pixels.Cells, pixels.Padding);
+        _grown[key] = sheet;
+        uploaded = true;
+        _log(LogLevel.Debug, "FONT: glyphs grown by " + (key / GROW_STEPS_PER_PIXEL).ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)
+            + " atlas pixels (" + pixels.Width + "x" + pixels.Height + "), ready "
+            + System.Diagnostics.Stopwatch.GetElapsedTime(asked, start).TotalMilliseconds.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " ms after it was asked for, uploaded in "
+            + System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " ms.");
+        return true;
     }
 
     private static unsafe RaylibFontAtlas Pack(int id, int baseSize, List<(int Codepoint, GlyphInfo Glyph)> kept, Action<LogLevel, string> log)
@@ -344,7 +325,7 @@ internal sealed class RaylibFontAtlas
             heights[i] = kept[i].Glyph.Image.Height + 2 * PADDING;
         }
 
-        (Rectangle[] cells, int width, int height) = ShelfPack(widths, heights);
+        (Rectangle[] cells, int width, int height) = ShelfPacker.Pack(widths, heights);
         var recs = new Rectangle[n];
         var coverage = new byte[width * height];
         var glyphIndex = new Dictionary<int, int>(n);
@@ -372,7 +353,8 @@ internal sealed class RaylibFontAtlas
         }
 
         // The coverage stays in memory: grown copies are made from it when an outline first needs one.
-        var plain = new GlyphSheet(Upload(coverage, width, height), cells, PADDING);
+        GlyphPixels pixels = GlyphPixels.FromCoverage(coverage, width, height, cells, PADDING);
+        var plain = new GlyphSheet(pixels.Upload(), cells, PADDING);
         float fallback = advances.TryGetValue('?', out float q) ? q : baseSize * 0.5f;
         var metrics = new FontMetrics(id, baseSize, advances, fallback);
         return new RaylibFontAtlas(metrics, plain, coverage, width, glyphIndex, recs, offsets, log);
@@ -380,38 +362,4 @@ internal sealed class RaylibFontAtlas
 
     // One texture of glyphs: each glyph's cell in it, with padding pixels of room round the glyph.
     private readonly record struct GlyphSheet(Texture2D Texture, Rectangle[] Cells, int Padding);
-
-    // One worker's scratch for growing glyphs: the cell before and after, and the distance transform's buffers.
-    private sealed class GrowWorker
-    {
-        private readonly CoverageDilation _dilation = new();
-        private byte[] _before = [];
-        private byte[] _after = [];
-
-        public void GrowGlyph(byte[] coverage, int coverageWidth, Rectangle rec, Rectangle cell, int padding, float radius, byte[] target, int targetWidth)
-        {
-            int w = (int)cell.Width;
-            int h = (int)cell.Height;
-            int count = w * h;
-            if (_before.Length < count)
-            {
-                _before = new byte[count];
-                _after = new byte[count];
-            }
-
-            Span<byte> before = _before.AsSpan(0, count);
-            before.Clear();
-            int gw = (int)rec.Width;
-            for (int gy = 0; gy < (int)rec.Height; gy++)
-            {
-                coverage.AsSpan(((int)rec.Y + gy) * coverageWidth + (int)rec.X, gw).CopyTo(before[((gy + padding) * w + padding)..]);
-            }
-
-            _dilation.Grow(before, w, h, radius, _after);
-            for (int gy = 0; gy < h; gy++)
-            {
-                _after.AsSpan(gy * w, w).CopyTo(target.AsSpan(((int)cell.Y + gy) * targetWidth + (int)cell.X));
-            }
-        }
-    }
 }
