@@ -14,8 +14,9 @@ namespace Peckish.Bench;
 /// </summary>
 /// <remarks>
 /// Run under xvfb-run with <c>-- frame-cost</c>: a 540×960 window, uncapped, with the project's MSAA setting
-/// (<c>--msaa on|off</c> overrides it). Not a BenchmarkDotNet benchmark, which would give each side its own
-/// process and window.
+/// (<c>--msaa on|off</c> overrides it). <c>--scene N</c> measures that build index instead of the busiest level
+/// (0, the boot scene, gives the title screen). Not a BenchmarkDotNet benchmark, which would give each side its
+/// own process and window.
 /// </remarks>
 public static class FrameCostTimer
 {
@@ -23,8 +24,8 @@ public static class FrameCostTimer
     private const int FRAMES_PER_BLOCK = 60;
     private const int SETTLE_FRAMES = 180;
 
-    /// <summary>Measures and prints; returns the level frame's median over the empty frame's.</summary>
-    public static double Run(bool? isMultisampled)
+    /// <summary>Measures and prints; returns the scene's median frame over the empty frame's.</summary>
+    public static double Run(bool? isMultisampled, int scene = LevelFrameBench.BUSIEST_LEVEL)
     {
         ServiceSlots.ResetForTests();
         ServicesEvents.ResetForTests();
@@ -34,7 +35,7 @@ public static class FrameCostTimer
         var device = new RaylibDevice(new RaylibDeviceOptions { IsAudioEnabled = false, IsFrameRateCapped = false, IsMultisampled = msaa });
         using Engine engine = PeckishGame.Create(
             new EngineOptions { ContentRoot = contentRoot, Device = device, LogLevel = LogLevel.Warning },
-            new GameOptions { DataDir = dataDir, StartScene = LevelFrameBench.BUSIEST_LEVEL });
+            new GameOptions { DataDir = dataDir, StartScene = scene });
         engine.RunFrames(SETTLE_FRAMES);
 
         var empty = new List<double>();
@@ -63,7 +64,8 @@ public static class FrameCostTimer
         double ratio = levelMedian / emptyMedian;
         Console.WriteLine("// frame cost, " + device.ScreenWidth + "x" + device.ScreenHeight + ", MSAA " + (msaa ? "4x" : "off") + ", "
             + device.LastFrameCounters.DrawCalls + " draw calls, " + device.LastFrameCounters.Triangles + " triangles");
-        Console.WriteLine("//   empty frame median " + emptyMedian.ToString("F2", CultureInfo.InvariantCulture) + " ms, busiest level median " + levelMedian.ToString("F2", CultureInfo.InvariantCulture)
+        string measured = scene == LevelFrameBench.BUSIEST_LEVEL ? "busiest level" : "scene " + scene.ToString(CultureInfo.InvariantCulture);
+        Console.WriteLine("//   empty frame median " + emptyMedian.ToString("F2", CultureInfo.InvariantCulture) + " ms, " + measured + " median " + levelMedian.ToString("F2", CultureInfo.InvariantCulture)
             + " ms: " + ratio.ToString("F2", CultureInfo.InvariantCulture) + "x the empty frame");
         ServiceSlots.ResetForTests();
         ServicesEvents.ResetForTests();
