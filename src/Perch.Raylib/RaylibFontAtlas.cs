@@ -241,7 +241,11 @@ internal sealed class RaylibFontAtlas
         Raylib.UnloadTexture(_plain.Texture);
         foreach (GlyphSheet sheet in _grown.Values)
         {
-            Raylib.UnloadTexture(sheet.Texture);
+            // A copy that could not be made holds no texture.
+            if (sheet.Texture.Id != 0)
+            {
+                Raylib.UnloadTexture(sheet.Texture);
+            }
         }
 
         // Copies still being made are left to finish and be collected; nothing of theirs is on the GPU yet.
