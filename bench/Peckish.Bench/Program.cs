@@ -15,6 +15,12 @@ internal static class Program
         if (args.Length > 0 && args[0] == "frame-cost")
         {
             int msaa = Array.IndexOf(args, "--msaa");
+            if (Array.IndexOf(args, "--text") > 0)
+            {
+                FrameCostTimer.RunText(msaa > 0 && msaa + 1 < args.Length && args[msaa + 1] == "on");
+                return;
+            }
+
             int scene = Array.IndexOf(args, "--scene");
             FrameCostTimer.Run(
                 msaa > 0 && msaa + 1 < args.Length ? args[msaa + 1] == "on" : null,
