@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Peckish.Framework;
 using Perch.Core;
 using Perch.Raylib;
+using Perch.Rendering;
 using Perch.Scenes;
 
 namespace Peckish.Bench;
@@ -14,8 +16,9 @@ namespace Peckish.Bench;
 /// </summary>
 /// <remarks>
 /// Run under xvfb-run with <c>-- frame-cost</c>: a 540×960 window, uncapped, with the project's MSAA setting
-/// (<c>--msaa on|off</c> overrides it). Not a BenchmarkDotNet benchmark, which would give each side its own
-/// process and window.
+/// (<c>--msaa on|off</c> overrides it). <c>--scene N</c> measures that build index instead of the busiest level
+/// (0, the boot scene, gives the title screen). Not a BenchmarkDotNet benchmark, which would give each side its
+/// own process and window.
 /// </remarks>
 public static class FrameCostTimer
 {
@@ -23,8 +26,15 @@ public static class FrameCostTimer
     private const int FRAMES_PER_BLOCK = 60;
     private const int SETTLE_FRAMES = 180;
 
-    /// <summary>Measures and prints; returns the level frame's median over the empty frame's.</summary>
-    public static double Run(bool? isMultisampled)
+    // The eight directions outlines were once drawn in, for the side-by-side text measurement.
+    private static readonly Vector2[] s_directions =
+    [
+        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
+    /// <summary>Measures and prints; returns the scene's median frame over the empty frame's.</summary>
+    public static double Run(bool? isMultisampled, int scene = LevelFrameBench.BUSIEST_LEVEL)
     {
         ServiceSlots.ResetForTests();
         ServicesEvents.ResetForTests();
@@ -34,7 +44,7 @@ public static class FrameCostTimer
         var device = new RaylibDevice(new RaylibDeviceOptions { IsAudioEnabled = false, IsFrameRateCapped = false, IsMultisampled = msaa });
         using Engine engine = PeckishGame.Create(
             new EngineOptions { ContentRoot = contentRoot, Device = device, LogLevel = LogLevel.Warning },
-            new GameOptions { DataDir = dataDir, StartScene = LevelFrameBench.BUSIEST_LEVEL });
+            new GameOptions { DataDir = dataDir, StartScene = scene });
         engine.RunFrames(SETTLE_FRAMES);
 
         var empty = new List<double>();
@@ -63,11 +73,108 @@ public static class FrameCostTimer
         double ratio = levelMedian / emptyMedian;
         Console.WriteLine("// frame cost, " + device.ScreenWidth + "x" + device.ScreenHeight + ", MSAA " + (msaa ? "4x" : "off") + ", "
             + device.LastFrameCounters.DrawCalls + " draw calls, " + device.LastFrameCounters.Triangles + " triangles");
-        Console.WriteLine("//   empty frame median " + emptyMedian.ToString("F2", CultureInfo.InvariantCulture) + " ms, busiest level median " + levelMedian.ToString("F2", CultureInfo.InvariantCulture)
+        string measured = scene == LevelFrameBench.BUSIEST_LEVEL ? "busiest level" : "scene " + scene.ToString(CultureInfo.InvariantCulture);
+        Console.WriteLine("//   empty frame median " + emptyMedian.ToString("F2", CultureInfo.InvariantCulture) + " ms, " + measured + " median " + levelMedian.ToString("F2", CultureInfo.InvariantCulture)
             + " ms: " + ratio.ToString("F2", CultureInfo.InvariantCulture) + "x the empty frame");
         ServiceSlots.ResetForTests();
         ServicesEvents.ResetForTests();
         return ratio;
+    }
+
+    /// <summary>
+    /// The UI's outlined texts alone, in one window: blocks of frames drawing them the old way (an outline of eight
+    /// shifted copies, an outlined shadow of nine) alternate with blocks drawing one grown run each. Prints both
+    /// medians over an empty frame and the new over the old.
+    /// </summary>
+    public static double RunText(bool isMultisampled)
+    {
+        var device = new RaylibDevice(new RaylibDeviceOptions { IsAudioEnabled = false, IsFrameRateCapped = false, IsMultisampled = isMultisampled });
+        try
+        {
+            string fonts = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
+            int[] codepoints = Enumerable.Range(32, 95).ToArray();
+            FontMetrics font = device.LoadFont([Path.Combine(fonts, "DejaVuSans-Bold.ttf")], 64, codepoints)
+                ?? throw new InvalidOperationException("the bench font did not load");
+            var frame = new RenderFrame();
+            var empty = new List<double>();
+            var copies = new List<double>();
+            var grown = new List<double>();
+            for (int round = 0; round < ROUNDS + 1; round++)
+            {
+                // The first round only warms up: the grown copies are made in the background on first use.
+                bool isWarmUp = round == 0;
+                TimeBlock(device, frame, font.Id, 0, isWarmUp ? null : empty);
+                TimeBlock(device, frame, font.Id, 1, isWarmUp ? null : copies);
+                TimeBlock(device, frame, font.Id, 2, isWarmUp ? null : grown);
+                if (isWarmUp)
+                {
+                    device.FinishGrowingFonts();
+                }
+            }
+
+            double emptyMedian = Median(empty);
+            double copiesMedian = Median(copies);
+            double grownMedian = Median(grown);
+            string F(double v) => v.ToString("F2", CultureInfo.InvariantCulture);
+            Console.WriteLine("// outlined texts, " + device.ScreenWidth + "x" + device.ScreenHeight + ", MSAA " + (isMultisampled ? "4x" : "off"));
+            Console.WriteLine("//   empty frame median " + F(emptyMedian) + " ms; shifted copies " + F(copiesMedian) + " ms (" + F(copiesMedian / emptyMedian)
+                + "x empty); grown runs " + F(grownMedian) + " ms (" + F(grownMedian / emptyMedian) + "x empty): grown over copies "
+                + F((grownMedian - emptyMedian) / (copiesMedian - emptyMedian)) + " of the text's own cost");
+            return grownMedian / copiesMedian;
+        }
+        finally
+        {
+            device.Dispose();
+        }
+    }
+
+    // way 0: nothing; 1: the old shifted copies; 2: one grown run per effect.
+    private static void TimeBlock(RaylibDevice device, RenderFrame frame, int fontId, int way, List<double>? times)
+    {
+        for (int i = 0; i < FRAMES_PER_BLOCK; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            device.BeginFrame(0);
+            frame.Clear();
+            frame.BackgroundColor = new Perch.Rendering.Color(0.53f, 0.81f, 0.92f);
+            if (way > 0)
+            {
+                // The title, and a two-line hint as the levels show it: the texts that cost the most.
+                AddOutlined(frame.UI, "PECKISH", new Vector2(40, 780), fontId, 116, 5, new Vector2(0, -9), way == 2);
+                AddOutlined(frame.UI, "Step into a red ring and its guard", new Vector2(30, 300), fontId, 30, 4, new Vector2(0, -6), way == 2);
+                AddOutlined(frame.UI, "wakes up", new Vector2(200, 262), fontId, 30, 4, new Vector2(0, -6), way == 2);
+            }
+
+            device.Present(frame);
+            device.EndFrame();
+            times?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+    }
+
+    private static void AddOutlined(Perch.Rendering.UIDrawList ui, string text, Vector2 topLeft, int fontId, float size, float width, Vector2 shadowOffset, bool isGrown)
+    {
+        var shadow = new Perch.Rendering.Color(0f, 0f, 0f, 0.33f);
+        var outline = new Perch.Rendering.Color(0.45f, 0.25f, 0.05f);
+        if (isGrown)
+        {
+            ui.AddText(text, topLeft + shadowOffset, fontId, size, shadow, width);
+            ui.AddText(text, topLeft, fontId, size, outline, width);
+        }
+        else
+        {
+            ui.AddText(text, topLeft + shadowOffset, fontId, size, shadow);
+            for (int d = 0; d < s_directions.Length; d++)
+            {
+                ui.AddText(text, topLeft + shadowOffset + s_directions[d] * width, fontId, size, shadow);
+            }
+
+            for (int d = 0; d < s_directions.Length; d++)
+            {
+                ui.AddText(text, topLeft + s_directions[d] * width, fontId, size, outline);
+            }
+        }
+
+        ui.AddText(text, topLeft, fontId, size, Perch.Rendering.Color.White);
     }
 
     private static double Median(List<double> values)

@@ -15,7 +15,16 @@ internal static class Program
         if (args.Length > 0 && args[0] == "frame-cost")
         {
             int msaa = Array.IndexOf(args, "--msaa");
-            FrameCostTimer.Run(msaa > 0 && msaa + 1 < args.Length ? args[msaa + 1] == "on" : null);
+            if (Array.IndexOf(args, "--text") > 0)
+            {
+                FrameCostTimer.RunText(msaa > 0 && msaa + 1 < args.Length && args[msaa + 1] == "on");
+                return;
+            }
+
+            int scene = Array.IndexOf(args, "--scene");
+            FrameCostTimer.Run(
+                msaa > 0 && msaa + 1 < args.Length ? args[msaa + 1] == "on" : null,
+                scene > 0 && scene + 1 < args.Length ? int.Parse(args[scene + 1], System.Globalization.CultureInfo.InvariantCulture) : LevelFrameBench.BUSIEST_LEVEL);
             return;
         }
 

@@ -450,6 +450,9 @@ public sealed partial class RaylibDevice
     {
         bool isClipping = false;
         PixelRect clip = default;
+
+        // Outline glyphs made in the background go up one texture a frame, so a screen full of new texts never stalls.
+        bool mayUpload = true;
         RenderList<UIDrawCommand> commands = ui.Commands;
         if (commands.Count > 0)
         {
@@ -490,7 +493,7 @@ public sealed partial class RaylibDevice
                 case UIDrawKind.Text:
                     if (c.Text != null && _fonts.TryGetValue(c.FontId, out RaylibFontAtlas? atlas))
                     {
-                        atlas.Draw(c.Text, new Vector2(rect.X, rect.Y), c.FontSize, ToRaylib(c.Color));
+                        mayUpload &= !atlas.Draw(c.Text, new Vector2(rect.X, rect.Y), c.FontSize, ToRaylib(c.Color), c.GrowRadius, mayUpload);
                     }
 
                     break;
@@ -500,6 +503,15 @@ public sealed partial class RaylibDevice
         if (isClipping)
         {
             Raylib.EndScissorMode();
+        }
+    }
+
+    /// <summary>Waits for the grown glyphs that outlines asked for; the next frame draws with them (for tests).</summary>
+    internal void FinishGrowingFonts()
+    {
+        foreach (RaylibFontAtlas atlas in _fonts.Values)
+        {
+            atlas.FinishGrowing();
         }
     }
 

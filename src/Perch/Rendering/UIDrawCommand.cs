@@ -36,6 +36,12 @@ public struct UIDrawCommand
     /// <summary>Text size in pixels (the height of one line's box).</summary>
     public float FontSize;
 
+    /// <summary>
+    /// For text: how far the glyphs' shape is grown, in pixels, as if a disc of this radius were swept along
+    /// their edges (one run draws a whole outline); 0 draws the glyphs as they are.
+    /// </summary>
+    public float GrowRadius;
+
     /// <summary>True when drawing is limited to <see cref="ClipRect"/>.</summary>
     public bool HasClip;
 

@@ -68,13 +68,21 @@ public sealed class UIDrawList
     }
 
     /// <summary>Text with its first line's top-left corner at <paramref name="topLeft"/>; '\n' starts a new line.</summary>
-    public void AddText(string text, Vector2 topLeft, int fontId, float fontSize, Color color)
+    public void AddText(string text, Vector2 topLeft, int fontId, float fontSize, Color color) =>
+        AddText(text, topLeft, fontId, fontSize, color, 0f);
+
+    /// <summary>
+    /// Text as <see cref="AddText(string, Vector2, int, float, Color)"/>, its glyphs grown by <paramref name="growRadius"/>
+    /// pixels all round (see <see cref="UIDrawCommand.GrowRadius"/>): an outline or an outlined shadow in one run.
+    /// </summary>
+    public void AddText(string text, Vector2 topLeft, int fontId, float fontSize, Color color, float growRadius)
     {
         ArgumentNullException.ThrowIfNull(text);
         ref UIDrawCommand c = ref Begin(UIDrawKind.Text, new PixelRect(topLeft.X, topLeft.Y - fontSize, 0, fontSize), color);
         c.Text = text;
         c.FontId = fontId;
         c.FontSize = fontSize;
+        c.GrowRadius = float.IsFinite(growRadius) ? MathF.Max(0f, growRadius) : 0f;
     }
 
     private ref UIDrawCommand Begin(UIDrawKind kind, PixelRect rect, Color color)

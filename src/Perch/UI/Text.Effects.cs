@@ -4,16 +4,12 @@ using Perch.Scenes;
 
 namespace Perch.UI;
 
-/// <summary>Text effects: a drop shadow and an outline, drawn as extra runs of the text under the main one.</summary>
+/// <summary>
+/// Text effects: a drop shadow and an outline, each drawn as one extra run of the text under the main one, the
+/// outline (and an outlined text's shadow) with its glyphs grown by the outline's width.
+/// </summary>
 public sealed partial class Text
 {
-    // Eight directions around the glyphs; fewer leave visible notches at the corners of thick outlines.
-    private static readonly Vector2[] s_outlineDirections =
-    [
-        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
-        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
-    ];
-
     /// <summary>Colour of the drop shadow (fully transparent: no shadow).</summary>
     [Designer]
     private Color shadowColor = Color.Clear;
@@ -32,8 +28,8 @@ public sealed partial class Text
 
     /// <summary>Colour of the drop shadow; a fully transparent colour draws none.</summary>
     /// <remarks>
-    /// Its alpha is multiplied by the text's own, so a fading text fades its shadow with it. Under an outline the
-    /// shadow takes the outline's shape from overlapping copies, so a see-through shadow looks denser there.
+    /// Its alpha is multiplied by the text's own, so a fading text fades its shadow with it. An outlined text casts
+    /// the shadow of its outlined shape; being one run, a see-through shadow is equally dense all over.
     /// </remarks>
     public Color ShadowColor
     {
@@ -50,8 +46,9 @@ public sealed partial class Text
 
     /// <summary>Colour of the outline; a fully transparent colour draws none.</summary>
     /// <remarks>
-    /// The outline is eight shifted copies of the text, so a see-through outline colour looks darker where the
-    /// copies overlap; opaque colours give an even edge. Its alpha is multiplied by the text's own.
+    /// The outline is one run of the text with its glyphs grown by <see cref="OutlineWidth"/>, with round corners,
+    /// so a see-through outline colour is even all round; the text's own colour lies over its inner part. Its alpha
+    /// is multiplied by the text's own.
     /// </remarks>
     public Color OutlineColor
     {
@@ -74,24 +71,13 @@ public sealed partial class Text
     private void DrawShadow(UIDrawList list, in UIProjection projection, UIRect local, FontAsset drawFont, float size, float pixelsPerUnit, float alpha)
     {
         Color runColor = shadowColor.WithAlpha(shadowColor.A * alpha);
-        DrawLines(list, projection, local, drawFont, size, pixelsPerUnit, shadowOffset, runColor);
-        if (!HasOutline)
-        {
-            return;
-        }
-
-        for (int i = 0; i < s_outlineDirections.Length; i++)
-        {
-            DrawLines(list, projection, local, drawFont, size, pixelsPerUnit, shadowOffset + s_outlineDirections[i] * outlineWidth, runColor);
-        }
+        float grow = HasOutline ? outlineWidth * pixelsPerUnit : 0f;
+        DrawLines(list, projection, local, drawFont, size, pixelsPerUnit, shadowOffset, runColor, grow);
     }
 
     private void DrawOutline(UIDrawList list, in UIProjection projection, UIRect local, FontAsset drawFont, float size, float pixelsPerUnit, float alpha)
     {
         Color runColor = outlineColor.WithAlpha(outlineColor.A * alpha);
-        for (int i = 0; i < s_outlineDirections.Length; i++)
-        {
-            DrawLines(list, projection, local, drawFont, size, pixelsPerUnit, s_outlineDirections[i] * outlineWidth, runColor);
-        }
+        DrawLines(list, projection, local, drawFont, size, pixelsPerUnit, Vector2.Zero, runColor, outlineWidth * pixelsPerUnit);
     }
 }

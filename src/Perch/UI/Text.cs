@@ -12,7 +12,7 @@ namespace Perch.UI;
 /// Measuring uses the font's device metrics, so what is laid out here is what the device draws. Lines are
 /// rebuilt only when the text, font, size or width changes; an unchanged text draws without allocating.
 /// Text does not catch the pointer unless <see cref="Graphic.RaycastTarget"/> is set. An optional drop shadow
-/// and outline are drawn as extra runs of the same lines under the main one (see <c>Text.Effects.cs</c>).
+/// and outline are drawn as one extra run each of the same lines under the main one (see <c>Text.Effects.cs</c>).
 /// </remarks>
 public sealed partial class Text : Graphic
 {
@@ -223,10 +223,10 @@ public sealed partial class Text : Graphic
             DrawOutline(list, projection, local, drawFont, size, pixelsPerUnit, tint.A);
         }
 
-        DrawLines(list, projection, local, drawFont, size, pixelsPerUnit, Vector2.Zero, tint);
+        DrawLines(list, projection, local, drawFont, size, pixelsPerUnit, Vector2.Zero, tint, 0f);
         if (bold && family is { IsSyntheticBold: true })
         {
-            DrawLines(list, projection, local, drawFont, size, pixelsPerUnit, new Vector2(size * SYNTHETIC_BOLD_SHIFT, 0f), tint);
+            DrawLines(list, projection, local, drawFont, size, pixelsPerUnit, new Vector2(size * SYNTHETIC_BOLD_SHIFT, 0f), tint, 0f);
         }
     }
 
@@ -251,8 +251,9 @@ public sealed partial class Text : Graphic
         return _fittedSize;
     }
 
-    // One run per non-empty line, shifted by offset canvas units (x right, y up) in the element's own plane.
-    private void DrawLines(UIDrawList list, in UIProjection projection, UIRect local, FontAsset drawFont, float size, float pixelsPerUnit, Vector2 offset, Color runColor)
+    // One run per non-empty line, shifted by offset canvas units (x right, y up) in the element's own plane, its
+    // glyphs grown by growPixels.
+    private void DrawLines(UIDrawList list, in UIProjection projection, UIRect local, FontAsset drawFont, float size, float pixelsPerUnit, Vector2 offset, Color runColor, float growPixels)
     {
         float lineAdvance = size * drawFont.LineSpacing;
         float top = VerticalPlace(local, _layout.Height);
@@ -270,7 +271,7 @@ public sealed partial class Text : Graphic
             float y = top - i * lineAdvance + offset.Y;
             if (projection.TryMap(Vector3.Transform(new Vector3(x, y, 0f), toWorld), out Vector2 topLeft))
             {
-                list.AddText(line, topLeft, fontId, size * pixelsPerUnit, runColor);
+                list.AddText(line, topLeft, fontId, size * pixelsPerUnit, runColor, growPixels);
             }
         }
     }

@@ -141,6 +141,96 @@ public class RaylibDeviceTests
         Assert.True(((Perch.Core.IDevice)device).IsMultisampled);
     }
 
+    [SkippableFact]
+    public void Grown_Text_Covers_The_Ring_Round_Each_Glyph_And_Plain_Text_Does_Not()
+    {
+        SkipWithoutDisplay();
+        const int grow = 6;
+        const int shift = 100;
+        using var device = new RaylibDevice(new RaylibDeviceOptions { Width = 200, Height = 100, IsAudioEnabled = false, IsMultisampled = false });
+        FontMetrics font = device.LoadFont([ContentFont("DejaVuSans-Bold.ttf")], 64, ['H', 'o'])!;
+        int frames = 0;
+        ShootSecondFrame(
+            device,
+            frame =>
+            {
+                // The grown copy is made in the background after the first frame asks for it; the second draws with it.
+                if (frames++ == 1)
+                {
+                    device.FinishGrowingFonts();
+                }
+
+                frame.BackgroundColor = PerchColor.Black;
+                frame.UI.AddText("Ho", new Vector2(10, 90), font.Id, 64, PerchColor.White);
+                frame.UI.AddText("Ho", new Vector2(10 + shift, 90), font.Id, 64, PerchColor.White, grow);
+            },
+            image =>
+            {
+                // The plain glyphs on the left; the same place on the right is measured from them.
+                bool[,] glyph = new bool[shift, 100];
+                for (int y = 0; y < 100; y++)
+                {
+                    for (int x = 0; x < shift; x++)
+                    {
+                        glyph[x, y] = RaylibApi.GetImageColor(image, x, y).R > 128;
+                    }
+                }
+
+                int ring = 0;
+                for (int y = 0; y < 100; y++)
+                {
+                    for (int x = 0; x < shift; x++)
+                    {
+                        float d = DistanceTo(glyph, x, y);
+                        byte plain = RaylibApi.GetImageColor(image, x, y).R;
+                        byte grown = RaylibApi.GetImageColor(image, x + shift, y).R;
+                        if (d >= 2f && d <= grow - 1)
+                        {
+                            ring++;
+                            Assert.True(grown > 200, "grown text leaves (" + x + ", " + y + ") at " + d + " px from the glyph uncovered: " + grown);
+                            Assert.True(plain < 40, "plain text covers (" + x + ", " + y + ") at " + d + " px from the glyph: " + plain);
+                        }
+                        else if (d >= grow + 2)
+                        {
+                            Assert.True(grown < 40, "grown text reaches (" + x + ", " + y + ") at " + d + " px from the glyph: " + grown);
+                        }
+                    }
+                }
+
+                Assert.True(ring > 200, "the glyphs drew too little to test (" + ring + " ring pixels)");
+            });
+    }
+
+    // Distance in pixels from (x, y) to the nearest set pixel of the mask.
+    private static float DistanceTo(bool[,] mask, int x, int y)
+    {
+        float best = float.MaxValue;
+        for (int my = 0; my < mask.GetLength(1); my++)
+        {
+            for (int mx = 0; mx < mask.GetLength(0); mx++)
+            {
+                if (mask[mx, my])
+                {
+                    best = MathF.Min(best, MathF.Sqrt((mx - x) * (mx - x) + (my - y) * (my - y)));
+                }
+            }
+        }
+
+        return best;
+    }
+
+    private static string ContentFont(string name)
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder is not null && !Directory.Exists(Path.Combine(folder.FullName, "content", "fonts")))
+        {
+            folder = folder.Parent;
+        }
+
+        Assert.NotNull(folder);
+        return Path.Combine(folder.FullName, "content", "fonts", name);
+    }
+
     private static void SkipWithoutDisplay() =>
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under xvfb-run)");
 

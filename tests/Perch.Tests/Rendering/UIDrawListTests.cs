@@ -33,4 +33,22 @@ public class UIDrawListTests
         Assert.Equal(10f, c.Rect.X);
         Assert.Equal("Hi", c.Text);
     }
+
+    [Theory]
+    [InlineData(3.5f, 3.5f)]
+    [InlineData(0f, 0f)]
+    [InlineData(-2f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(float.PositiveInfinity, 0f)]
+    public void Grown_Text_Keeps_A_Usable_Radius_And_Plain_Text_Is_Not_Grown(float asked, float kept)
+    {
+        var ui = new UIDrawList();
+        ui.AddText("Hi", new System.Numerics.Vector2(10, 300), fontId: 1, fontSize: 24, Color.Black, asked);
+        Assert.Equal(kept, ui.Commands[0].GrowRadius);
+
+        // The next frame reuses the slot: plain text there must not inherit the growth.
+        ui.Clear();
+        ui.AddText("Hi", new System.Numerics.Vector2(10, 300), fontId: 1, fontSize: 24, Color.Black);
+        Assert.Equal(0f, ui.Commands[0].GrowRadius);
+    }
 }

@@ -31,16 +31,16 @@ public class TextEffectTests
     [Theory]
     [InlineData(false, false, 2f, 1)]
     [InlineData(true, false, 2f, 2)]
-    [InlineData(false, true, 2f, 9)]
+    [InlineData(false, true, 2f, 2)]
     [InlineData(false, true, 0f, 1)]
-    [InlineData(true, true, 2f, 18)]
-    public void Effects_Add_Runs_Under_The_Main_Text_Only_When_Set(bool shadow, bool outline, float outlineWidth, int runs)
+    [InlineData(true, true, 2f, 3)]
+    public void Effects_Add_One_Run_Each_Under_The_Main_Text_Only_When_Set(bool shadow, bool outline, float outlineWidth, int runs)
     {
         UIDrawList list = Draw(shadow, outline, outlineWidth).List;
 
         Assert.Equal(runs, list.Commands.Count);
         UIDrawCommand main = list.Commands[runs - 1];
-        Assert.Equal(new Color(1f, 1f, 1f, 0.8f), main.Color);
+        Assert.Equal((new Color(1f, 1f, 1f, 0.8f), 0f), (main.Color, main.GrowRadius));
         for (int i = 0; i < runs; i++)
         {
             UIDrawCommand c = list.Commands[i];
@@ -58,28 +58,21 @@ public class TextEffectTests
         Assert.Equal(6f, shadow.Rect.X - main.Rect.X, 3);
         Assert.Equal(-8f, shadow.Rect.YMax - main.Rect.YMax, 3);
         Assert.Equal(s_shadow.WithAlpha(0.4f), shadow.Color);
+        Assert.Equal(0f, shadow.GrowRadius);
     }
 
-    [Fact]
-    public void Outline_Surrounds_The_Text_At_Its_Width_On_Every_Side()
+    [Theory]
+    [InlineData(2f, 4f)]
+    [InlineData(3.5f, 7f)]
+    public void Outline_Is_The_Text_Grown_By_Its_Width_In_Pixels_At_The_Same_Place(float outlineWidth, float growPixels)
     {
-        UIDrawList list = Draw(shadow: false, outline: true, outlineWidth: 2f).List;
+        UIDrawList list = Draw(shadow: false, outline: true, outlineWidth).List;
 
-        UIDrawCommand main = list.Commands[8];
-        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
-        for (int i = 0; i < 8; i++)
-        {
-            UIDrawCommand c = list.Commands[i];
-            Assert.Equal(s_outline.WithAlpha(0.8f), c.Color);
-            Vector2 d = new(c.Rect.X - main.Rect.X, c.Rect.YMax - main.Rect.YMax);
-            Assert.Equal(4f, d.Length(), 2);
-            minX = MathF.Min(minX, d.X);
-            maxX = MathF.Max(maxX, d.X);
-            minY = MathF.Min(minY, d.Y);
-            maxY = MathF.Max(maxY, d.Y);
-        }
-
-        Assert.Equal((-4f, 4f, -4f, 4f), (minX, maxX, minY, maxY));
+        UIDrawCommand outline = list.Commands[0];
+        UIDrawCommand main = list.Commands[1];
+        Assert.Equal(s_outline.WithAlpha(0.8f), outline.Color);
+        Assert.Equal(growPixels, outline.GrowRadius, 3);
+        Assert.Equal((main.Rect.X, main.Rect.YMax), (outline.Rect.X, outline.Rect.YMax));
     }
 
     [Fact]
@@ -87,18 +80,14 @@ public class TextEffectTests
     {
         UIDrawList list = Draw(shadow: true, outline: true).List;
 
-        UIDrawCommand main = list.Commands[17];
-        for (int i = 0; i < 9; i++)
-        {
-            UIDrawCommand c = list.Commands[i];
-            Assert.Equal(s_shadow.WithAlpha(0.4f), c.Color);
-            Vector2 fromShadowCentre = new(c.Rect.X - main.Rect.X - 6f, c.Rect.YMax - main.Rect.YMax + 8f);
-            Assert.True(fromShadowCentre.Length() < 4.01f, "shadow run " + i + " strays " + fromShadowCentre);
-        }
-
-        for (int i = 9; i < 17; i++)
-        {
-            Assert.Equal(s_outline.WithAlpha(0.8f), list.Commands[i].Color);
-        }
+        UIDrawCommand shadow = list.Commands[0];
+        UIDrawCommand outline = list.Commands[1];
+        UIDrawCommand main = list.Commands[2];
+        Assert.Equal(s_shadow.WithAlpha(0.4f), shadow.Color);
+        Assert.Equal(outline.GrowRadius, shadow.GrowRadius);
+        Assert.Equal(4f, shadow.GrowRadius, 3);
+        Assert.Equal(6f, shadow.Rect.X - main.Rect.X, 3);
+        Assert.Equal(-8f, shadow.Rect.YMax - main.Rect.YMax, 3);
+        Assert.Equal(s_outline.WithAlpha(0.8f), outline.Color);
     }
 }

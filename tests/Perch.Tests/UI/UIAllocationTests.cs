@@ -72,6 +72,6 @@ public class UIAllocationTests
         Assert.Equal(0, allocated);
         Assert.True(clicks >= 20);
         Assert.NotEqual(0f, axes);
-        Assert.True(scene.Engine.GetSystem<RenderSystem>().Frame.UI.Commands.Count >= 23);
+        Assert.True(scene.Engine.GetSystem<RenderSystem>().Frame.UI.Commands.Count >= 8);
     }
 }
