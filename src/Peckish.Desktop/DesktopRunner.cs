@@ -75,6 +75,7 @@ internal static class DesktopRunner
                 Device = device,
                 Seed = options.Seed ?? Environment.TickCount,
                 LogSinks = sinks,
+                LogLevel = options.TraceState ? LogLevel.Debug : LogLevel.Info,
                 IsRepeatable = options.RecordPath is not null || options.ReplayPath is not null,
             };
             using Engine engine = createGame(engineOptions, options);
