@@ -8,7 +8,7 @@ namespace Peckish.Framework;
 
 /// <summary>
 /// Writes one debug line per frame with what decides a run: the player's place and health, the food and the
-/// enemies left, and a hash of every active object's placement. Two runs of one replay that drift apart show
+/// enemies left, the random numbers drawn so far and a hash of every active object's placement. Two runs of one replay that drift apart show
 /// it at the first frame whose line differs (see <c>scripts/repeat-run.sh</c>).
 /// </summary>
 /// <remarks>
@@ -93,6 +93,7 @@ public sealed class StateTrace : EngineSystem
         _line.Append(" food ").Append(_food.Count.ToString(invariant)).Append('/').Append(foodHealth.ToString(invariant))
             .Append(" enemies ").Append(enemies.ToString(invariant)).Append('/').Append(enemyHealth.ToString(invariant))
             .Append(" objects ").Append(_objects.Count.ToString(invariant))
+            .Append(" random ").Append(Engine.Random.DrawCount.ToString(invariant))
             .Append(" hash ").Append(hash.ToString("X16", invariant));
         return _line.ToString();
     }

@@ -21,7 +21,7 @@ public sealed class StateTraceTests
         engine.RunFrames(1);
 
         string first = trace.Describe();
-        Assert.StartsWith("STATE: frame 0 player none food 0/0 enemies 0/0 objects 2 hash ", first, StringComparison.Ordinal);
+        Assert.StartsWith("STATE: frame 0 player none food 0/0 enemies 0/0 objects 2 random 0 hash ", first, StringComparison.Ordinal);
 
         crumb.Transform.Position = new Vector3(1.5f, BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(0.375f) + 1), 4.25f);
         string nudged = trace.Describe();
