@@ -65,7 +65,9 @@ public class ReplayTests
         Assert.Contains("Analytics. Level 4: Complete", lines);
         Assert.Equal(lines, Judged(replayed.Output));
         byte[] saved = File.ReadAllBytes(Path.Combine(recordedData, "storage.dat"));
-        Assert.Equal(5, (int)KeyValueFile.Load(Path.Combine(recordedData, "storage.dat"))["Level"]!);
+        // A window's frames last as long as the machine takes to draw them, so 1800 of them hold one cleared level or
+        // two; the replay must hold the same number.
+        Assert.True((int)KeyValueFile.Load(Path.Combine(recordedData, "storage.dat"))["Level"]! >= 5, "the recorded run cleared no level");
         Assert.Equal(saved, File.ReadAllBytes(Path.Combine(replayedData, "storage.dat")));
     }
 
