@@ -26,6 +26,8 @@ internal static class CommandLine
           --version          the game's version
           --stats FILE       write frame statistics (frame times, draw calls, allocations) as JSON at exit
           --uncapped         no frame-rate cap and no vsync, so frame times show the real cost
+          --trace-state      log a line per frame with the player, the food, the enemies and a hash of every placement
+          --trace-objects N  as --trace-state, and list every object's exact placement at frame N
           --help             this text
         """;
 
@@ -68,6 +70,13 @@ internal static class CommandLine
                     break;
                 case "--uncapped":
                     options.Uncapped = true;
+                    break;
+                case "--trace-state":
+                    options.TraceState = true;
+                    break;
+                case "--trace-objects":
+                    options.TraceState = true;
+                    options.TraceObjectsFrame = Number(args, ref i, arg, minimum: 0, ref error);
                     break;
                 case "--log":
                     options.LogPath = Value(args, ref i, arg, ref error);

@@ -52,6 +52,12 @@ internal sealed class DesktopOptions
     /// <summary>Where to write the frame statistics at exit; null records none.</summary>
     public string? StatsPath { get; set; }
 
+    /// <summary>True writes a line per frame with the game's state (player, food, enemies, a placement hash) at debug level.</summary>
+    public bool TraceState { get; set; }
+
+    /// <summary>The frame after whose state line every active object's exact placement is listed; null lists none.</summary>
+    public int? TraceObjectsFrame { get; set; }
+
     /// <summary>True to run without the frame-rate cap and vsync.</summary>
     public bool Uncapped { get; set; }
 }

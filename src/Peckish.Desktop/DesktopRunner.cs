@@ -57,17 +57,21 @@ internal static class DesktopRunner
             // The window takes a while to open on the main thread; the scene loader's reflection runs meanwhile.
             _ = SceneWarmUp.Begin(typeof(PeckishGame).Assembly);
             InputReplayFile? replay = LoadReplay(options);
+
+            // A recording carries its seed, so its replay draws the same random numbers without being told to.
+            int seed = options.Seed ?? replay?.Seed ?? Environment.TickCount;
             IDevice device = options.Headless
                 ? new HeadlessDevice(1.0 / 60.0, options.WindowWidth, options.WindowHeight)
                 : OpenWindow(options, window, contentRoot, sinks);
 
-            recorder = StartRecording(options, device);
+            recorder = StartRecording(options, device, seed);
             var engineOptions = new EngineOptions
             {
                 ContentRoot = contentRoot,
                 Device = device,
-                Seed = options.Seed ?? Environment.TickCount,
+                Seed = seed,
                 LogSinks = sinks,
+                LogLevel = options.TraceState ? LogLevel.Debug : LogLevel.Info,
                 IsRepeatable = options.RecordPath is not null || options.ReplayPath is not null,
             };
             using Engine engine = createGame(engineOptions, options);
@@ -165,7 +169,7 @@ internal static class DesktopRunner
         }
     }
 
-    private static InputRecorder? StartRecording(DesktopOptions options, IDevice device)
+    private static InputRecorder? StartRecording(DesktopOptions options, IDevice device, int seed)
     {
         if (options.RecordPath is null)
         {
@@ -174,7 +178,7 @@ internal static class DesktopRunner
 
         try
         {
-            return InputRecorder.Create(options.RecordPath, device.ScreenWidth, device.ScreenHeight);
+            return InputRecorder.Create(options.RecordPath, device.ScreenWidth, device.ScreenHeight, seed);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,7 @@
 using Peckish.Checks;
 using Peckish.Framework;
 using Perch.Core;
+using Perch.Physics;
 
 namespace Peckish.Desktop;
 
@@ -10,6 +11,12 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        // First of all: the physics step's contact order follows the process's hash seed (see RepeatableHashSeed).
+        if (!RepeatableHashSeed.Apply(out string? seedProblem))
+        {
+            Console.Error.WriteLine("Peckish: warning: " + seedProblem + ".");
+        }
+
         DesktopOptions? options = CommandLine.Parse(args, out string? error);
         if (options is null)
         {
@@ -52,6 +59,8 @@ internal static class Program
                 Autoplay = options.Autoplay,
                 StartScene = options.Scene,
                 StartMenu = options.Menu,
+                TracesState = options.TraceState,
+                TraceObjectsFrame = options.TraceObjectsFrame ?? -1,
             });
         }
         catch (ArgumentOutOfRangeException e) when (e.ParamName == "gameOptions")

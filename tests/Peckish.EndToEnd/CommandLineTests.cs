@@ -39,6 +39,7 @@ public class CommandLineTests
     [InlineData("--replay in.txt --autoplay", "--replay and --autoplay both drive the input")]
     [InlineData("--replay in.txt --window 540x960", "--replay takes the window size from the replay file")]
     [InlineData("--record", "--record needs a value")]
+    [InlineData("--trace-objects last", "--trace-objects takes a whole number of at least 0")]
     public void Bad_Options_Give_A_Clear_Message_And_A_Nonzero_Exit(string args, string message)
     {
         DesktopProcess.Result result = DesktopProcess.Run(TimeSpan.FromSeconds(60), args.Split(' '));

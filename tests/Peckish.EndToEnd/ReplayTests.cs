@@ -65,9 +65,9 @@ public class ReplayTests
         Assert.Contains("Analytics. Level 4: Complete", lines);
         Assert.Equal(lines, Judged(replayed.Output));
         byte[] saved = File.ReadAllBytes(Path.Combine(recordedData, "storage.dat"));
-        // A loaded machine draws fewer frames a second, so the same frames cover more game time and the bot may
-        // clear the next level too; what matters is that the replay wrote the very same save.
-        Assert.True((int)KeyValueFile.Load(Path.Combine(recordedData, "storage.dat"))["Level"]! >= 5);
+        // A window's frames last as long as the machine takes to draw them, so 1800 of them hold one cleared level or
+        // two; the replay must hold the same number.
+        Assert.True((int)KeyValueFile.Load(Path.Combine(recordedData, "storage.dat"))["Level"]! >= 5, "the recorded run cleared no level");
         Assert.Equal(saved, File.ReadAllBytes(Path.Combine(replayedData, "storage.dat")));
     }
 

@@ -18,6 +18,12 @@ public sealed class GameOptions
     /// <summary>A menu to open as soon as the title or the level is up (see <see cref="UI.MenuService.START_MENUS"/>); null opens none.</summary>
     public string? StartMenu { get; init; }
 
+    /// <summary>True writes one debug line per frame describing the game's state (see <see cref="StateTrace"/>).</summary>
+    public bool TracesState { get; init; }
+
+    /// <summary>With <see cref="TracesState"/>, the frame whose line is followed by every active object's placement; −1 for none.</summary>
+    public int TraceObjectsFrame { get; init; } = -1;
+
     /// <summary>Identifiers and keys of the analytics layers; empty keeps every event in the local outbox.</summary>
     public AnalyticsSettings? Analytics { get; init; }
 }

@@ -42,6 +42,11 @@ public static class PeckishGame
 
             engine.GetSystem<GameEnvironment>().Configure(dataFolder, gameOptions.Analytics);
             engine.GetSystem<GameEnvironment>().StartMenu = gameOptions.StartMenu;
+            if (gameOptions.TracesState)
+            {
+                engine.GetSystem<StateTrace>().ObjectListFrame = gameOptions.TraceObjectsFrame;
+            }
+
             if (gameOptions.Autoplay)
             {
                 var script = new ScriptedInput();

@@ -19,21 +19,41 @@ public sealed class SeededRandom
     /// <summary>The seed last set.</summary>
     public int Seed { get; private set; }
 
+    /// <summary>Numbers drawn since the seed was last set; two runs that draw a different number of them have parted.</summary>
+    public long DrawCount { get; private set; }
+
     /// <summary>Restarts the sequence from a seed.</summary>
     public void Reseed(int seed)
     {
         Seed = seed;
         _random = new Random(seed);
+        DrawCount = 0;
     }
 
     /// <summary>An integer in [min, maxExclusive); min itself when the range is empty.</summary>
-    public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : _random.Next(min, maxExclusive);
+    public int Range(int min, int maxExclusive)
+    {
+        if (maxExclusive <= min)
+        {
+            return min;
+        }
+
+        DrawCount++;
+        return _random.Next(min, maxExclusive);
+    }
 
     /// <summary>A float in [min, max], both ends included.</summary>
     public float Range(float min, float max) => min + ((max - min) * Value);
 
     /// <summary>A float in [0, 1], both ends included.</summary>
-    public float Value => _random.Next(0, UNIT_STEPS + 1) / (float)UNIT_STEPS;
+    public float Value
+    {
+        get
+        {
+            DrawCount++;
+            return _random.Next(0, UNIT_STEPS + 1) / (float)UNIT_STEPS;
+        }
+    }
 
     /// <summary>A point inside (or on) the unit sphere, uniformly spread.</summary>
     public Vector3 InsideUnitSphere

@@ -23,13 +23,22 @@ public sealed class InputRecorder : IDisposable
     private bool _isClosed;
 
     /// <summary>Starts a recording of a screen of <paramref name="width"/> × <paramref name="height"/> pixels; the header is written at once.</summary>
-    public InputRecorder(TextWriter writer, int width, int height)
+    /// <param name="writer">Where the lines go; the recorder owns it.</param>
+    /// <param name="width">The screen's width in pixels.</param>
+    /// <param name="height">The screen's height in pixels.</param>
+    /// <param name="seed">The run's random seed, written after the header so the replay can use it; null writes none.</param>
+    public InputRecorder(TextWriter writer, int width, int height, int? seed = null)
     {
         ArgumentNullException.ThrowIfNull(writer);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         _writer = writer;
         InputReplayFormat.WriteHeader(writer, width, height);
+        if (seed is { } value)
+        {
+            InputReplayFormat.WriteSeed(writer, value);
+        }
+
         writer.WriteLine("# frame event arguments; frames count from 0, the first frame of the run");
     }
 
@@ -39,8 +48,8 @@ public sealed class InputRecorder : IDisposable
     /// <summary>Creates (or replaces) a file and starts recording into it.</summary>
     /// <exception cref="IOException">The file cannot be written.</exception>
     /// <exception cref="UnauthorizedAccessException">The file cannot be written.</exception>
-    public static InputRecorder Create(string path, int width, int height) =>
-        new(new StreamWriter(path, append: false), width, height);
+    public static InputRecorder Create(string path, int width, int height, int? seed = null) =>
+        new(new StreamWriter(path, append: false), width, height, seed);
 
     /// <summary>
     /// Records frame <paramref name="frameIndex"/>: its real seconds and its snapshot, whose positions (from the

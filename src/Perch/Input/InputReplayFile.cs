@@ -15,11 +15,12 @@ public sealed class InputReplayFile
 {
     private const int MAX_WINDOW_SIDE = 8192;
 
-    private InputReplayFile(string name, int width, int height, InputReplayEvent[] events)
+    private InputReplayFile(string name, int width, int height, int? seed, InputReplayEvent[] events)
     {
         Name = name;
         Width = width;
         Height = height;
+        Seed = seed;
         Events = events;
     }
 
@@ -31,6 +32,9 @@ public sealed class InputReplayFile
 
     /// <summary>Height in pixels of the window it was recorded in.</summary>
     public int Height { get; }
+
+    /// <summary>The random seed of the recorded run, from its <c>seed</c> line; null when the file has none.</summary>
+    public int? Seed { get; }
 
     /// <summary>The events in the order of the file (frames never go backwards).</summary>
     public IReadOnlyList<InputReplayEvent> Events { get; }
@@ -74,6 +78,7 @@ public sealed class InputReplayFile
         private bool _hasHeader;
         private int _width;
         private int _height;
+        private int? _seed;
 
         public void Read(string text)
         {
@@ -99,6 +104,10 @@ public sealed class InputReplayFile
             {
                 ReadWindow(words);
             }
+            else if (words[0] == InputReplayFormat.SEED)
+            {
+                ReadSeed(words);
+            }
             else
             {
                 _events.Add(ReadEvent(words));
@@ -117,7 +126,7 @@ public sealed class InputReplayFile
                 throw Fault(0, "missing '" + InputReplayFormat.WINDOW + " W H' line after the header");
             }
 
-            return new InputReplayFile(name, _width, _height, [.. _events]);
+            return new InputReplayFile(name, _width, _height, _seed, [.. _events]);
         }
 
         private void ReadHeader(string[] words)
@@ -152,6 +161,21 @@ public sealed class InputReplayFile
                 _width = 0;
                 throw Fault("the window line needs a width and a height in pixels (1 to " + MAX_WINDOW_SIDE + "), as in 'window 540 960'");
             }
+        }
+
+        private void ReadSeed(string[] words)
+        {
+            if (_seed is not null || _events.Count > 0)
+            {
+                throw Fault("the seed line comes once, right after the window line");
+            }
+
+            if (words.Length != 2 || !int.TryParse(words[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+            {
+                throw Fault("the seed line needs one whole number, as in 'seed 12345'");
+            }
+
+            _seed = seed;
         }
 
         private InputReplayEvent ReadEvent(string[] words)

@@ -7,7 +7,8 @@ namespace Perch.Input;
 /// reads back as it was written.
 /// </summary>
 /// <remarks>
-/// A file starts with <c>peckish-input 1</c> and <c>window W H</c>, then one event a line: <c>FRAME EVENT ARGUMENTS</c>.
+/// A file starts with <c>peckish-input 1</c> and <c>window W H</c>, may say <c>seed N</c> (the run's random seed)
+/// next, then has one event a line: <c>FRAME EVENT ARGUMENTS</c>.
 /// <c>#</c> starts a comment. Numbers use a dot for decimals and are written in their shortest form that reads
 /// back to the same value.
 /// </remarks>
@@ -21,6 +22,9 @@ public static class InputReplayFormat
 
     /// <summary>The word of the window size line.</summary>
     public const string WINDOW = "window";
+
+    /// <summary>The word of the line with the recorded run's random seed.</summary>
+    public const string SEED = "seed";
 
     private const int MAX_LINE = 128;
 
@@ -57,6 +61,13 @@ public static class InputReplayFormat
         writer.Write(MAGIC + " ");
         writer.WriteLine(VERSION.ToString(CultureInfo.InvariantCulture));
         writer.WriteLine(WINDOW + " " + width.ToString(CultureInfo.InvariantCulture) + " " + height.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Writes the line with the run's random seed, which goes right after the header.</summary>
+    public static void WriteSeed(TextWriter writer, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        writer.WriteLine(SEED + " " + seed.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Writes one event as a line, without allocating.</summary>

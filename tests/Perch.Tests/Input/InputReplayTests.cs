@@ -192,6 +192,10 @@ public class InputReplayTests
     [InlineData("peckish-input 1\nwindow 540 960\n0 key-down 23\n", 3, "unknown key '23'")]
     [InlineData("peckish-input 1\nwindow 540 960\n0 axis Throttle 1\n", 3, "unknown axis 'Throttle'")]
     [InlineData("peckish-input 1\nwindow 540 960\n0\n", 3, "an event is missing")]
+    [InlineData("peckish-input 1\nwindow 540 960\nseed lucky\n", 3, "the seed line needs one whole number")]
+    [InlineData("peckish-input 1\nwindow 540 960\nseed 1 2\n", 3, "the seed line needs one whole number")]
+    [InlineData("peckish-input 1\nwindow 540 960\nseed 1\nseed 1\n", 4, "the seed line comes once")]
+    [InlineData("peckish-input 1\nwindow 540 960\n0 dt 0.016\nseed 1\n", 4, "the seed line comes once, right after the window line")]
     public void A_Malformed_File_Names_The_File_The_Line_And_The_Problem(string text, int line, string problem)
     {
         InputReplayFormatException e = Assert.Throws<InputReplayFormatException>(() => Read(text));
@@ -199,6 +203,25 @@ public class InputReplayTests
         Assert.Equal(line, e.Line);
         Assert.Contains(problem, e.Problem, StringComparison.Ordinal);
         Assert.StartsWith(line > 0 ? "test.txt, line " + line + ": " : "test.txt: ", e.Message, StringComparison.Ordinal);
+    }
+
+    // Without its seed a replay of a run started without --seed drew other random numbers than the run did.
+    [Theory]
+    [InlineData(20622193)]
+    [InlineData(-7)]
+    [InlineData(null)]
+    public void A_Recording_Carries_The_Seed_It_Was_Given_To_Its_Replay(int? seed)
+    {
+        var text = new StringWriter();
+        using (var recorder = new InputRecorder(text, 540, 960, seed))
+        {
+            recorder.RecordFrame(0, 1.0 / 60.0, default, 960);
+        }
+
+        InputReplayFile file = Read(text.ToString());
+
+        Assert.Equal(seed, file.Seed);
+        Assert.Equal(0, file.LastFrame);
     }
 
     [Fact]
