@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Peckish.Framework;
+using Peckish.UI;
 using Perch.Core;
 using Perch.Raylib;
 using Perch.Scenes;
@@ -8,13 +9,14 @@ using Perch.Scenes;
 namespace Peckish.Bench;
 
 /// <summary>
-/// The busiest level's whole frame against an empty frame (clear and swap) of the same window, in one run:
+/// A level's whole frame (the busiest unless told) against an empty frame (clear and swap) of the same window, in one run:
 /// blocks of each alternate so that load from other processes falls on both alike. Prints both medians and
 /// their ratio.
 /// </summary>
 /// <remarks>
 /// Run under xvfb-run with <c>-- frame-cost</c>: a 540×960 window, uncapped, with the project's MSAA setting
-/// (<c>--msaa on|off</c> overrides it). Not a BenchmarkDotNet benchmark, which would give each side its own
+/// (<c>--msaa on|off</c> overrides it); <c>--scene N</c> times build index N instead of the busiest level, and
+/// <c>--compare order|pictures</c> adds that level with the switch off. Not a BenchmarkDotNet benchmark, which would give each side its own
 /// process and window.
 /// </remarks>
 public static class FrameCostTimer
@@ -24,8 +26,19 @@ public static class FrameCostTimer
     private const int SETTLE_FRAMES = 180;
 
     /// <summary>Measures and prints; returns the level frame's median over the empty frame's.</summary>
-    public static double Run(bool? isMultisampled)
+    /// <param name="isMultisampled">MSAA on or off; null for the project's setting.</param>
+    /// <param name="scene">The build index timed.</param>
+    /// <param name="compare">
+    /// Null, or a switch whose two sides are timed in alternating blocks of the same run: <c>order</c> (opaque
+    /// meshes nearest first, or in list order) or <c>pictures</c> (the food pointers' pictures drawn, or not).
+    /// </param>
+    public static double Run(bool? isMultisampled, int scene = LevelFrameBench.BUSIEST_LEVEL, string? compare = null)
     {
+        if (compare is not null and not "order" and not "pictures")
+        {
+            throw new ArgumentException("frame-cost: --compare takes order or pictures, not " + compare, nameof(compare));
+        }
+
         ServiceSlots.ResetForTests();
         ServicesEvents.ResetForTests();
         string contentRoot = AppContext.BaseDirectory;
@@ -34,11 +47,18 @@ public static class FrameCostTimer
         var device = new RaylibDevice(new RaylibDeviceOptions { IsAudioEnabled = false, IsFrameRateCapped = false, IsMultisampled = msaa });
         using Engine engine = PeckishGame.Create(
             new EngineOptions { ContentRoot = contentRoot, Device = device, LogLevel = LogLevel.Warning },
-            new GameOptions { DataDir = dataDir, StartScene = LevelFrameBench.BUSIEST_LEVEL });
+            new GameOptions { DataDir = dataDir, StartScene = scene });
         engine.RunFrames(SETTLE_FRAMES);
+        Action<bool>? flip = compare switch
+        {
+            null => null,
+            "order" => on => device.IsOpaqueDrawnFrontToBack = on,
+            _ => on => SetPictures(engine, on),
+        };
 
         var empty = new List<double>();
         var level = new List<double>();
+        var switchedOff = new List<double>();
         for (int round = 0; round < ROUNDS; round++)
         {
             for (int i = 0; i < FRAMES_PER_BLOCK; i++)
@@ -50,25 +70,54 @@ public static class FrameCostTimer
                 empty.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
 
-            for (int i = 0; i < FRAMES_PER_BLOCK; i++)
+            TimeLevel(engine, level);
+            if (flip != null)
             {
-                long start = Stopwatch.GetTimestamp();
-                engine.Loop.Tick();
-                level.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                flip(false);
+                TimeLevel(engine, switchedOff);
+                flip(true);
             }
         }
 
         double emptyMedian = Median(empty);
         double levelMedian = Median(level);
         double ratio = levelMedian / emptyMedian;
-        Console.WriteLine("// frame cost, " + device.ScreenWidth + "x" + device.ScreenHeight + ", MSAA " + (msaa ? "4x" : "off") + ", "
+        Console.WriteLine("// frame cost of build index " + scene.ToString(CultureInfo.InvariantCulture) + ", " + device.ScreenWidth + "x" + device.ScreenHeight + ", MSAA " + (msaa ? "4x" : "off") + ", "
             + device.LastFrameCounters.DrawCalls + " draw calls, " + device.LastFrameCounters.Triangles + " triangles");
-        Console.WriteLine("//   empty frame median " + emptyMedian.ToString("F2", CultureInfo.InvariantCulture) + " ms, busiest level median " + levelMedian.ToString("F2", CultureInfo.InvariantCulture)
+        Console.WriteLine("//   empty frame median " + Ms(emptyMedian) + " ms, level median " + Ms(levelMedian)
             + " ms: " + ratio.ToString("F2", CultureInfo.InvariantCulture) + "x the empty frame");
+        if (flip != null)
+        {
+            double offMedian = Median(switchedOff);
+            Console.WriteLine("//   " + compare + " off: level median " + Ms(offMedian) + " ms, "
+                + (offMedian / emptyMedian).ToString("F2", CultureInfo.InvariantCulture) + "x the empty frame; on over off "
+                + (levelMedian / offMedian).ToString("F3", CultureInfo.InvariantCulture));
+        }
+
         ServiceSlots.ResetForTests();
         ServicesEvents.ResetForTests();
         return ratio;
     }
+
+    private static void TimeLevel(Engine engine, List<double> times)
+    {
+        for (int i = 0; i < FRAMES_PER_BLOCK; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            engine.Loop.Tick();
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+    }
+
+    // The pointers keep showing their last pictures while their boxes stop drawing.
+    private static void SetPictures(Engine engine, bool isDrawn)
+    {
+        FoodPointerIcons? icons = engine.FindFirst<FoodPointerIcons>()
+            ?? throw new InvalidOperationException("frame-cost: this level has no food pointers");
+        icons.Enabled = isDrawn;
+    }
+
+    private static string Ms(double value) => value.ToString("F2", CultureInfo.InvariantCulture);
 
     private static double Median(List<double> values)
     {
