@@ -16,7 +16,7 @@ namespace Peckish.Bench;
 /// <remarks>
 /// Run under xvfb-run with <c>-- frame-cost</c>: a 540×960 window, uncapped, with the project's MSAA setting
 /// (<c>--msaa on|off</c> overrides it); <c>--scene N</c> times build index N instead of the busiest level, and
-/// <c>--compare order|pictures</c> adds that level with the switch off. Not a BenchmarkDotNet benchmark, which would give each side its own
+/// <c>--compare order|switches|pictures</c> adds that level with the switch off. Not a BenchmarkDotNet benchmark, which would give each side its own
 /// process and window.
 /// </remarks>
 public static class FrameCostTimer
@@ -30,13 +30,14 @@ public static class FrameCostTimer
     /// <param name="scene">The build index timed.</param>
     /// <param name="compare">
     /// Null, or a switch whose two sides are timed in alternating blocks of the same run: <c>order</c> (opaque
-    /// meshes nearest first, or in list order) or <c>pictures</c> (the food pointers' pictures drawn, or not).
+    /// meshes nearest first, or in list order), <c>switches</c> (cameras sharing a render texture drawn under one
+    /// switch to it, or one switch each) or <c>pictures</c> (the food pointers' pictures drawn, or not).
     /// </param>
     public static double Run(bool? isMultisampled, int scene = LevelFrameBench.BUSIEST_LEVEL, string? compare = null)
     {
-        if (compare is not null and not "order" and not "pictures")
+        if (compare is not null and not "order" and not "switches" and not "pictures")
         {
-            throw new ArgumentException("frame-cost: --compare takes order or pictures, not " + compare, nameof(compare));
+            throw new ArgumentException("frame-cost: --compare takes order, switches or pictures, not " + compare, nameof(compare));
         }
 
         ServiceSlots.ResetForTests();
@@ -53,6 +54,7 @@ public static class FrameCostTimer
         {
             null => null,
             "order" => on => device.IsOpaqueDrawnFrontToBack = on,
+            "switches" => on => device.IsSharedTargetDrawnOnce = on,
             _ => on => SetPictures(engine, on),
         };
 

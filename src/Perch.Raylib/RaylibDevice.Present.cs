@@ -55,6 +55,9 @@ public sealed partial class RaylibDevice
     // benchmark times both in one run.
     internal bool IsOpaqueDrawnFrontToBack { get; set; } = true;
 
+    // Off switches to a shared render texture once for each camera drawing into it, for the same benchmark.
+    internal bool IsSharedTargetDrawnOnce { get; set; } = true;
+
     /// <inheritdoc />
     public void Present(RenderFrame frame)
     {
@@ -82,8 +85,8 @@ public sealed partial class RaylibDevice
         DrawUI(frame.UI, height);
     }
 
-    // Cameras sharing a texture are drawn under one switch to it: on the software rasteriser each switch of
-    // target hands the work so far to the rasteriser threads and starts a new scene, a fixed cost per switch.
+    // Cameras sharing a texture are drawn under one switch to it: a switch of target flushes the work queued so
+    // far, a fixed cost that the software rasteriser pays on the main thread.
     private void DrawOffscreenCameras(RenderFrame frame, RenderList<CameraView> cameras)
     {
         int count = GroupOffscreenCameras(cameras);
@@ -92,7 +95,7 @@ public sealed partial class RaylibDevice
         {
             int targetId = cameras[_offscreenOrder[at]].TargetTextureId;
             int end = at + 1;
-            while (end < count && cameras[_offscreenOrder[end]].TargetTextureId == targetId)
+            while (IsSharedTargetDrawnOnce && end < count && cameras[_offscreenOrder[end]].TargetTextureId == targetId)
             {
                 end++;
             }
