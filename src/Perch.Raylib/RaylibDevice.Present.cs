@@ -64,8 +64,6 @@ public sealed partial class RaylibDevice
         ArgumentNullException.ThrowIfNull(frame);
         RenderList<CameraView> cameras = frame.Cameras;
 
-        // Offscreen cameras first: their textures may be shown by the screen cameras or the UI this frame.
-        DrawOffscreenCameras(frame, cameras);
 
         if (!_isFrameOpen)
         {
@@ -83,6 +81,11 @@ public sealed partial class RaylibDevice
         }
 
         DrawUI(frame.UI, height);
+
+        // Offscreen cameras last, so what shows their textures sees them as the previous frame left them. Drawn
+        // first, the software rasteriser would have to finish them before the screen could sample them: the main
+        // thread waited for that each frame. Now they are rasterised after the screen, while the frame is swapped.
+        DrawOffscreenCameras(frame, cameras);
     }
 
     // Cameras sharing a texture are drawn under one switch to it: a switch of target flushes the work queued so

@@ -11,7 +11,8 @@ namespace Peckish.UI;
 /// </summary>
 /// <remarks>
 /// The box takes over its camera's drawing: it switches the camera's own per-frame drawing off and renders it
-/// once in each frame while <see cref="Active"/> is set; while off, the texture keeps its last picture. With a
+/// once in each frame while <see cref="Active"/> is set (the picture reaches the screen a frame later, as every
+/// render texture's does); while off, the texture keeps its last picture. With a
 /// <see cref="RenderBoxSheet"/> the box draws into a cell of the sheet's texture; otherwise it owns a texture of
 /// its own and releases it when destroyed. Main thread only.
 /// </remarks>

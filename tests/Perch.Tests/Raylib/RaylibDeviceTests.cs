@@ -133,8 +133,9 @@ public class RaylibDeviceTests
         int frameIndex = 0;
 
         // Frame 0 draws both halves: the left sees a green cube on red, the right is cleared blue. Frame 1
-        // draws only the right, now yellow; the left must keep its picture from frame 0.
-        ShootSecondFrame(
+        // draws only the right, now yellow; the left must keep its picture from frame 0. A render texture shows
+        // on screen a frame after it was drawn, so frame 2 (drawing nothing into it) shows both.
+        ShootFrame(
             device,
             frame =>
             {
@@ -144,11 +145,16 @@ public class RaylibDeviceTests
                     frame.Meshes.Add(new MeshDraw { Mesh = MeshHandle.FromPrimitive(PrimitiveShape.Cube), World = Matrix4x4.Identity, Color = PerchColor.Green, IsUnlit = true });
                 }
 
-                frame.Cameras.Add(View(sheet.Id, new PixelRect(32, 0, 32, 32), frameIndex == 0 ? PerchColor.Blue : new PerchColor(1, 1, 0)));
+                if (frameIndex < 2)
+                {
+                    frame.Cameras.Add(View(sheet.Id, new PixelRect(32, 0, 32, 32), frameIndex == 0 ? PerchColor.Blue : new PerchColor(1, 1, 0)));
+                }
+
                 frame.UI.AddImage(new PixelRect(0, 0, 128, 64), sheet.Id, PerchColor.White);
                 frameIndex++;
             },
-            image =>
+            shotFrame: 2,
+            check: image =>
             {
                 // The sheet fills the lower-left 128 x 64 pixels of the 200 x 100 window, two pixels for one.
                 (byte, byte, byte) At(int x, int y)
@@ -185,20 +191,24 @@ public class RaylibDeviceTests
     /// Presents two frames filled by <paramref name="fill"/>, shoots the second into a folder that does not exist
     /// yet, and hands the picture to <paramref name="check"/>; the picture and the folder are removed afterwards.
     /// </summary>
-    private static void ShootSecondFrame(RaylibDevice device, Action<RenderFrame> fill, Action<Raylib_cs.Image> check)
+    private static void ShootSecondFrame(RaylibDevice device, Action<RenderFrame> fill, Action<Raylib_cs.Image> check) =>
+        ShootFrame(device, fill, shotFrame: 1, check);
+
+    /// <summary>As <see cref="ShootSecondFrame"/>, shooting frame <paramref name="shotFrame"/> (counted from 0).</summary>
+    private static void ShootFrame(RaylibDevice device, Action<RenderFrame> fill, int shotFrame, Action<Raylib_cs.Image> check)
     {
         string folder = Path.Combine(Path.GetTempPath(), "perch-tests-" + Guid.NewGuid().ToString("N"));
         string shot = Path.Combine(folder, "nested", "shot.png");
         try
         {
             var frame = new RenderFrame();
-            for (int i = 0; i < 2; i++)
+            for (int i = 0; i <= shotFrame; i++)
             {
                 device.BeginFrame(0);
                 frame.Clear();
                 fill(frame);
                 device.Present(frame);
-                if (i == 1)
+                if (i == shotFrame)
                 {
                     device.RequestScreenshot(shot);
                 }
