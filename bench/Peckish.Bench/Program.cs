@@ -1,3 +1,4 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
 
 namespace Peckish.Bench;
@@ -21,10 +22,20 @@ internal static class Program
                 return;
             }
 
-            int scene = Array.IndexOf(args, "--scene");
+            int sceneAt = Array.IndexOf(args, "--scene");
+            int scene = LevelFrameBench.BUSIEST_LEVEL;
+            if (sceneAt > 0 && (sceneAt + 1 >= args.Length || !int.TryParse(args[sceneAt + 1], NumberStyles.None, CultureInfo.InvariantCulture, out scene)))
+            {
+                Console.Error.WriteLine("frame-cost: --scene needs a build index (a whole number)");
+                Environment.ExitCode = 2;
+                return;
+            }
+
+            int compare = Array.IndexOf(args, "--compare");
             FrameCostTimer.Run(
                 msaa > 0 && msaa + 1 < args.Length ? args[msaa + 1] == "on" : null,
-                scene > 0 && scene + 1 < args.Length ? int.Parse(args[scene + 1], System.Globalization.CultureInfo.InvariantCulture) : LevelFrameBench.BUSIEST_LEVEL);
+                scene,
+                compare > 0 && compare + 1 < args.Length ? args[compare + 1] : null);
             return;
         }
 

@@ -23,7 +23,9 @@ public sealed partial class RaylibDevice
     // Batched vertices are already in Perch's world space: only the z mirror remains, as raylib wants it.
     private static readonly Matrix4x4 s_mirrorGl = Matrix4x4.Transpose(Mirror);
 
+    private readonly OpaqueDrawOrder _opaqueOrder = new();
     private int[] _cameraOrder = new int[8];
+    private int[] _offscreenOrder = new int[8];
     private int[] _seeThroughOrder = new int[32];
     private float[] _seeThroughKeys = new float[32];
     private int _locLightDir;
@@ -49,24 +51,19 @@ public sealed partial class RaylibDevice
     /// <inheritdoc />
     public RenderCounters LastFrameCounters { get; private set; }
 
+    // Off draws the opaque meshes in list order with the batches last, as before the ordering: the frame-cost
+    // benchmark times both in one run.
+    internal bool IsOpaqueDrawnFrontToBack { get; set; } = true;
+
+    // Off switches to a shared render texture once for each camera drawing into it, for the same benchmark.
+    internal bool IsSharedTargetDrawnOnce { get; set; } = true;
+
     /// <inheritdoc />
     public void Present(RenderFrame frame)
     {
         ArgumentNullException.ThrowIfNull(frame);
         RenderList<CameraView> cameras = frame.Cameras;
 
-        // Offscreen cameras first: their textures may be shown by the screen cameras or the UI this frame.
-        for (int i = 0; i < cameras.Count; i++)
-        {
-            ref CameraView view = ref cameras[i];
-            if (view.TargetTextureId != 0 && _renderTextures.TryGetValue(view.TargetTextureId, out RenderTexture2D target))
-            {
-                Raylib.BeginTextureMode(target);
-                Raylib.ClearBackground(ToRaylib(view.ClearColor));
-                Draw3D(frame, ref view, target.Texture.Width, target.Texture.Height);
-                Raylib.EndTextureMode();
-            }
-        }
 
         if (!_isFrameOpen)
         {
@@ -84,6 +81,99 @@ public sealed partial class RaylibDevice
         }
 
         DrawUI(frame.UI, height);
+
+        // Offscreen cameras last, so what shows their textures sees them as the previous frame left them. Drawn
+        // first, the software rasteriser would have to finish them before the screen could sample them: the main
+        // thread waited for that each frame. Now they are rasterised after the screen, while the frame is swapped.
+        DrawOffscreenCameras(frame, cameras);
+    }
+
+    // Cameras sharing a texture are drawn under one switch to it: a switch of target flushes the work queued so
+    // far, a fixed cost that the software rasteriser pays on the main thread.
+    private void DrawOffscreenCameras(RenderFrame frame, RenderList<CameraView> cameras)
+    {
+        int count = GroupOffscreenCameras(cameras);
+        int at = 0;
+        while (at < count)
+        {
+            int targetId = cameras[_offscreenOrder[at]].TargetTextureId;
+            int end = at + 1;
+            while (IsSharedTargetDrawnOnce && end < count && cameras[_offscreenOrder[end]].TargetTextureId == targetId)
+            {
+                end++;
+            }
+
+            if (_renderTextures.TryGetValue(targetId, out RenderTexture2D target))
+            {
+                Raylib.BeginTextureMode(target);
+                for (int i = at; i < end; i++)
+                {
+                    DrawIntoTarget(frame, ref cameras[_offscreenOrder[i]], target.Texture.Width, target.Texture.Height);
+                }
+
+                Rlgl.DisableScissorTest();
+                Raylib.EndTextureMode();
+            }
+
+            at = end;
+        }
+    }
+
+    // A camera with a part of the target clears and draws only there; the rest keeps what it showed.
+    private void DrawIntoTarget(RenderFrame frame, ref CameraView view, int targetWidth, int targetHeight)
+    {
+        PixelRect rect = view.TargetRect;
+        int x = 0, y = 0, width = targetWidth, height = targetHeight;
+        if (rect.Width > 0f && rect.Height > 0f)
+        {
+            x = Math.Clamp((int)rect.X, 0, targetWidth - 1);
+            y = Math.Clamp((int)rect.Y, 0, targetHeight - 1);
+            width = Math.Clamp((int)rect.Width, 1, targetWidth - x);
+            height = Math.Clamp((int)rect.Height, 1, targetHeight - y);
+        }
+
+        // Render textures keep OpenGL's rows, bottom first, so the part's corner from the lower left is used as it is.
+        Rlgl.Viewport(x, y, width, height);
+        Rlgl.Scissor(x, y, width, height);
+        Rlgl.EnableScissorTest();
+        Raylib.ClearBackground(ToRaylib(view.ClearColor));
+        Draw3D(frame, ref view, width, height);
+    }
+
+    // The offscreen cameras in frame order, those drawing into the same texture brought together.
+    private int GroupOffscreenCameras(RenderList<CameraView> cameras)
+    {
+        if (_offscreenOrder.Length < cameras.Count)
+        {
+            _offscreenOrder = new int[cameras.Count * 2];
+        }
+
+        int count = 0;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            int targetId = cameras[i].TargetTextureId;
+            if (targetId == 0)
+            {
+                continue;
+            }
+
+            // After the last camera already drawing into this texture, or at the end.
+            int at = count;
+            for (int j = count - 1; j >= 0; j--)
+            {
+                if (cameras[_offscreenOrder[j]].TargetTextureId == targetId)
+                {
+                    at = j + 1;
+                    break;
+                }
+            }
+
+            Array.Copy(_offscreenOrder, at, _offscreenOrder, at + 1, count - at);
+            _offscreenOrder[at] = i;
+            count++;
+        }
+
+        return count;
     }
 
     // Screen cameras by increasing depth (insertion sort: there are one or two).
@@ -147,13 +237,29 @@ public sealed partial class RaylibDevice
         // The software rasteriser pays for every mesh sent, seen or not; what lies outside the view is skipped.
         var frustum = new ViewFrustum(view, width / (float)Math.Max(height, 1));
         RenderList<MeshDraw> meshes = frame.Meshes;
+        _opaqueOrder.Clear();
         for (int i = 0; i < meshes.Count; i++)
         {
             ref MeshDraw draw = ref meshes[i];
-            if (draw.Color.A >= 0.999f && IsInMask(mask, draw.Layer) && IsVisible(frustum, ref draw) && !TryBatch(ref draw))
+            if (draw.Color.A >= 0.999f && IsInMask(mask, draw.Layer) && IsVisible(frustum, ref draw, out Vector3 centre, out float radius)
+                && !TryBatch(ref draw))
             {
-                DrawMeshItem(ref draw);
+                _opaqueOrder.Add(i, centre, radius, view.Position);
             }
+        }
+
+        // The batches hold the small parts (pigeons, food, loose props), which stand in front of the merged
+        // ground and props; those follow nearest first, so the pixels they hide are rejected before shading.
+        if (IsOpaqueDrawnFrontToBack)
+        {
+            FlushBatch(_litBatch, isUnlit: false);
+            FlushBatch(_unlitBatch, isUnlit: true);
+            _opaqueOrder.Sort();
+        }
+
+        for (int i = 0; i < _opaqueOrder.Count; i++)
+        {
+            DrawMeshItem(ref meshes[_opaqueOrder[i]]);
         }
 
         FlushBatch(_litBatch, isUnlit: false);
@@ -186,7 +292,7 @@ public sealed partial class RaylibDevice
         for (int i = 0; i < meshes.Count; i++)
         {
             ref MeshDraw draw = ref meshes[i];
-            if (draw.Color.A >= 0.999f || !IsInMask(mask, draw.Layer) || !IsVisible(frustum, ref draw))
+            if (draw.Color.A >= 0.999f || !IsInMask(mask, draw.Layer) || !IsVisible(frustum, ref draw, out _, out _))
             {
                 continue;
             }
@@ -208,8 +314,10 @@ public sealed partial class RaylibDevice
 
     private static bool IsInMask(uint mask, int layer) => (mask & (1u << (layer & 31))) != 0;
 
-    private bool IsVisible(in ViewFrustum frustum, ref MeshDraw draw)
+    private bool IsVisible(in ViewFrustum frustum, ref MeshDraw draw, out Vector3 centre, out float radius)
     {
+        centre = default;
+        radius = 0f;
         float localRadius;
         if (draw.Mesh.IsPrimitive && draw.Mesh.Id < PRIMITIVE_COUNT)
         {
@@ -220,7 +328,7 @@ public sealed partial class RaylibDevice
             return false;
         }
 
-        (System.Numerics.Vector3 centre, float radius) = ViewFrustum.WorldSphere(draw.World, localRadius);
+        (centre, radius) = ViewFrustum.WorldSphere(draw.World, localRadius);
         return frustum.Intersects(centre, radius);
     }
 

@@ -62,7 +62,7 @@ public sealed class FoodPointerIcons : Component
             bool isShown = arrow is not null && arrow.Enabled && _shown[i].IsAlive();
             if (icon is not null)
             {
-                icon.Texture = isShown ? _shown[i]!.Texture : null;
+                icon.Sprite = isShown ? _shown[i]!.Picture : null;
                 icon.Enabled = isShown;
             }
         }

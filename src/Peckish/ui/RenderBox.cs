@@ -1,6 +1,7 @@
 using Perch.Core;
 using Perch.Rendering;
 using Perch.Scenes;
+using Perch.UI;
 
 namespace Peckish.UI;
 
@@ -10,8 +11,10 @@ namespace Peckish.UI;
 /// </summary>
 /// <remarks>
 /// The box takes over its camera's drawing: it switches the camera's own per-frame drawing off and renders it
-/// once in each frame while <see cref="Active"/> is set; while off, the texture keeps its last picture. The box
-/// owns the texture and releases it when destroyed. Main thread only.
+/// once in each frame while <see cref="Active"/> is set (the picture reaches the screen a frame later, as every
+/// render texture's does); while off, the texture keeps its last picture. With a
+/// <see cref="RenderBoxSheet"/> the box draws into a cell of the sheet's texture; otherwise it owns a texture of
+/// its own and releases it when destroyed. Main thread only.
 /// </remarks>
 public sealed class RenderBox : Component
 {
@@ -23,9 +26,13 @@ public sealed class RenderBox : Component
     [Designer]
     private Transform? _point = null;
 
-    /// <summary>Width and height of the texture in pixels.</summary>
+    /// <summary>Width and height of the texture in pixels (with a sheet, the sheet's cell size holds instead).</summary>
     [Designer]
     private int _textureSize = 256;
+
+    /// <summary>Shared texture to draw a cell of instead of a texture of the box's own (none: its own).</summary>
+    [Designer]
+    private RenderBoxSheet? _sheet = null;
 
     /// <summary>Pixel format of the texture.</summary>
     [Designer]
@@ -39,6 +46,8 @@ public sealed class RenderBox : Component
     private const int DEPTH_BITS = 16;
 
     private RenderTexture? _texture;
+    private Sprite? _picture;
+    private bool _isTextureOwned;
 
     /// <summary>Renders the camera once per frame while set.</summary>
     public bool Active
@@ -47,8 +56,11 @@ public sealed class RenderBox : Component
         set => _active = value;
     }
 
-    /// <summary>The texture the camera draws into, for a UI image to show; exists from creation on.</summary>
+    /// <summary>The texture the camera draws into (the sheet's, when shared); exists from creation on.</summary>
     public RenderTexture? Texture => _texture;
+
+    /// <summary>The box's picture for a UI image to show: its part of <see cref="Texture"/>; exists from creation on.</summary>
+    public Sprite? Picture => _picture;
 
     /// <summary>The mount point.</summary>
     public Transform? Point => _point;
@@ -85,9 +97,26 @@ public sealed class RenderBox : Component
     /// <inheritdoc />
     protected override void OnCreate()
     {
-        int size = Math.Clamp(_textureSize, 1, MAX_TEXTURE_SIZE);
-        _texture = new RenderTexture(size, size, DEPTH_BITS) { Format = _textureFormat };
-        _texture.Create(Engine.Device.Renderer);
+        PixelRect cell = default;
+        if (_sheet.IsAlive() && _sheet.TryTakeCell(out cell))
+        {
+            _texture = _sheet.Texture!;
+            _picture = new Sprite(_texture, new UIRect(cell.X, cell.Y, cell.Width, cell.Height));
+        }
+        else
+        {
+            if (_sheet is not null)
+            {
+                Log.Warning("UI: " + Name + " (RenderBox) found no free cell on its sheet; it draws into a texture of its own.");
+            }
+
+            int size = Math.Clamp(_textureSize, 1, MAX_TEXTURE_SIZE);
+            _texture = new RenderTexture(size, size, DEPTH_BITS) { Format = _textureFormat };
+            _texture.Create(Engine.Device.Renderer);
+            _isTextureOwned = true;
+            _picture = new Sprite(_texture);
+        }
+
         if (!_camera.IsAlive())
         {
             Log.Warning("UI: " + Name + " (RenderBox) has no camera; its texture stays blank.");
@@ -95,6 +124,7 @@ public sealed class RenderBox : Component
         }
 
         _camera.TargetTexture = _texture;
+        _camera.TargetRect = cell;
         _camera.Enabled = false;
     }
 
@@ -119,9 +149,16 @@ public sealed class RenderBox : Component
         if (_camera is not null && ReferenceEquals(_camera.TargetTexture, _texture))
         {
             _camera.TargetTexture = null;
+            _camera.TargetRect = default;
         }
 
-        _texture.Release();
+        // A sheet's texture is the sheet's to release.
+        if (_isTextureOwned)
+        {
+            _texture.Release();
+        }
+
         _texture = null;
+        _picture = null;
     }
 }

@@ -111,11 +111,23 @@ public sealed class Camera : Component
     /// <summary>Where the camera draws: a render texture, or null for the screen.</summary>
     public RenderTexture? TargetTexture { get; set; }
 
-    /// <summary>Width of the target in pixels.</summary>
-    public int PixelWidth => TargetTexture?.Width ?? Engine.Device.ScreenWidth;
+    /// <summary>
+    /// The part of <see cref="TargetTexture"/> the camera draws into, in pixels from its lower-left corner; an
+    /// empty rectangle (the default) means the whole texture.
+    /// </summary>
+    /// <remarks>
+    /// Lets several cameras share one texture, each in its own part: the backend then switches to that texture
+    /// once for all of them. Clearing and drawing stay inside the part; the rest of the texture keeps its picture.
+    /// </remarks>
+    public PixelRect TargetRect { get; set; }
 
-    /// <summary>Height of the target in pixels.</summary>
-    public int PixelHeight => TargetTexture?.Height ?? Engine.Device.ScreenHeight;
+    /// <summary>Width of the target (or of its part) in pixels.</summary>
+    public int PixelWidth => TargetTexture is null ? Engine.Device.ScreenWidth : HasTargetRect ? (int)TargetRect.Width : TargetTexture.Width;
+
+    /// <summary>Height of the target (or of its part) in pixels.</summary>
+    public int PixelHeight => TargetTexture is null ? Engine.Device.ScreenHeight : HasTargetRect ? (int)TargetRect.Height : TargetTexture.Height;
+
+    private bool HasTargetRect => TargetRect.Width > 0f && TargetRect.Height > 0f;
 
     /// <summary>Width over height of the target.</summary>
     public float Aspect => PixelWidth / (float)Math.Max(PixelHeight, 1);
@@ -184,6 +196,7 @@ public sealed class Camera : Component
         view.Depth = depth;
         view.DrawsParticles = drawsParticles;
         view.TargetTextureId = TargetTexture?.Id ?? 0;
+        view.TargetRect = TargetTexture is not null && HasTargetRect ? TargetRect : default;
     }
 
     /// <inheritdoc />

@@ -26,6 +26,9 @@ public struct CameraView
     /// <summary>Render texture to draw into, or 0 for the screen.</summary>
     public int TargetTextureId;
 
+    /// <summary>The part of the target texture drawn into, in pixels from its lower-left corner; empty for all of it.</summary>
+    public PixelRect TargetRect;
+
     /// <summary>Layers drawn: bit n set draws mesh draws on layer n.</summary>
     public uint CullingMask;
 

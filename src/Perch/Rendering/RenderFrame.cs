@@ -6,8 +6,9 @@ namespace Perch.Rendering;
 /// <remarks>
 /// One instance is reused for the engine's life: <see cref="Clear"/> at the start of the render stage, fill,
 /// then <see cref="IRenderBackend.Present"/>. Lists keep their storage, so steady frames allocate nothing.
-/// The backend draws every camera with a target texture first, then the screen cameras by depth, each
-/// with the meshes, shadows and (where asked) particles its culling mask admits, and the UI list last.
+/// The backend draws the screen cameras by depth, each with the meshes, shadows and (where asked) particles its
+/// culling mask admits, then the UI list, and the cameras with a target texture last: a render texture shown on
+/// the screen or in the UI shows what its camera drew in the previous frame.
 /// </remarks>
 public sealed class RenderFrame
 {

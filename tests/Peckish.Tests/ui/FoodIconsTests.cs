@@ -36,8 +36,12 @@ public sealed class FoodIconsTests : IDisposable
             Assert.Equal(kind + "Box", box.Name);
             Image icon = pointer.GetIcon(i)!;
             Assert.True(icon.Enabled);
-            Assert.Same(box.Texture, icon.Texture);
+            Assert.Same(box.Picture, icon.Sprite);
         }
+
+        // Every kind draws into its own cell of one shared texture.
+        Assert.All(boxes, b => Assert.Same(boxes[0].Texture, b.Texture));
+        Assert.Equal(4, boxes.Select(b => b.Picture!.Uv).Distinct().Count());
 
         Assert.Equal(["Donut", "Seed"], shownKinds.Order());
         Assert.All(boxes, b => Assert.Equal(shownKinds.Contains(b.Name.Replace("Box", "", StringComparison.Ordinal)), b.Active));

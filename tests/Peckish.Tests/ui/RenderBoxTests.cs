@@ -96,7 +96,53 @@ public sealed class RenderBoxTests : IDisposable
         Assert.Null(camera.TargetTexture);
     }
 
-    private RenderBox Box(out Camera camera)
+    [Fact]
+    public void Boxes_On_A_Sheet_Each_Draw_Their_Own_Cell_Of_One_Texture_And_An_Extra_Box_Gets_Its_Own()
+    {
+        int before = Backend.LiveTextureCount;
+        RenderBoxSheet sheet = _world.Engine.CreateObject("Sheet").AddComponent<RenderBoxSheet>();
+        sheet.Set("_cellSize", 64).Set("_columns", 2).Set("_rows", 1);
+        RenderBox first = Box(out Camera firstCamera, sheet);
+        RenderBox second = Box(out Camera secondCamera, sheet);
+        RenderBox extra = Box(out Camera extraCamera, sheet);
+        first.Active = second.Active = extra.Active = true;
+        _world.Frames(1);
+
+        Assert.Same(sheet.Texture, first.Texture);
+        Assert.Same(sheet.Texture, second.Texture);
+        Assert.Equal((128, 64), (sheet.Texture!.Width, sheet.Texture.Height));
+        Assert.Equal(new PixelRect(0, 0, 64, 64), firstCamera.TargetRect);
+        Assert.Equal(new PixelRect(64, 0, 64, 64), secondCamera.TargetRect);
+        Assert.Equal((64, 64), (secondCamera.PixelWidth, secondCamera.PixelHeight));
+
+        // Each picture shows its own half of the texture, which is what the pointers' images are given.
+        Assert.Equal(new PixelRect(0, 0, 0.5f, 1), first.Picture!.Uv);
+        Assert.Equal(new PixelRect(0.5f, 0, 0.5f, 1), second.Picture!.Uv);
+
+        // The third finds the sheet full and draws a whole texture of its own.
+        Assert.NotSame(sheet.Texture, extra.Texture);
+        Assert.Equal(default, extraCamera.TargetRect);
+        Assert.Equal(new PixelRect(0, 0, 1, 1), extra.Picture!.Uv);
+        Assert.Contains(_world.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("no free cell", StringComparison.Ordinal));
+
+        // What reaches the backend: the three views, two of them on parts of the shared texture.
+        RenderList<CameraView> views = Rendering.Frame.Cameras;
+        Assert.Equal(3, views.Count);
+        Assert.Equal(2, Enumerable.Range(0, views.Count).Count(i => views[i].TargetTextureId == sheet.Texture.Id && views[i].TargetRect.Width == 64));
+
+        // The boxes leave the sheet's texture to the sheet.
+        Assert.Equal(before + 2, Backend.LiveTextureCount);
+        first.SceneObject.Destroy();
+        second.SceneObject.Destroy();
+        _world.Frames(1);
+        Assert.True(sheet.Texture.IsCreated);
+        Assert.Equal(before + 2, Backend.LiveTextureCount);
+        sheet.SceneObject.Destroy();
+        _world.Frames(1);
+        Assert.Equal(before + 1, Backend.LiveTextureCount);
+    }
+
+    private RenderBox Box(out Camera camera, RenderBoxSheet? sheet = null)
     {
         SceneObject root = _world.Engine.CreateObject("Box");
         root.SetActive(false);
@@ -106,6 +152,11 @@ public sealed class RenderBoxTests : IDisposable
         SceneObject point = _world.Engine.CreateObject("Point", root.Transform);
         RenderBox box = root.AddComponent<RenderBox>();
         box.Set("_camera", camera).Set("_point", point.Transform);
+        if (sheet is not null)
+        {
+            box.Set("_sheet", sheet);
+        }
+
         root.SetActive(true);
         return box;
     }

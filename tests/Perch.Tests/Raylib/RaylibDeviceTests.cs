@@ -231,6 +231,67 @@ public class RaylibDeviceTests
         return Path.Combine(folder.FullName, "content", "fonts", name);
     }
 
+    [SkippableFact]
+    public void Cameras_Sharing_A_Render_Texture_Each_Draw_Only_Their_Own_Part_And_Keep_It_While_Idle()
+    {
+        SkipWithoutDisplay();
+        using var device = new RaylibDevice(new RaylibDeviceOptions { Width = 200, Height = 100, IsAudioEnabled = false, IsMultisampled = false });
+        var sheet = new RenderTexture(64, 32);
+        sheet.Create(device);
+        int frameIndex = 0;
+
+        // Frame 0 draws both halves: the left sees a green cube on red, the right is cleared blue. Frame 1
+        // draws only the right, now yellow; the left must keep its picture from frame 0. A render texture shows
+        // on screen a frame after it was drawn, so frame 2 (drawing nothing into it) shows both.
+        ShootFrame(
+            device,
+            frame =>
+            {
+                if (frameIndex == 0)
+                {
+                    frame.Cameras.Add(View(sheet.Id, new PixelRect(0, 0, 32, 32), PerchColor.Red));
+                    frame.Meshes.Add(new MeshDraw { Mesh = MeshHandle.FromPrimitive(PrimitiveShape.Cube), World = Matrix4x4.Identity, Color = PerchColor.Green, IsUnlit = true });
+                }
+
+                if (frameIndex < 2)
+                {
+                    frame.Cameras.Add(View(sheet.Id, new PixelRect(32, 0, 32, 32), frameIndex == 0 ? PerchColor.Blue : new PerchColor(1, 1, 0)));
+                }
+
+                frame.UI.AddImage(new PixelRect(0, 0, 128, 64), sheet.Id, PerchColor.White);
+                frameIndex++;
+            },
+            shotFrame: 2,
+            check: image =>
+            {
+                // The sheet fills the lower-left 128 x 64 pixels of the 200 x 100 window, two pixels for one.
+                (byte, byte, byte) At(int x, int y)
+                {
+                    Raylib_cs.Color c = RaylibApi.GetImageColor(image, x, 99 - y);
+                    return (c.R, c.G, c.B);
+                }
+
+                Assert.Equal(((byte)0, (byte)255, (byte)0), At(32, 32));  // the cube, at the centre of the left half
+                Assert.Equal(((byte)255, (byte)0, (byte)0), At(4, 60));   // the left half's clear, outside the cube
+                Assert.Equal(((byte)255, (byte)255, (byte)0), At(96, 32)); // the right half, redrawn
+                Assert.Equal(((byte)255, (byte)255, (byte)0), At(68, 4));
+            });
+        sheet.Release();
+
+        static CameraView View(int target, PixelRect part, PerchColor clear) => new()
+        {
+            Position = new Vector3(0, 0, -4),
+            Rotation = Quaternion.Identity,
+            FieldOfView = 40,
+            NearClip = 0.1f,
+            FarClip = 20,
+            ClearColor = clear,
+            CullingMask = uint.MaxValue,
+            TargetTextureId = target,
+            TargetRect = part,
+        };
+    }
+
     private static void SkipWithoutDisplay() =>
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under xvfb-run)");
 
@@ -238,20 +299,24 @@ public class RaylibDeviceTests
     /// Presents two frames filled by <paramref name="fill"/>, shoots the second into a folder that does not exist
     /// yet, and hands the picture to <paramref name="check"/>; the picture and the folder are removed afterwards.
     /// </summary>
-    private static void ShootSecondFrame(RaylibDevice device, Action<RenderFrame> fill, Action<Raylib_cs.Image> check)
+    private static void ShootSecondFrame(RaylibDevice device, Action<RenderFrame> fill, Action<Raylib_cs.Image> check) =>
+        ShootFrame(device, fill, shotFrame: 1, check);
+
+    /// <summary>As <see cref="ShootSecondFrame"/>, shooting frame <paramref name="shotFrame"/> (counted from 0).</summary>
+    private static void ShootFrame(RaylibDevice device, Action<RenderFrame> fill, int shotFrame, Action<Raylib_cs.Image> check)
     {
         string folder = Path.Combine(Path.GetTempPath(), "perch-tests-" + Guid.NewGuid().ToString("N"));
         string shot = Path.Combine(folder, "nested", "shot.png");
         try
         {
             var frame = new RenderFrame();
-            for (int i = 0; i < 2; i++)
+            for (int i = 0; i <= shotFrame; i++)
             {
                 device.BeginFrame(0);
                 frame.Clear();
                 fill(frame);
                 device.Present(frame);
-                if (i == 1)
+                if (i == shotFrame)
                 {
                     device.RequestScreenshot(shot);
                 }
