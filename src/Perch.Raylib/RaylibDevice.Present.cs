@@ -64,7 +64,6 @@ public sealed partial class RaylibDevice
         ArgumentNullException.ThrowIfNull(frame);
         RenderList<CameraView> cameras = frame.Cameras;
 
-
         if (!_isFrameOpen)
         {
             Raylib.BeginDrawing();
