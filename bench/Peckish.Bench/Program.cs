@@ -41,7 +41,8 @@ internal static class Program
 
         if (args.Length > 1 && args[0] == "start-cost")
         {
-            StartCostTimer.Run(args[1..]);
+            bool isFirstStart = args[1] == "--first-start";
+            StartCostTimer.Run(isFirstStart, isFirstStart ? args[2..] : args[1..]);
             return;
         }
 

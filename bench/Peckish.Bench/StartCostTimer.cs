@@ -25,8 +25,10 @@ public static class StartCostTimer
 
     /// <summary>Measures and prints; returns the (first) game's median over the bare window's.</summary>
     /// <remarks>With more than one folder (a build before and after a change) every game takes its turn in each
-    /// round, so all are measured side by side against the same bare window.</remarks>
-    public static double Run(params string[] gameFolders)
+    /// round, so all are measured side by side against the same bare window. Starts share one data folder, so
+    /// from the second on the game knows the renderer (and skips smooth edges on a software one, which the bare
+    /// window keeps); <paramref name="isFirstStart"/> gives every start an empty folder of its own instead.</remarks>
+    public static double Run(bool isFirstStart, params string[] gameFolders)
     {
         ArgumentNullException.ThrowIfNull(gameFolders);
         var games = new string[gameFolders.Length];
@@ -60,7 +62,13 @@ public static class StartCostTimer
 
             for (int g = 0; g < games.Length; g++)
             {
-                double t = TimeToLine(games[g], ["--frames", "1", "--screenshot", shot, "--data-dir", dataDir], FIRST_FRAME_LINE);
+                string startData = isFirstStart ? dataDir + "-" + round + "-" + g : dataDir;
+                double t = TimeToLine(games[g], ["--frames", "1", "--screenshot", shot, "--data-dir", startData], FIRST_FRAME_LINE);
+                if (isFirstStart)
+                {
+                    Directory.Delete(startData, recursive: true);
+                }
+
                 if (round >= 0)
                 {
                     titles[g].Add(t);
@@ -69,9 +77,12 @@ public static class StartCostTimer
         }
 
         File.Delete(shot);
-        Directory.Delete(dataDir, recursive: true);
+        if (Directory.Exists(dataDir))
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
         double bareMedian = Median(bare);
-        Console.WriteLine("// start to first frame, " + ROUNDS + " starts each, alternating");
+        Console.WriteLine("// start to first frame, " + ROUNDS + " starts each, alternating" + (isFirstStart ? ", each a first start" : string.Empty));
         Console.WriteLine("//   bare raylib window median " + bareMedian.ToString("F0", CultureInfo.InvariantCulture) + " ms");
         double first = 0;
         for (int g = 0; g < games.Length; g++)

@@ -21,6 +21,7 @@ public sealed class SceneService : Component, ISceneService
     public const float FADE_SECONDS = 0.25f;
 
     private int _currentBuildIndex = -1;
+    private bool _hasShownScene;
 
     /// <summary>The running service; empty until one is created.</summary>
     public static ISceneService? Instance
@@ -86,10 +87,20 @@ public sealed class SceneService : Component, ISceneService
         Scene? loaded = null;
         if (load is not null)
         {
+            // The first scene of a run is built while the window is still black: spreading it over frames
+            // would only keep the player waiting longer for the title, so it is made in one go.
+            int budget = Engine.Scenes.BuildWorkPerFrame;
+            if (!_hasShownScene)
+            {
+                Engine.Scenes.BuildWorkPerFrame = int.MaxValue;
+            }
+
             while (!load.IsDone)
             {
                 yield return null;
             }
+
+            Engine.Scenes.BuildWorkPerFrame = budget;
 
             // A scene file with a problem loads nothing (the scene manager has logged why); it is handled like an
             // index outside the build.
@@ -100,6 +111,7 @@ public sealed class SceneService : Component, ISceneService
         {
             Engine.Scenes.SetActiveScene(loaded);
             _currentBuildIndex = buildIndex;
+            _hasShownScene = true;
             ServicesEvents.SceneLoaded();
             if (init)
             {

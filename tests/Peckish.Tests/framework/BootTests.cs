@@ -82,6 +82,21 @@ public sealed class BootTests : IDisposable
     }
 
     [Fact]
+    public void The_Title_Is_Made_In_One_Go_While_The_Window_Is_Still_Black_But_A_Later_Load_Keeps_Its_Budget()
+    {
+        // One unit of work a frame spreads a scene over hundreds of frames, one frame per object and component.
+        _game.Start(beforeFirstFrame: engine => engine.Scenes.BuildWorkPerFrame = 1);
+        int toTitle = _game.TickUntil(() => Services.Scene.BuildIndex == EngineConstants.TITLE_LEVEL_INDEX);
+
+        // The same scene again, once the game is on screen: now it goes by the budget.
+        var again = ((Perch.Core.Component)Services.Game).StartRoutine(Services.Scene.LoadScene(EngineConstants.TITLE_LEVEL_INDEX, false));
+        int toTitleAgain = _game.TickUntil(() => again.IsDone, maxFrames: 5000);
+
+        Assert.Equal(1, _game.Engine.Scenes.BuildWorkPerFrame);
+        Assert.True(toTitle * 3 < toTitleAgain, "the first title took " + toTitle + " frames, the later one " + toTitleAgain);
+    }
+
+    [Fact]
     public void One_Tap_On_The_Title_Starts_The_Stored_Level_And_Hides_The_Title()
     {
         _game.WriteStoredLevel(2);
