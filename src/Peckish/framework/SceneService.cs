@@ -73,7 +73,9 @@ public sealed class SceneService : Component, ISceneService
         SceneOperation? unload = _currentBuildIndex != -1 ? Engine.Scenes.UnloadSceneAsync(_currentBuildIndex) : null;
 
         // The new scene's file is read while the old one goes; the scene manager builds it only once that is gone.
-        SceneOperation? load = Engine.Scenes.CanLoad(buildIndex) ? Engine.Scenes.LoadSceneAsync(buildIndex) : null;
+        // The first scene of a run is built while the window is still black: spreading it over frames would only
+        // keep the player waiting longer for the title, so it is made in one go.
+        SceneOperation? load = Engine.Scenes.CanLoad(buildIndex) ? Engine.Scenes.LoadSceneAsync(buildIndex, isBuiltAtOnce: !_hasShownScene) : null;
         if (unload is not null)
         {
             while (!unload.IsDone)
@@ -87,20 +89,10 @@ public sealed class SceneService : Component, ISceneService
         Scene? loaded = null;
         if (load is not null)
         {
-            // The first scene of a run is built while the window is still black: spreading it over frames
-            // would only keep the player waiting longer for the title, so it is made in one go.
-            int budget = Engine.Scenes.BuildWorkPerFrame;
-            if (!_hasShownScene)
-            {
-                Engine.Scenes.BuildWorkPerFrame = int.MaxValue;
-            }
-
             while (!load.IsDone)
             {
                 yield return null;
             }
-
-            Engine.Scenes.BuildWorkPerFrame = budget;
 
             // A scene file with a problem loads nothing (the scene manager has logged why); it is handled like an
             // index outside the build.

@@ -29,7 +29,10 @@ public sealed partial class SceneManager
     /// unloaded (so a load started with an unload parses meanwhile and builds once the old scene is gone). A load that fails (index outside the build, a problem in
     /// the file) is logged and reports done with <see cref="SceneOperation.HasFailed"/> set, also in a later frame.
     /// </remarks>
-    public SceneOperation LoadSceneAsync(int buildIndex)
+    /// <param name="buildIndex">The scene's index in the build.</param>
+    /// <param name="isBuiltAtOnce">True to make all of it in one frame, whatever the budget: for a scene built while
+    /// nothing is on screen yet, where spreading it would only make the wait longer.</param>
+    public SceneOperation LoadSceneAsync(int buildIndex, bool isBuiltAtOnce = false)
     {
         var operation = new SceneOperation();
         Task<CompiledFile>? work = null;
@@ -40,7 +43,7 @@ public sealed partial class SceneManager
             work = Task.Run(() => ReadAndCompile(path));
         }
 
-        _pendingLoads.Add(new PendingLoad(operation, buildIndex, path, work, _engine.Time.FrameCount));
+        _pendingLoads.Add(new PendingLoad(operation, buildIndex, path, work, _engine.Time.FrameCount, isBuiltAtOnce));
         return operation;
     }
 
@@ -122,12 +125,12 @@ public sealed partial class SceneManager
             {
                 // A big scene is built over several frames so that no one frame pays for all of it; the scene
                 // comes alive whole, in the frame its last part is made.
-                if (budget <= 0)
+                if (budget <= 0 && !load.IsBuiltAtOnce)
                 {
                     return;
                 }
 
-                bool isBuilt = ContinueBringIn(load.Builder, load.Path, budget);
+                bool isBuilt = ContinueBringIn(load.Builder, load.Path, load.IsBuiltAtOnce ? int.MaxValue : budget);
                 budget -= load.Builder.WorkDone;
                 if (!isBuilt && !load.Builder.HasFailed)
                 {
@@ -145,8 +148,10 @@ public sealed partial class SceneManager
         }
     }
 
-    private sealed class PendingLoad(SceneOperation operation, int buildIndex, string path, Task<CompiledFile>? work, int startFrame)
+    private sealed class PendingLoad(SceneOperation operation, int buildIndex, string path, Task<CompiledFile>? work, int startFrame, bool isBuiltAtOnce)
     {
+        public bool IsBuiltAtOnce { get; } = isBuiltAtOnce;
+
         public SceneOperation Operation { get; } = operation;
 
         public int BuildIndex { get; } = buildIndex;

@@ -39,6 +39,21 @@ public sealed class SpreadSceneChangeTests : IDisposable
     }
 
     [Fact]
+    public void Async_Load_Built_At_Once_Takes_One_Frame_Whatever_The_Budget_And_Leaves_The_Budget_Alone()
+    {
+        var index = _content.AddScene("big", Objects(6));
+        var scenes = _content.Engine.Scenes;
+        scenes.BuildWorkPerFrame = 4;
+        _content.Engine.Loop.Tick();
+
+        var load = scenes.LoadSceneAsync(index, isBuiltAtOnce: true);
+
+        Assert.Equal(1, _content.TickUntilDone(load));
+        Assert.Equal(6, load.Scene!.Roots.Count);
+        Assert.Equal(4, scenes.BuildWorkPerFrame);
+    }
+
+    [Fact]
     public void Big_Unload_Stops_Every_Object_In_One_Frame_Then_Destroys_Them_By_Budget_And_Leaves_Nothing()
     {
         var index = _content.AddScene("big", Objects(6));
