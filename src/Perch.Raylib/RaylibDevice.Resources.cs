@@ -32,7 +32,7 @@ public sealed partial class RaylibDevice
     private readonly Dictionary<int, Texture2D> _textures = new();
     private readonly Dictionary<int, RenderTexture2D> _renderTextures = new();
     private readonly Dictionary<int, RaylibFontAtlas> _fonts = new();
-    private Shader _litShader;
+    private LitShaders _litShaders = null!;
     private Shader _shadowShader;
     private Material _litMaterial;
     private Material _shadowMaterial;
@@ -219,18 +219,18 @@ public sealed partial class RaylibDevice
     private void LoadRenderResources()
     {
         string vertex = ShaderSource.Read("lit.vs");
-        _litShader = Raylib.LoadShaderFromMemory(vertex, ShaderSource.Read("lit.fs"));
+        _litShaders = new LitShaders(vertex, ShaderSource.Read("lit.fs"));
         _shadowShader = Raylib.LoadShaderFromMemory(vertex, ShaderSource.Read("shadow.fs"));
-        if (!Raylib.IsShaderValid(_litShader) || !Raylib.IsShaderValid(_shadowShader))
+        _isLitShaderValid = _litShaders.IsValid;
+        if (!_isLitShaderValid || !Raylib.IsShaderValid(_shadowShader))
         {
             WriteLog(LogLevel.Error, "RENDER: the lit shader did not compile; meshes draw with raylib's default shader.");
         }
 
         _litMaterial = Raylib.LoadMaterialDefault();
         _shadowMaterial = Raylib.LoadMaterialDefault();
-        SetMaterialShader(ref _litMaterial, _litShader);
+        SetMaterialShader(ref _litMaterial, _litShaders.Plain);
         SetMaterialShader(ref _shadowMaterial, _shadowShader);
-        CacheShaderLocations();
 
         _whiteTexture = new Texture2D
         {
@@ -306,7 +306,7 @@ public sealed partial class RaylibDevice
         _shadowBatch.Dispose();
 
         // UnloadMaterial would also free the shared default texture's maps; unload only the shaders.
-        Raylib.UnloadShader(_litShader);
+        _litShaders.Unload();
         Raylib.UnloadShader(_shadowShader);
     }
 
