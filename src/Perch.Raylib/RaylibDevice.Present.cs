@@ -333,13 +333,67 @@ public sealed partial class RaylibDevice
         }
 
         MaterialMap* albedo = &_litMaterial.Maps[(int)MaterialMapIndex.Albedo];
-        albedo->Color = ToRaylib(draw.Color);
         Texture2D texture = default;
         bool isTextured = draw.TextureId != 0 && TryGetTexture(draw.TextureId, out texture, out _);
+        Raylib_cs.Color color = ToRaylib(draw.Color);
+        int tableId = ApplyTableHere(ref draw, mesh, isTextured, ref color);
+        albedo->Color = color;
         albedo->Texture = isTextured ? texture : _whiteTexture;
-        UseLitShader(isTextured, SetLookup(draw.LookupTextureId), draw.IsUnlit);
+        UseLitShader(isTextured, SetLookup(tableId), draw.IsUnlit);
         Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Transpose(draw.World * Mirror));
         CountDraw(mesh.TriangleCount);
+    }
+
+    // A plain draw's colour table is applied here where that gives the shader's very bytes: to the draw's colour
+    // when the mesh is white, or baked into the mesh's own colours when the draw's colour is white (merged props).
+    // Returns the table the shader must still apply, 0 for none.
+    private unsafe int ApplyTableHere(ref MeshDraw draw, Mesh mesh, bool isTextured, ref Raylib_cs.Color color)
+    {
+        int tableId = draw.LookupTextureId;
+        ColorTable? table = null;
+        bool isHere = !isTextured && tableId != 0 && _colorTables.TryGetValue(tableId, out table);
+        int baked = 0;
+        bool hasOwnColors = !draw.Mesh.IsPrimitive && _bakedTables.TryGetValue(draw.Mesh.Id, out baked);
+        if (!hasOwnColors)
+        {
+            if (isHere)
+            {
+                color = table!.Apply(color);
+                return 0;
+            }
+
+            return tableId;
+        }
+
+        // The uploaded colours always hold what this draw expects: baked with its table, or the mesh's own.
+        bool isBaked = isHere && color.R == 255 && color.G == 255 && color.B == 255;
+        int wanted = isBaked ? tableId : 0;
+        if (baked != wanted)
+        {
+            int bytes = mesh.VertexCount * 4;
+            var own = new ReadOnlySpan<byte>(mesh.Colors, bytes);
+            if (isBaked)
+            {
+                if (_bakedColors.Length < bytes)
+                {
+                    _bakedColors = new byte[bytes];
+                }
+
+                table!.Apply(own, _bakedColors);
+                fixed (byte* colors = _bakedColors)
+                {
+                    Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, colors, bytes, 0);
+                }
+            }
+            else
+            {
+                Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, mesh.Colors, bytes, 0);
+            }
+
+            _bakedTables[draw.Mesh.Id] = wanted;
+        }
+
+        return isBaked ? 0 : tableId;
     }
 
     // The variant of the lit shader this draw needs; with none compiled, raylib's default shader stays.
@@ -445,17 +499,26 @@ public sealed partial class RaylibDevice
             return false;
         }
 
-        // A batch is one draw with one colour table: a part showing another table starts a new batch.
+        // A batch is one draw with one colour table: a part showing another table starts a new batch. A table
+        // known here goes into the part's colour instead, so its parts share the batch with every other.
+        Raylib_cs.Color color = ToRaylib(draw.Color);
+        int tableId = draw.LookupTextureId;
+        if (tableId != 0 && _colorTables.TryGetValue(tableId, out ColorTable? table))
+        {
+            color = table.Apply(color);
+            tableId = 0;
+        }
+
         RaylibMeshBatch batch = draw.IsUnlit ? _unlitBatch : _litBatch;
-        if (!batch.HasRoom(data.Positions.Length, data.Indices.Length) || (!batch.IsEmpty && batch.LookupTextureId != draw.LookupTextureId))
+        if (!batch.HasRoom(data.Positions.Length, data.Indices.Length) || (!batch.IsEmpty && batch.LookupTextureId != tableId))
         {
             FlushBatch(batch, draw.IsUnlit);
         }
 
-        batch.LookupTextureId = draw.LookupTextureId;
+        batch.LookupTextureId = tableId;
 
         // A part flattened to zero thickness has no normal matrix; it is drawn alone as before.
-        return batch.Append(data, draw.World, ToRaylib(draw.Color));
+        return batch.Append(data, draw.World, color);
     }
 
     private unsafe void FlushBatch(RaylibMeshBatch batch, bool isUnlit)

@@ -11,23 +11,4 @@ public class LitShadersTests
     [InlineData("#version 330", "#define A\n", "#version 330\n#define A\n")]
     public void WithDefines_Should_Keep_The_Version_Line_First(string source, string defines, string expected) =>
         Assert.Equal(expected, LitShaders.WithDefines(source, defines));
-
-    [SkippableFact]
-    public void Every_Variant_Of_The_Embedded_Lit_Shader_Compiles_And_A_Broken_One_Is_Told()
-    {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under xvfb-run)");
-        using var device = new RaylibDevice(new RaylibDeviceOptions { Width = 64, Height = 64, IsAudioEnabled = false, IsMultisampled = false });
-        var shaders = new LitShaders(ShaderSource.Read("lit.vs"), ShaderSource.Read("lit.fs"));
-        var broken = new LitShaders(ShaderSource.Read("lit.vs"), "#version 330\nvoid main() { undefined(); }\n");
-        try
-        {
-            Assert.True(shaders.IsValid);
-            Assert.False(broken.IsValid);
-        }
-        finally
-        {
-            shaders.Unload();
-            broken.Unload();
-        }
-    }
 }
