@@ -20,8 +20,7 @@ public sealed partial class RaylibDevice
     internal void ApplyLitUniforms(in LightSettings light, Vector3 eye)
     {
         SetLightUniforms(light, eye);
-        Raylib_cs.Raylib.SetShaderValue(_litShader, _locUnlit, 0f, ShaderUniformDataType.Float);
-        _currentUnlit = 0f;
-        SetLookup(0);
+        _ = SetLookup(0);
+        UseLitShader(isTextured: false, hasColorTable: false, isUnlit: false);
     }
 }

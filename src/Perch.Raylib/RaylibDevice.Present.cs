@@ -28,18 +28,7 @@ public sealed partial class RaylibDevice
     private int[] _offscreenOrder = new int[8];
     private int[] _seeThroughOrder = new int[32];
     private float[] _seeThroughKeys = new float[32];
-    private int _locLightDir;
-    private int _locLightColor;
-    private int _locAmbient;
-    private int _locViewPos;
-    private int _locFogColor;
-    private int _locFogRange;
-    private int _locUnlit;
-    private int _locUseLut;
-    private int _locTextured;
-    private float _currentUnlit = -1f;
-    private float _currentUseLut = -1f;
-    private float _currentTextured = -1f;
+    private bool _isLitShaderValid;
     private int _frameDrawCalls;
 
     // The view being drawn, for choosing how finely round parts are batched.
@@ -344,52 +333,87 @@ public sealed partial class RaylibDevice
         }
 
         MaterialMap* albedo = &_litMaterial.Maps[(int)MaterialMapIndex.Albedo];
-        albedo->Color = ToRaylib(draw.Color);
         Texture2D texture = default;
         bool isTextured = draw.TextureId != 0 && TryGetTexture(draw.TextureId, out texture, out _);
+        Raylib_cs.Color color = ToRaylib(draw.Color);
+        int tableId = ApplyTableHere(ref draw, mesh, isTextured, ref color);
+        albedo->Color = color;
         albedo->Texture = isTextured ? texture : _whiteTexture;
-        SetTextured(isTextured);
-        SetUnlit(draw.IsUnlit);
-
-        SetLookup(draw.LookupTextureId);
+        UseLitShader(isTextured, SetLookup(tableId), draw.IsUnlit);
         Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Transpose(draw.World * Mirror));
         CountDraw(mesh.TriangleCount);
     }
 
-    // Plain surfaces skip the per-pixel picture fetch and have their colour table applied per vertex.
-    private void SetTextured(bool isTextured)
+    // A plain draw's colour table is applied here where that gives the shader's very bytes: to the draw's colour
+    // when the mesh is white, or baked into the mesh's own colours when the draw's colour is white (merged props).
+    // Returns the table the shader must still apply, 0 for none.
+    private unsafe int ApplyTableHere(ref MeshDraw draw, Mesh mesh, bool isTextured, ref Raylib_cs.Color color)
     {
-        float textured = isTextured ? 1f : 0f;
-        if (textured != _currentTextured)
+        int tableId = draw.LookupTextureId;
+        ColorTable? table = null;
+        bool isHere = !isTextured && tableId != 0 && _colorTables.TryGetValue(tableId, out table);
+        int baked = 0;
+        bool hasOwnColors = !draw.Mesh.IsPrimitive && _bakedTables.TryGetValue(draw.Mesh.Id, out baked);
+        if (!hasOwnColors)
         {
-            Raylib.SetShaderValue(_litShader, _locTextured, textured, ShaderUniformDataType.Float);
-            _currentTextured = textured;
+            if (isHere)
+            {
+                color = table!.Apply(color);
+                return 0;
+            }
+
+            return tableId;
+        }
+
+        // The uploaded colours always hold what this draw expects: baked with its table, or the mesh's own.
+        bool isBaked = isHere && color.R == 255 && color.G == 255 && color.B == 255;
+        int wanted = isBaked ? tableId : 0;
+        if (baked != wanted)
+        {
+            int bytes = mesh.VertexCount * 4;
+            var own = new ReadOnlySpan<byte>(mesh.Colors, bytes);
+            if (isBaked)
+            {
+                if (_bakedColors.Length < bytes)
+                {
+                    _bakedColors = new byte[bytes];
+                }
+
+                table!.Apply(own, _bakedColors);
+                fixed (byte* colors = _bakedColors)
+                {
+                    Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, colors, bytes, 0);
+                }
+            }
+            else
+            {
+                Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, mesh.Colors, bytes, 0);
+            }
+
+            _bakedTables[draw.Mesh.Id] = wanted;
+        }
+
+        return isBaked ? 0 : tableId;
+    }
+
+    // The variant of the lit shader this draw needs; with none compiled, raylib's default shader stays.
+    private void UseLitShader(bool isTextured, bool hasColorTable, bool isUnlit)
+    {
+        if (_isLitShaderValid)
+        {
+            _litMaterial.Shader = _litShaders.Select(isTextured, hasColorTable, isUnlit);
         }
     }
 
-    private void SetUnlit(bool isUnlit)
-    {
-        float unlit = isUnlit ? 1f : 0f;
-        if (unlit != _currentUnlit)
-        {
-            Raylib.SetShaderValue(_litShader, _locUnlit, unlit, ShaderUniformDataType.Float);
-            _currentUnlit = unlit;
-        }
-    }
-
-    // The colour table rides in the material's second map (raylib binds it to the shader's texture1).
-    private unsafe void SetLookup(int lookupTextureId)
+    // The colour table rides in the material's second map (raylib binds it to the shader's texture1); true when
+    // there is one.
+    private unsafe bool SetLookup(int lookupTextureId)
     {
         MaterialMap* table = &_litMaterial.Maps[(int)MaterialMapIndex.Metalness];
         Texture2D texture = default;
         bool hasTable = lookupTextureId != 0 && TryGetTexture(lookupTextureId, out texture, out _);
         table->Texture = hasTable ? texture : default;
-        float useLut = hasTable ? 1f : 0f;
-        if (useLut != _currentUseLut)
-        {
-            Raylib.SetShaderValue(_litShader, _locUseLut, useLut, ShaderUniformDataType.Float);
-            _currentUseLut = useLut;
-        }
+        return hasTable;
     }
 
     private void CountDraw(long triangles)
@@ -475,17 +499,26 @@ public sealed partial class RaylibDevice
             return false;
         }
 
-        // A batch is one draw with one colour table: a part showing another table starts a new batch.
+        // A batch is one draw with one colour table: a part showing another table starts a new batch. A table
+        // known here goes into the part's colour instead, so its parts share the batch with every other.
+        Raylib_cs.Color color = ToRaylib(draw.Color);
+        int tableId = draw.LookupTextureId;
+        if (tableId != 0 && _colorTables.TryGetValue(tableId, out ColorTable? table))
+        {
+            color = table.Apply(color);
+            tableId = 0;
+        }
+
         RaylibMeshBatch batch = draw.IsUnlit ? _unlitBatch : _litBatch;
-        if (!batch.HasRoom(data.Positions.Length, data.Indices.Length) || (!batch.IsEmpty && batch.LookupTextureId != draw.LookupTextureId))
+        if (!batch.HasRoom(data.Positions.Length, data.Indices.Length) || (!batch.IsEmpty && batch.LookupTextureId != tableId))
         {
             FlushBatch(batch, draw.IsUnlit);
         }
 
-        batch.LookupTextureId = draw.LookupTextureId;
+        batch.LookupTextureId = tableId;
 
         // A part flattened to zero thickness has no normal matrix; it is drawn alone as before.
-        return batch.Append(data, draw.World, ToRaylib(draw.Color));
+        return batch.Append(data, draw.World, color);
     }
 
     private unsafe void FlushBatch(RaylibMeshBatch batch, bool isUnlit)
@@ -498,10 +531,7 @@ public sealed partial class RaylibDevice
         MaterialMap* albedo = &_litMaterial.Maps[(int)MaterialMapIndex.Albedo];
         albedo->Color = Raylib_cs.Color.White;
         albedo->Texture = _whiteTexture;
-        SetTextured(false);
-        SetUnlit(isUnlit);
-
-        SetLookup(batch.LookupTextureId);
+        UseLitShader(isTextured: false, SetLookup(batch.LookupTextureId), isUnlit);
         CountDraw(batch.Flush(_litMaterial, s_mirrorGl));
     }
 
@@ -530,26 +560,8 @@ public sealed partial class RaylibDevice
     private void SetLightUniforms(in LightSettings light, Vector3 eye)
     {
         Vector3 direction = light.Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(light.Direction) : -Vector3.UnitY;
-        Raylib.SetShaderValue(_litShader, _locLightDir, ToGl(direction), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_litShader, _locLightColor, Rgb(light.Color) * light.Intensity, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_litShader, _locAmbient, Rgb(light.Ambient), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_litShader, _locViewPos, ToGl(eye), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_litShader, _locFogColor, Rgb(light.FogColor), ShaderUniformDataType.Vec3);
         Vector2 fogRange = light.IsFogEnabled ? new Vector2(light.FogStart, light.FogEnd) : Vector2.Zero;
-        Raylib.SetShaderValue(_litShader, _locFogRange, fogRange, ShaderUniformDataType.Vec2);
-    }
-
-    private void CacheShaderLocations()
-    {
-        _locLightDir = Raylib.GetShaderLocation(_litShader, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(_litShader, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_litShader, "ambientColor");
-        _locViewPos = Raylib.GetShaderLocation(_litShader, "viewPos");
-        _locFogColor = Raylib.GetShaderLocation(_litShader, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_litShader, "fogRange");
-        _locUnlit = Raylib.GetShaderLocation(_litShader, "unlit");
-        _locUseLut = Raylib.GetShaderLocation(_litShader, "useLut");
-        _locTextured = Raylib.GetShaderLocation(_litShader, "textured");
+        _litShaders.SetLight(ToGl(direction), Rgb(light.Color) * light.Intensity, Rgb(light.Ambient), ToGl(eye), Rgb(light.FogColor), fogRange);
     }
 
     // UI commands are in pixels from the lower-left corner; raylib draws from the top-left.

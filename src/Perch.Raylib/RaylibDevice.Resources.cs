@@ -32,7 +32,14 @@ public sealed partial class RaylibDevice
     private readonly Dictionary<int, Texture2D> _textures = new();
     private readonly Dictionary<int, RenderTexture2D> _renderTextures = new();
     private readonly Dictionary<int, RaylibFontAtlas> _fonts = new();
-    private Shader _litShader;
+
+    // CPU copies of the colour tables made here, so plain draws can take theirs without the shader's lookups.
+    private readonly Dictionary<int, ColorTable> _colorTables = new();
+
+    // Meshes with their own vertex colours, and the colour table their uploaded colours are baked with (0: none).
+    private readonly Dictionary<int, int> _bakedTables = new();
+    private byte[] _bakedColors = [];
+    private LitShaders _litShaders = null!;
     private Shader _shadowShader;
     private Material _litMaterial;
     private Material _shadowMaterial;
@@ -56,6 +63,11 @@ public sealed partial class RaylibDevice
         var id = new MeshHandle(_nextMeshId++);
         _meshes[id.Id] = UploadMesh(data);
         _meshRadii[id.Id] = ViewFrustum.BoundingRadius(data.Positions);
+        if (data.Colors is not null)
+        {
+            _bakedTables[id.Id] = 0;
+        }
+
         if (data.Positions.Length <= MAX_BATCHED_VERTICES && data.Colors is null)
         {
             // The caller may reuse its arrays, so the batch keeps copies.
@@ -72,6 +84,7 @@ public sealed partial class RaylibDevice
     {
         _meshRadii.Remove(mesh.Id);
         _batchableMeshes.Remove(mesh.Id);
+        _bakedTables.Remove(mesh.Id);
         if (_meshes.Remove(mesh.Id, out Mesh m))
         {
             Raylib.UnloadMesh(m);
@@ -138,7 +151,13 @@ public sealed partial class RaylibDevice
             };
             Texture2D texture = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            return AddTexture(texture);
+            TextureInfo info = AddTexture(texture);
+            if (ColorTable.FromPixels(width, height, rgba) is { } table)
+            {
+                _colorTables[info.Id] = table;
+            }
+
+            return info;
         }
     }
 
@@ -157,6 +176,7 @@ public sealed partial class RaylibDevice
     /// <inheritdoc />
     public void DestroyTexture(int textureId)
     {
+        _colorTables.Remove(textureId);
         if (_textures.Remove(textureId, out Texture2D texture))
         {
             Raylib.UnloadTexture(texture);
@@ -219,18 +239,18 @@ public sealed partial class RaylibDevice
     private void LoadRenderResources()
     {
         string vertex = ShaderSource.Read("lit.vs");
-        _litShader = Raylib.LoadShaderFromMemory(vertex, ShaderSource.Read("lit.fs"));
+        _litShaders = new LitShaders(vertex, ShaderSource.Read("lit.fs"));
         _shadowShader = Raylib.LoadShaderFromMemory(vertex, ShaderSource.Read("shadow.fs"));
-        if (!Raylib.IsShaderValid(_litShader) || !Raylib.IsShaderValid(_shadowShader))
+        _isLitShaderValid = _litShaders.IsValid;
+        if (!_isLitShaderValid || !Raylib.IsShaderValid(_shadowShader))
         {
             WriteLog(LogLevel.Error, "RENDER: the lit shader did not compile; meshes draw with raylib's default shader.");
         }
 
         _litMaterial = Raylib.LoadMaterialDefault();
         _shadowMaterial = Raylib.LoadMaterialDefault();
-        SetMaterialShader(ref _litMaterial, _litShader);
+        SetMaterialShader(ref _litMaterial, _litShaders.Plain);
         SetMaterialShader(ref _shadowMaterial, _shadowShader);
-        CacheShaderLocations();
 
         _whiteTexture = new Texture2D
         {
@@ -306,7 +326,7 @@ public sealed partial class RaylibDevice
         _shadowBatch.Dispose();
 
         // UnloadMaterial would also free the shared default texture's maps; unload only the shaders.
-        Raylib.UnloadShader(_litShader);
+        _litShaders.Unload();
         Raylib.UnloadShader(_shadowShader);
     }
 

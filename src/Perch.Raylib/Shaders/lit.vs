@@ -2,6 +2,8 @@
 // Shared by the lit surfaces and the blob shadows. raylib binds these attribute and uniform names itself.
 // The light is worked out per vertex: our props are flat-coloured and low-poly, so it looks the same as per
 // pixel, and the software rasteriser then has little left to do for every pixel.
+// Compiled in variants (see LitShaders): TEXTURED for surfaces with a picture, COLOR_TABLE for draws through a
+// colour table. A plain surface's table is applied here, per vertex; a textured one's per pixel.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
@@ -14,14 +16,15 @@ uniform vec3 lightDir;        // direction the light travels, normalised, world 
 uniform vec3 lightColor;      // colour times intensity
 uniform vec3 ambientColor;
 uniform float unlit;          // 1 draws the plain colour
+#if defined(COLOR_TABLE) && !defined(TEXTURED)
 uniform sampler2D texture1;   // colour table: 256x1, texel x is what a channel level of x/255 becomes
-uniform float useLut;         // 1 when a colour table is bound
-uniform float textured;       // 1 when texture0 is a real picture (then the table is applied per pixel)
+#endif
 out vec3 vWorldPos;
 out vec2 vUv;
 out vec4 vColor;             // the surface colour, through the table when it applies here
 out vec3 vLight;             // what the light makes of a white surface here
 
+#if defined(COLOR_TABLE) && !defined(TEXTURED)
 vec3 lookUp(vec3 c)
 {
     // Each channel is looked up on its own, at the centre of its texel.
@@ -30,6 +33,7 @@ vec3 lookUp(vec3 c)
                 textureLod(texture1, vec2(at.g, 0.5), 0.0).g,
                 textureLod(texture1, vec2(at.b, 0.5), 0.0).b);
 }
+#endif
 
 void main()
 {
@@ -37,10 +41,9 @@ void main()
     vWorldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
     vUv = vertexTexCoord;
     vec4 base = colDiffuse * vertexColor;
-    if (useLut > 0.5 && textured < 0.5)
-    {
-        base.rgb = lookUp(base.rgb);
-    }
+#if defined(COLOR_TABLE) && !defined(TEXTURED)
+    base.rgb = lookUp(base.rgb);
+#endif
     vColor = base;
 
     // Wrapping the diffuse term keeps shadowed sides readable instead of going flat dark.

@@ -107,6 +107,83 @@ public class RaylibDeviceTests
     }
 
     [SkippableFact]
+    public void A_Table_Applied_Here_Gives_The_Same_Pixels_As_The_Shaders_Lookup()
+    {
+        SkipWithoutDisplay();
+        using var device = new RaylibDevice(new RaylibDeviceOptions { Width = 240, Height = 80, IsAudioEnabled = false, IsMultisampled = false });
+        int table = device.CreateTexture(256, 1, ColorTableTests.ScrambledTable()).Id;
+        int white = device.CreateTexture(2, 2, Enumerable.Repeat((byte)255, 16).ToArray()).Id;
+        var colour = new PerchColor(40 / 255f, 200 / 255f, 90 / 255f);
+        MeshData cube = PrimitiveMeshBuilder.Build(PrimitiveShape.Cube);
+        MeshHandle coloured = device.CreateMesh(new MeshData(cube.Positions, cube.Indices, cube.Normals, cube.Uvs, Enumerable.Repeat(colour, cube.Positions.Length).ToArray()));
+        var view = new CameraView
+        {
+            Position = new Vector3(0, 0, -10),
+            Rotation = Quaternion.Identity,
+            FieldOfView = 40,
+            NearClip = 0.1f,
+            FarClip = 50,
+            ClearColor = PerchColor.Black,
+            CullingMask = uint.MaxValue,
+        };
+
+        // Left to right: the colour on a white cube (table applied to the draw's colour), on a textured cube (the
+        // shader's per-pixel lookup), baked in a mesh drawn white (table baked into its colours), that mesh again
+        // without a table (its own colours back).
+        (float X, MeshHandle Mesh, PerchColor Color, int Table, int Texture)[] parts =
+        [
+            (-6f, MeshHandle.FromPrimitive(PrimitiveShape.Cube), colour, table, 0),
+            (-3f, MeshHandle.FromPrimitive(PrimitiveShape.Cube), colour, table, white),
+            (0f, coloured, PerchColor.White, table, 0),
+            (3f, coloured, PerchColor.White, 0, 0),
+        ];
+        ShootSecondFrame(
+            device,
+            frame =>
+            {
+                frame.Cameras.Add(view);
+                foreach ((float x, MeshHandle mesh, PerchColor color, int lookup, int texture) in parts)
+                {
+                    frame.Meshes.Add(new MeshDraw { Mesh = mesh, World = Matrix4x4.CreateTranslation(x, 0, 0), Color = color, LookupTextureId = lookup, TextureId = texture, IsUnlit = true });
+                }
+            },
+            image =>
+            {
+                (byte, byte, byte) At(float x)
+                {
+                    Vector3 p = Camera.Project(view.Position, view.Rotation, view.FieldOfView, 240, 80, new Vector3(x, 0, 0));
+                    Raylib_cs.Color c = RaylibApi.GetImageColor(image, (int)p.X, 80 - (int)p.Y);
+                    return (c.R, c.G, c.B);
+                }
+
+                (byte, byte, byte) expected = ((byte)(255 - 40), (byte)(200 / 2), (byte)((90 * 7) & 255));
+                Assert.Equal(expected, At(-3f));
+                Assert.Equal(expected, At(-6f));
+                Assert.Equal(expected, At(0f));
+                Assert.Equal(((byte)40, (byte)200, (byte)90), At(3f));
+            });
+    }
+
+    [SkippableFact]
+    public void Every_Variant_Of_The_Embedded_Lit_Shader_Compiles_And_A_Broken_One_Is_Told()
+    {
+        SkipWithoutDisplay();
+        using var device = new RaylibDevice(new RaylibDeviceOptions { Width = 64, Height = 64, IsAudioEnabled = false, IsMultisampled = false });
+        var shaders = new LitShaders(ShaderSource.Read("lit.vs"), ShaderSource.Read("lit.fs"));
+        var broken = new LitShaders(ShaderSource.Read("lit.vs"), "#version 330\nvoid main() { undefined(); }\n");
+        try
+        {
+            Assert.True(shaders.IsValid);
+            Assert.False(broken.IsValid);
+        }
+        finally
+        {
+            shaders.Unload();
+            broken.Unload();
+        }
+    }
+
+    [SkippableFact]
     public void Live_Texture_Count_Follows_Render_Textures_From_Creation_To_Release()
     {
         SkipWithoutDisplay();
