@@ -190,6 +190,7 @@ internal static class DesktopRunner
 
     private static void RunFrames(Engine engine, DesktopOptions options)
     {
+        FirstSceneLine? firstScene = options.Headless ? null : new FirstSceneLine();
         int frame = 0;
         while (!engine.Device.ShouldClose)
         {
@@ -200,6 +201,7 @@ internal static class DesktopRunner
             }
 
             engine.Loop.Tick();
+            firstScene?.AfterFrame(engine);
             frame++;
             if (options.Frames > 0 && frame >= options.Frames)
             {

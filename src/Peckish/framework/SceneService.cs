@@ -37,6 +37,9 @@ public sealed class SceneService : Component, ISceneService
     public int Count => Engine.Scenes.SceneCountInBuild;
 
     /// <inheritdoc />
+    public int FirstShownFrame { get; private set; } = -1;
+
+    /// <inheritdoc />
     public IEnumerator LoadScene(int buildIndex, bool init) => LoadRoutine(buildIndex, init);
 
     /// <inheritdoc />
@@ -50,6 +53,7 @@ public sealed class SceneService : Component, ISceneService
         if (Services.Boot is null)
         {
             _currentBuildIndex = Engine.Scenes.ActiveScene.BuildIndex;
+            FirstShownFrame = Time.FrameCount;
             ServicesEvents.SceneLoaded();
         }
     }
@@ -103,6 +107,13 @@ public sealed class SceneService : Component, ISceneService
         {
             Engine.Scenes.SetActiveScene(loaded);
             _currentBuildIndex = buildIndex;
+
+            // The uncover below starts at once, so this very frame draws the scene behind a cover already lifting.
+            if (!_hasShownScene)
+            {
+                FirstShownFrame = Time.FrameCount;
+            }
+
             _hasShownScene = true;
             ServicesEvents.SceneLoaded();
             if (init)
