@@ -54,6 +54,7 @@ public sealed class SceneService : Component, ISceneService
         {
             _currentBuildIndex = Engine.Scenes.ActiveScene.BuildIndex;
             FirstShownFrame = Time.FrameCount;
+            _hasShownScene = true;
             ServicesEvents.SceneLoaded();
         }
     }
@@ -66,8 +67,14 @@ public sealed class SceneService : Component, ISceneService
 
     private IEnumerator LoadRoutine(int buildIndex, bool init)
     {
+        // Before the first scene there is nothing on screen to fade away from: the cover goes up at once, and the
+        // scene's file is read from the first frame on instead of a quarter of a second later.
         ITransitionController? fader = CurrentFader();
-        if (fader is not null)
+        if (fader is not null && !_hasShownScene)
+        {
+            fader.Cover();
+        }
+        else if (fader is not null)
         {
             yield return StartRoutine(fader.Show(true, FADE_SECONDS));
         }
@@ -79,7 +86,7 @@ public sealed class SceneService : Component, ISceneService
         // The new scene's file is read while the old one goes; the scene manager builds it only once that is gone.
         // The first scene of a run is built while the window is still black: spreading it over frames would only
         // keep the player waiting longer for the title, so it is made in one go.
-        SceneOperation? load = Engine.Scenes.CanLoad(buildIndex) ? Engine.Scenes.LoadSceneAsync(buildIndex, isBuiltAtOnce: !_hasShownScene) : null;
+                SceneOperation? load = Engine.Scenes.CanLoad(buildIndex) ? Engine.Scenes.LoadSceneAsync(buildIndex, isBuiltAtOnce: !_hasShownScene) : null;
         if (unload is not null)
         {
             while (!unload.IsDone)

@@ -97,6 +97,41 @@ public sealed class BootTests : IDisposable
     }
 
     [Fact]
+    public void The_Cover_Is_Whole_From_The_First_Frame_And_The_Marked_Frame_Draws_The_Title_Fading_In()
+    {
+        _game.Start();
+        _game.Tick();
+        var cover = ((Peckish.UI.TransitionController)Services.UI.Transition).transitionImage;
+        Assert.True(cover.Enabled);
+        Assert.Equal(1f, cover.Color.A);
+        Assert.Equal(-1, Services.Scene.FirstShownFrame);
+
+        // Nothing is faded in from nothing any more: the title comes in the frame after the one that started its load.
+        _game.TickUntil(() => Services.Scene.FirstShownFrame >= 0, maxFrames: 5);
+        Assert.Equal(2, Services.Scene.FirstShownFrame);
+        Assert.Equal(_game.Engine.Time.FrameCount, Services.Scene.FirstShownFrame);
+        Assert.Equal(EngineConstants.TITLE_LEVEL_INDEX, Services.Scene.BuildIndex);
+        Assert.InRange(cover.Color.A, 0.5f, 0.99f);
+
+        // A later change fades the cover in again, and the mark stays on the run's first scene.
+        var again = ((Perch.Core.Component)Services.Game).StartRoutine(Services.Scene.LoadScene(EngineConstants.TITLE_LEVEL_INDEX, false));
+        _game.Tick();
+        Assert.InRange(cover.Color.A, 0.01f, 0.99f);
+        _game.TickUntil(() => again.IsDone, maxFrames: 200);
+        Assert.Equal(2, Services.Scene.FirstShownFrame);
+    }
+
+    [Fact]
+    public void A_Run_Started_In_A_Level_Marks_Its_First_Frame()
+    {
+        _game.Start(startScene: EngineConstants.START_LEVEL_INDEX);
+        _game.Tick();
+
+        Assert.Equal(1, Services.Scene.FirstShownFrame);
+        Assert.Equal(EngineConstants.START_LEVEL_INDEX, Services.Scene.BuildIndex);
+    }
+
+    [Fact]
     public void One_Tap_On_The_Title_Starts_The_Stored_Level_And_Hides_The_Title()
     {
         _game.WriteStoredLevel(2);
