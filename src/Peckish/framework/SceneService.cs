@@ -86,7 +86,7 @@ public sealed class SceneService : Component, ISceneService
         // The new scene's file is read while the old one goes; the scene manager builds it only once that is gone.
         // The first scene of a run is built while the window is still black: spreading it over frames would only
         // keep the player waiting longer for the title, so it is made in one go.
-                SceneOperation? load = Engine.Scenes.CanLoad(buildIndex) ? Engine.Scenes.LoadSceneAsync(buildIndex, isBuiltAtOnce: !_hasShownScene) : null;
+        SceneOperation? load = Engine.Scenes.CanLoad(buildIndex) ? Engine.Scenes.LoadSceneAsync(buildIndex, isBuiltAtOnce: !_hasShownScene) : null;
         if (unload is not null)
         {
             while (!unload.IsDone)
