@@ -97,28 +97,26 @@ public sealed class BootTests : IDisposable
     }
 
     [Fact]
-    public void The_Cover_Is_Whole_From_The_First_Frame_And_The_Marked_Frame_Draws_The_Title_Fading_In()
+    public void The_First_Frame_Draws_The_Title_Fading_In_From_A_Whole_Cover_And_Marks_Itself()
     {
         _game.Start();
-        _game.Tick();
-        var cover = ((Peckish.UI.TransitionController)Services.UI.Transition).transitionImage;
-        Assert.True(cover.Enabled);
-        Assert.Equal(1f, cover.Color.A);
         Assert.Equal(-1, Services.Scene.FirstShownFrame);
+        _game.Tick();
 
-        // Nothing is faded in from nothing any more: the title comes in the frame after the one that started its load.
-        _game.TickUntil(() => Services.Scene.FirstShownFrame >= 0, maxFrames: 5);
-        Assert.Equal(2, Services.Scene.FirstShownFrame);
-        Assert.Equal(_game.Engine.Time.FrameCount, Services.Scene.FirstShownFrame);
+        // Nothing is faded in from nothing: the cover was whole and has lifted by one frame's step of its fade.
+        var cover = ((Peckish.UI.TransitionController)Services.UI.Transition).transitionImage;
+        Assert.Equal(1, Services.Scene.FirstShownFrame);
         Assert.Equal(EngineConstants.TITLE_LEVEL_INDEX, Services.Scene.BuildIndex);
-        Assert.InRange(cover.Color.A, 0.5f, 0.99f);
+        Assert.Same(_game.Engine.Scenes.GetSceneByBuildIndex(EngineConstants.TITLE_LEVEL_INDEX), _game.Engine.Scenes.ActiveScene);
+        Assert.True(cover.Enabled);
+        Assert.Equal(1f - (float)(_game.Engine.Time.UnscaledDeltaTime / SceneService.FADE_SECONDS), cover.Color.A, 0.001f);
 
         // A later change fades the cover in again, and the mark stays on the run's first scene.
         var again = ((Perch.Core.Component)Services.Game).StartRoutine(Services.Scene.LoadScene(EngineConstants.TITLE_LEVEL_INDEX, false));
         _game.Tick();
         Assert.InRange(cover.Color.A, 0.01f, 0.99f);
         _game.TickUntil(() => again.IsDone, maxFrames: 200);
-        Assert.Equal(2, Services.Scene.FirstShownFrame);
+        Assert.Equal(1, Services.Scene.FirstShownFrame);
     }
 
     [Fact]
