@@ -4,8 +4,8 @@ using Perch.Core;
 namespace Perch.Scenes;
 
 /// <summary>
-/// Finds the component types, the fields files may set on them and the start-up hooks on a worker thread, and reads
-/// and checks the first scenes there once, so that the first loads bind from the caches and run code that is already
+/// Finds the component types, the fields files may set on them and the start-up hooks on a worker thread, prepares the
+/// animator file reader, and reads and checks the first scenes there once, so that the first loads bind from the caches and run code that is already
 /// prepared instead of reflecting and preparing it while the player waits.
 /// </summary>
 /// <remarks>
@@ -38,6 +38,7 @@ public static class SceneWarmUp
             }
 
             AfterFirstSceneLoadHooks.Find();
+            Animation.AnimatorController.WarmUp();
             if (contentRoot is not null && scenes.Length > 0)
             {
                 ReadScenes(contentRoot, scenes);
@@ -51,6 +52,15 @@ public static class SceneWarmUp
         try
         {
             using var engine = new Engine(new EngineOptions { ContentRoot = contentRoot, RunsStartupHooks = false });
+
+            // The systems the first scenes bring in, made once here so that their code is ready when the real ones are.
+            engine.GetSystem<Input.InputSystem>();
+            engine.GetSystem<UI.UISystem>();
+            engine.GetSystem<Rendering.RenderSystem>();
+            engine.GetSystem<Animation.AnimationSystem>();
+            engine.GetSystem<Particles.ParticleEmitterSystem>();
+            engine.GetSystem<Audio.AudioSystem>();
+            engine.GetSystem<Physics.PhysicsSystem>();
             foreach (int buildIndex in buildIndices)
             {
                 engine.Scenes.TryReadAndCompile(buildIndex);
@@ -59,5 +69,9 @@ public static class SceneWarmUp
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
         }
+
+        // What the warm-up left behind is collected now, while the main thread is still in native code opening the
+        // window, instead of in a pause during the real loads.
+        GC.Collect();
     }
 }
