@@ -5,8 +5,9 @@ namespace Perch.Scenes;
 
 /// <summary>
 /// Finds the component types, the fields files may set on them and the start-up hooks on a worker thread, prepares the
-/// animator file reader, and reads and checks the first scenes there once, so that the first loads bind from the caches and run code that is already
-/// prepared instead of reflecting and preparing it while the player waits.
+/// animator file reader, and reads and checks the first scenes there once (starting the renders of the synth sounds
+/// they name, which the game's own reading then takes over), so that the first loads bind from the caches and run
+/// code that is already prepared instead of reflecting and preparing it while the player waits.
 /// </summary>
 /// <remarks>
 /// A host starts it before work that keeps the main thread busy without the thread pool (opening the window).
@@ -61,10 +62,14 @@ public static class SceneWarmUp
             engine.GetSystem<Particles.ParticleEmitterSystem>();
             engine.GetSystem<Audio.AudioSystem>();
             engine.GetSystem<Physics.PhysicsSystem>();
-            foreach (int buildIndex in buildIndices)
+            // The synth sounds they name start rendering now, for the game's engine to take over when it reads them.
+            Audio.SynthRendersAhead.Run(() =>
             {
-                engine.Scenes.TryReadAndCompile(buildIndex);
-            }
+                foreach (int buildIndex in buildIndices)
+                {
+                    engine.Scenes.TryReadAndCompile(buildIndex);
+                }
+            });
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
