@@ -67,8 +67,8 @@ public sealed class SceneService : Component, ISceneService
 
     private IEnumerator LoadRoutine(int buildIndex, bool init)
     {
-        // Before the first scene there is nothing on screen to fade away from: the cover goes up at once, and the
-        // scene's file is read from the first frame on instead of a quarter of a second later.
+        // Before the first scene there is nothing on screen to fade away from: the cover goes up whole at once
+        // instead of fading in over a quarter of a second of black.
         ITransitionController? fader = CurrentFader();
         if (fader is not null && !_hasShownScene)
         {

@@ -9,7 +9,8 @@ namespace Perch.Audio;
 /// </summary>
 /// <remarks>
 /// A render is deterministic (one recipe, one result), so a render taken over is the one the clip would have made.
-/// Each render started ahead is handed over once and then forgotten; only the warm-up's own thread starts them.
+/// Each render started ahead is handed over once and then forgotten; one no clip asks for (a sound of the title in a
+/// run that starts in a level) stays until the process ends. Only the warm-up's own thread starts them.
 /// </remarks>
 internal static class SynthRendersAhead
 {

@@ -87,9 +87,8 @@ public sealed partial class SceneManager
             {
                 // Headless frames take no real time, so a run would otherwise depend on how fast the worker parsed:
                 // there the next frame waits for the parse, which keeps tests and bots repeatable. A recorded or
-                // replayed windowed run does the same, so that the replay loads each level in the same frame. A scene
-                // built at once has nothing on screen to keep moving: one more frame would only show the wait.
-                if (load.Work != null && !load.Work.IsCompleted && (_engine.Device.IsHeadless || _engine.Options.IsRepeatable || load.IsBuiltAtOnce))
+                // replayed windowed run does the same, so that the replay loads each level in the same frame.
+                if (load.Work != null && !load.Work.IsCompleted && (_engine.Device.IsHeadless || _engine.Options.IsRepeatable))
                 {
                     ((IAsyncResult)load.Work).AsyncWaitHandle.WaitOne();
                 }

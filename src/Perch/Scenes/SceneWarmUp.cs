@@ -62,6 +62,7 @@ public static class SceneWarmUp
             engine.GetSystem<Particles.ParticleEmitterSystem>();
             engine.GetSystem<Audio.AudioSystem>();
             engine.GetSystem<Physics.PhysicsSystem>();
+
             // The synth sounds they name start rendering now, for the game's engine to take over when it reads them.
             Audio.SynthRendersAhead.Run(() =>
             {
