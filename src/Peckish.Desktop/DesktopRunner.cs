@@ -54,8 +54,9 @@ internal static class DesktopRunner
         ProjectSettings window = ReadWindowSettings(projectFile);
         try
         {
-            // The window takes a while to open on the main thread; the scene loader's reflection runs meanwhile.
-            _ = SceneWarmUp.Begin(typeof(PeckishGame).Assembly);
+            // The window takes a while to open on the main thread; the scene loader's reflection runs meanwhile, and
+            // the first scenes are read once, so their real loads run on prepared code.
+            _ = SceneWarmUp.Begin(options.ScenePath is null ? contentRoot : null, FirstScenes(options), typeof(PeckishGame).Assembly);
             InputReplayFile? replay = LoadReplay(options);
 
             // A recording carries its seed, so its replay draws the same random numbers without being told to.
@@ -102,6 +103,11 @@ internal static class DesktopRunner
             fileLog?.Dispose();
         }
     }
+
+    // What a start loads before the player sees anything: the start scene, the services and the UI.
+    private static int[] FirstScenes(DesktopOptions options) => options.Scene is int start
+        ? [start, EngineConstants.SERVICES_LEVEL_INDEX, EngineConstants.UI_LEVEL_INDEX]
+        : [EngineConstants.BOOTSTRAP_LEVEL_INDEX, EngineConstants.SERVICES_LEVEL_INDEX, EngineConstants.UI_LEVEL_INDEX, EngineConstants.TITLE_LEVEL_INDEX];
 
     // A replay is read whole before anything starts, so a bad line stops the run before the window opens.
     // It brings the window size it was recorded in; headless without --frames it stops after its last line.
@@ -190,6 +196,7 @@ internal static class DesktopRunner
 
     private static void RunFrames(Engine engine, DesktopOptions options)
     {
+        FirstSceneLine? firstScene = options.Headless ? null : new FirstSceneLine();
         int frame = 0;
         while (!engine.Device.ShouldClose)
         {
@@ -200,6 +207,7 @@ internal static class DesktopRunner
             }
 
             engine.Loop.Tick();
+            firstScene?.AfterFrame(engine);
             frame++;
             if (options.Frames > 0 && frame >= options.Frames)
             {

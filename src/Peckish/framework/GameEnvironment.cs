@@ -16,6 +16,8 @@ public sealed class GameEnvironment : EngineSystem
 
     private DataFolder? _dataFolder;
 
+    private readonly List<Task> _writes = new();
+
     /// <summary>The folder where the storage file and the analytics outbox live.</summary>
     public DataFolder DataFolder => _dataFolder ??= DataFolder.ForApplication(APPLICATION_NAME);
 
@@ -32,4 +34,19 @@ public sealed class GameEnvironment : EngineSystem
         _dataFolder = dataFolder;
         Analytics = analytics ?? new AnalyticsSettings();
     }
+
+    /// <summary>
+    /// Runs a write into the data folder on a worker thread, out of the way of the frames; the engine's shutdown
+    /// waits for every one still running, so none is cut short by a closing game.
+    /// </summary>
+    /// <remarks>For files nothing else writes while it runs (the remembered renderer); the save file is never written this way.</remarks>
+    public void WriteBeside(Action write)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        _writes.RemoveAll(task => task.IsCompleted);
+        _writes.Add(Task.Run(write));
+    }
+
+    /// <inheritdoc />
+    protected override void OnShutdown() => Task.WaitAll([.. _writes]);
 }

@@ -16,4 +16,10 @@ public interface ISceneService
 
     /// <summary>The number of scenes in the build.</summary>
     int Count { get; }
+
+    /// <summary>
+    /// The frame (<see cref="Perch.Core.GameTime.FrameCount"/>) whose picture first showed a scene of the run, the
+    /// title as a rule, already fading in from behind the cover; −1 until then.
+    /// </summary>
+    int FirstShownFrame { get; }
 }

@@ -10,4 +10,7 @@ public interface ITransitionController
 
     /// <summary>The routine that covers (<paramref name="show"/> true) or uncovers the screen; not yet started.</summary>
     IEnumerator Show(bool show, float duration);
+
+    /// <summary>Puts the cover up whole at once, for a change with nothing on screen yet to fade away from.</summary>
+    void Cover();
 }

@@ -10,7 +10,8 @@ namespace Peckish.Framework;
 /// </summary>
 /// <remarks>
 /// A fact about the machine, not about the player's game: it stays out of the storage file, which a recorded run and
-/// its headless replay must write alike. A missing or unreadable file means no window has reported yet. Main thread only.
+/// its headless replay must write alike. A missing or unreadable file means no window has reported yet. One caller at a
+/// time, on any thread.
 /// </remarks>
 public static class RendererMemory
 {

@@ -37,6 +37,9 @@ public sealed class SceneService : Component, ISceneService
     public int Count => Engine.Scenes.SceneCountInBuild;
 
     /// <inheritdoc />
+    public int FirstShownFrame { get; private set; } = -1;
+
+    /// <inheritdoc />
     public IEnumerator LoadScene(int buildIndex, bool init) => LoadRoutine(buildIndex, init);
 
     /// <inheritdoc />
@@ -50,6 +53,8 @@ public sealed class SceneService : Component, ISceneService
         if (Services.Boot is null)
         {
             _currentBuildIndex = Engine.Scenes.ActiveScene.BuildIndex;
+            FirstShownFrame = Time.FrameCount;
+            _hasShownScene = true;
             ServicesEvents.SceneLoaded();
         }
     }
@@ -62,8 +67,14 @@ public sealed class SceneService : Component, ISceneService
 
     private IEnumerator LoadRoutine(int buildIndex, bool init)
     {
+        // Before the first scene there is nothing on screen to fade away from: the cover goes up whole at once
+        // instead of fading in over a quarter of a second of black.
         ITransitionController? fader = CurrentFader();
-        if (fader is not null)
+        if (fader is not null && !_hasShownScene)
+        {
+            fader.Cover();
+        }
+        else if (fader is not null)
         {
             yield return StartRoutine(fader.Show(true, FADE_SECONDS));
         }
@@ -72,10 +83,11 @@ public sealed class SceneService : Component, ISceneService
         Services.Game.DeInit();
         SceneOperation? unload = _currentBuildIndex != -1 ? Engine.Scenes.UnloadSceneAsync(_currentBuildIndex) : null;
 
-        // The new scene's file is read while the old one goes; the scene manager builds it only once that is gone.
-        // The first scene of a run is built while the window is still black: spreading it over frames would only
-        // keep the player waiting longer for the title, so it is made in one go.
-        SceneOperation? load = Engine.Scenes.CanLoad(buildIndex) ? Engine.Scenes.LoadSceneAsync(buildIndex, isBuiltAtOnce: !_hasShownScene) : null;
+        // The first scene of a run is made at once, in the frame that asks for it, while only the cover is on
+        // screen: that very frame then draws it, so the first frame the player sees is the scene fading in. Any
+        // later scene's file is read while the old one goes; the scene manager builds it only once that is gone.
+        bool isFirst = !_hasShownScene && unload is null;
+        SceneOperation? load = !isFirst && Engine.Scenes.CanLoad(buildIndex) ? Engine.Scenes.LoadSceneAsync(buildIndex) : null;
         if (unload is not null)
         {
             while (!unload.IsDone)
@@ -86,7 +98,9 @@ public sealed class SceneService : Component, ISceneService
             _currentBuildIndex = -1;
         }
 
-        Scene? loaded = null;
+        // A scene file with a problem loads nothing (the scene manager has logged why); it is handled like an index
+        // outside the build.
+        Scene? loaded = isFirst && Engine.Scenes.CanLoad(buildIndex) ? Engine.Scenes.LoadScene(buildIndex) : null;
         if (load is not null)
         {
             while (!load.IsDone)
@@ -94,8 +108,6 @@ public sealed class SceneService : Component, ISceneService
                 yield return null;
             }
 
-            // A scene file with a problem loads nothing (the scene manager has logged why); it is handled like an
-            // index outside the build.
             loaded = load.Scene;
         }
 
@@ -103,6 +115,13 @@ public sealed class SceneService : Component, ISceneService
         {
             Engine.Scenes.SetActiveScene(loaded);
             _currentBuildIndex = buildIndex;
+
+            // The uncover below starts at once, so this frame draws the scene behind a cover already lifting.
+            if (!_hasShownScene)
+            {
+                FirstShownFrame = Time.FrameCount;
+            }
+
             _hasShownScene = true;
             ServicesEvents.SceneLoaded();
             if (init)

@@ -150,10 +150,13 @@ public sealed class SettingsService : Component
     // The next start decides automatic smooth edges before its window opens, from what this window found.
     private void RememberRenderer()
     {
-        DataFolder folder = Engine.GetSystem<GameEnvironment>().DataFolder;
+        GameEnvironment environment = Engine.GetSystem<GameEnvironment>();
+        DataFolder folder = environment.DataFolder;
         if (Engine.Device.GraphicsRenderer is { } renderer)
         {
-            RendererMemory.Remember(folder, renderer, Log);
+            // A first start writes the file and flushes it to disk, which can take a while: not on the way to the title.
+            EngineLog log = Log;
+            environment.WriteBeside(() => RendererMemory.Remember(folder, renderer, log));
             _wasSoftwareRenderer = renderer.IsSoftware;
         }
         else

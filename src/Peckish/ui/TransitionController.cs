@@ -44,6 +44,13 @@ public sealed class TransitionController : Perch.Core.Component, ITransitionCont
     }
 
     /// <inheritdoc />
+    public void Cover()
+    {
+        transitionImage.Enabled = true;
+        SetTransitionImageAlpha(1f);
+    }
+
+    /// <inheritdoc />
     protected override void OnCreate()
     {
         transitionImage.Enabled = false;

@@ -158,6 +158,26 @@ public sealed class AnimatorController
         return data.ToController();
     }
 
+    /// <summary>
+    /// Reads a small controller of every shape a file may hold and throws it away, so that the first real file is read
+    /// by code already prepared; for a worker thread while the main thread is busy (the window opening).
+    /// </summary>
+    public static void WarmUp() => Parse(WARM_UP_JSON);
+
+    private const string WARM_UP_JSON = """
+        {
+          // Every field of the format once.
+          "parameters": { "On": false },
+          "defaultState": "A",
+          "clips": [
+            { "name": "A", "loop": true, "length": 1,
+              "curves": [ { "path": "Part", "property": "rotationY", "keys": [ { "time": 0, "value": 0 }, { "time": 1, "value": 1, "inTangent": 0, "outTangent": 0 } ] } ] },
+          ],
+          "states": [ { "name": "A", "clip": "A", "speed": 1 }, { "name": "B", "clip": "A" } ],
+          "transitions": [ { "from": "A", "to": "B", "conditions": [ { "parameter": "On", "value": true } ], "fadeSeconds": 0.1, "exitTime": 0.5 } ]
+        }
+        """;
+
     private static AnimationBinding[] BuildBindings(AnimationClip[] stateClips, out int[][] stateBindingIndices)
     {
         var order = new List<AnimationBinding>();

@@ -123,7 +123,10 @@ internal sealed class AnimatorControllerJson
 
         // A misspelt field would otherwise be dropped without a word and the default used instead.
         options.UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow;
-        options.Converters.Add(new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false));
+        options.Converters.Add(new JsonStringEnumConverter<AnimatedProperty>(JsonNamingPolicy.CamelCase, allowIntegerValues: false));
+
+        // Generated at build time, so reading the first controller compiles and reflects nothing while a scene loads.
+        options.TypeInfoResolver = AnimatorControllerJsonContext.Default;
         return options;
     }
 }

@@ -27,13 +27,13 @@ public sealed class AudioClip
 
     // A recipe's length is known before its samples are: the samples render on a worker while the rest of the
     // scene loads, so a long music bed no longer holds up the start.
-    private AudioClip(string name, SynthRecipe recipe)
+    private AudioClip(string name, SynthRecipe recipe, string recipeText)
     {
         Name = name;
         SampleRate = recipe.SampleRate;
         Channels = 1;
         LengthSeconds = ToneSynth.SampleCount(recipe) / (float)recipe.SampleRate;
-        _rendering = Task.Run(() => ToneSynth.Render(recipe));
+        _rendering = SynthRendersAhead.Render(recipeText, recipe);
     }
 
     /// <summary>The clip's name (its file name without extension, or the name given in code).</summary>
@@ -77,7 +77,7 @@ public sealed class AudioClip
             return null;
         }
 
-        return new AudioClip(name, recipe);
+        return new AudioClip(name, recipe, recipeJson);
     }
 
     /// <summary>

@@ -6,7 +6,7 @@ namespace Perch.Scenes;
 /// <summary>Finds the <see cref="AfterFirstSceneLoadAttribute"/> methods once and runs them for an engine.</summary>
 internal static class AfterFirstSceneLoadHooks
 {
-    private static readonly Lazy<MethodInfo[]> s_methods = new(Find, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<MethodInfo[]> s_methods = new(Search, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Runs every hook once for <paramref name="engine"/>; a hook that throws is logged and the rest still run.</summary>
     public static void Run(Engine engine)
@@ -33,7 +33,10 @@ internal static class AfterFirstSceneLoadHooks
         }
     }
 
-    private static MethodInfo[] Find()
+    /// <summary>The hooks in a stable order, found on first use; thread-safe.</summary>
+    public static MethodInfo[] Find() => s_methods.Value;
+
+    private static MethodInfo[] Search()
     {
         var found = new List<MethodInfo>();
         Assembly perch = typeof(Engine).Assembly;

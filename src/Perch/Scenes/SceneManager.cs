@@ -173,6 +173,26 @@ public sealed partial class SceneManager
         }
     }
 
+    /// <summary>Reads, parses and checks a scene of the build without building it; false when it has a problem.</summary>
+    /// <remarks>Safe on any thread, for warming up the code and the caches a load goes through; logs nothing.</remarks>
+    internal bool TryReadAndCompile(int buildIndex)
+    {
+        if (!CanLoad(buildIndex))
+        {
+            return false;
+        }
+
+        try
+        {
+            ReadAndCompile(Settings.BuildList[buildIndex]);
+            return true;
+        }
+        catch (SceneFormatException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Reads, parses and checks a scene file; safe on any thread.</summary>
     /// <exception cref="SceneFormatException">The file is missing or has a problem.</exception>
     private CompiledFile ReadAndCompile(string path)

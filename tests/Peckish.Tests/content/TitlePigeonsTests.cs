@@ -71,8 +71,9 @@ public sealed class TitlePigeonsTests : IDisposable
             pecks -= pigeon.PeckCount;
         }
 
+        // Long enough for the wandering pigeons to peck at least once, whenever the title came in.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        _game.Tick(100);
+        _game.Tick(300);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         foreach (IdleWander pigeon in pigeons)

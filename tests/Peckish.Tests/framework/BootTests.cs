@@ -97,6 +97,39 @@ public sealed class BootTests : IDisposable
     }
 
     [Fact]
+    public void The_First_Frame_Draws_The_Title_Fading_In_From_A_Whole_Cover_And_Marks_Itself()
+    {
+        _game.Start();
+        Assert.Equal(-1, Services.Scene.FirstShownFrame);
+        _game.Tick();
+
+        // Nothing is faded in from nothing: the cover was whole and has lifted by one frame's step of its fade.
+        var cover = ((Peckish.UI.TransitionController)Services.UI.Transition).transitionImage;
+        Assert.Equal(1, Services.Scene.FirstShownFrame);
+        Assert.Equal(EngineConstants.TITLE_LEVEL_INDEX, Services.Scene.BuildIndex);
+        Assert.Same(_game.Engine.Scenes.GetSceneByBuildIndex(EngineConstants.TITLE_LEVEL_INDEX), _game.Engine.Scenes.ActiveScene);
+        Assert.True(cover.Enabled);
+        Assert.Equal(1f - (float)(_game.Engine.Time.UnscaledDeltaTime / SceneService.FADE_SECONDS), cover.Color.A, 0.001f);
+
+        // A later change fades the cover in again, and the mark stays on the run's first scene.
+        var again = ((Perch.Core.Component)Services.Game).StartRoutine(Services.Scene.LoadScene(EngineConstants.TITLE_LEVEL_INDEX, false));
+        _game.Tick();
+        Assert.InRange(cover.Color.A, 0.01f, 0.99f);
+        _game.TickUntil(() => again.IsDone, maxFrames: 200);
+        Assert.Equal(1, Services.Scene.FirstShownFrame);
+    }
+
+    [Fact]
+    public void A_Run_Started_In_A_Level_Marks_Its_First_Frame()
+    {
+        _game.Start(startScene: EngineConstants.START_LEVEL_INDEX);
+        _game.Tick();
+
+        Assert.Equal(1, Services.Scene.FirstShownFrame);
+        Assert.Equal(EngineConstants.START_LEVEL_INDEX, Services.Scene.BuildIndex);
+    }
+
+    [Fact]
     public void One_Tap_On_The_Title_Starts_The_Stored_Level_And_Hides_The_Title()
     {
         _game.WriteStoredLevel(2);

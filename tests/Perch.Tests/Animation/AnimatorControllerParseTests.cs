@@ -30,6 +30,14 @@ public class AnimatorControllerParseTests
     }
 
     [Fact]
+    public void Warm_Up_Reads_Its_Own_Controller_Without_A_Fault()
+    {
+        // Its text is part of the format's code: a change to the format that it no longer matches shows here, not as
+        // a start-up warm-up failing in silence on a worker.
+        Assert.Null(Record.Exception(AnimatorController.WarmUp));
+    }
+
+    [Fact]
     public void Parse_Reads_The_Documented_Example()
     {
         string readme = File.ReadAllText(Path.Combine(FindRepositoryRoot(), "src", "Perch", "Animation", "README.md"));

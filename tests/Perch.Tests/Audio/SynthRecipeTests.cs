@@ -38,6 +38,27 @@ public class SynthRecipeTests
         return (float)(steps / energy);
     }
 
+    [Fact]
+    public void A_Render_Started_Ahead_Goes_Once_To_The_Next_Clip_Of_The_Same_Recipe_And_Sounds_As_One_Made_Inline()
+    {
+        // A comment of its own keeps this recipe's text apart from every other test's.
+        string json = "// " + Guid.NewGuid().ToString("N") + "\n"
+            + """{ "sampleRate": 8000, "layers": [ { "wave": "square", "notes": "A4 - A5:2", "seconds": 0.25 }, { "wave": "noise", "seconds": 0.1, "volume": 0.2 } ] }""";
+        float[] inline = Render(json).Samples!;
+
+        AudioClip? ahead = null;
+        var thread = new Thread(() => SynthRendersAhead.Run(() => ahead = Render(json)));
+        thread.Start();
+        thread.Join();
+
+        AudioClip taken = Render(json);
+        AudioClip afterwards = Render(json);
+        Assert.Same(ahead!.Samples, taken.Samples);
+        Assert.NotSame(taken.Samples, afterwards.Samples);
+        Assert.Equal(inline, taken.Samples);
+        Assert.Equal(inline, afterwards.Samples);
+    }
+
     [Theory]
     [InlineData("A4", 440f)]
     [InlineData("A5", 880f)]
