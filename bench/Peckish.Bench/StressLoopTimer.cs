@@ -5,7 +5,7 @@ namespace Peckish.Bench;
 
 /// <summary>
 /// Sets up a level (or a stress park) as <see cref="LevelFrameBench"/> does and ticks it in a plain loop, printing
-/// the median frame, the cost per active object and the bytes allocated per frame.
+/// the median frame, the cost per active object, the process's processor time per frame and the bytes allocated per frame.
 /// </summary>
 /// <remarks>
 /// Run with <c>-- stress-loop PIGEONS FOODS FRAMES [--level N]</c>. Made for a sampling profiler: BenchmarkDotNet's
@@ -32,6 +32,10 @@ public static class StressLoopTimer
 
             var times = new double[frames];
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+
+            // On a shared machine the wall clock also counts the time other processes had the core; the process's
+            // processor time (nearly all of it this loop's thread once the JIT has settled) does not.
+            TimeSpan cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             int gcBefore = GC.CollectionCount(0);
             for (int i = 0; i < frames; i++)
             {
@@ -40,6 +44,7 @@ public static class StressLoopTimer
                 times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
 
+            double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             int collections = GC.CollectionCount(0) - gcBefore;
             Array.Sort(times);
@@ -47,7 +52,8 @@ public static class StressLoopTimer
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
                 $"level {buildIndex}, {pigeons} pigeons, {foods} foods: {bench.ActiveObjects} objects, {frames} frames, median {median:F3} ms"
-                + $" (p10 {times[frames / 10]:F3}, p90 {times[frames * 9 / 10]:F3}), {median * 1e6 / bench.ActiveObjects:F1} ns an object,"
+                + $" (p10 {times[frames / 10]:F3}, p90 {times[frames * 9 / 10]:F3}), {median * 1e6 / bench.ActiveObjects:F1} ns an object;"
+                + $" processor time {cpuMs:F3} ms a frame on average, {cpuMs * 1e6 / bench.ActiveObjects:F1} ns an object;"
                 + $" {(double)bytes / frames:F1} B a frame, {collections} gen-0 collections"));
         }
         finally
