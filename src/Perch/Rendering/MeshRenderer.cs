@@ -64,12 +64,6 @@ public sealed class MeshRenderer : Component
     private bool _isRegistered;
     private int _mergedVersion;
 
-    // The world matrix as of the transform version it was read at: most renderers (resting food, props that are
-    // not merged) do not move from one frame to the next, and the version is cheaper to read than the matrix.
-    private Matrix4x4 _world;
-    private int _worldVersion;
-    private bool _hasWorld;
-
     /// <summary>The built-in mesh drawn when no generated <see cref="Mesh"/> is set.</summary>
     public PrimitiveShape Shape
     {
@@ -197,17 +191,8 @@ public sealed class MeshRenderer : Component
     /// <summary>Adds this renderer's mesh and shadow to the frame.</summary>
     internal void Contribute(RenderFrame frame)
     {
-        Transform transform = Transform;
-        int version = transform.Version;
-        if (!_hasWorld || version != _worldVersion)
-        {
-            _world = transform.LocalToWorld;
-            _worldVersion = version;
-            _hasWorld = true;
-        }
-
         // A merged part that moved is drawn on its own from now on.
-        if (Chunk is not null && version != _mergedVersion)
+        if (Chunk is not null && Transform.Version != _mergedVersion)
         {
             LeaveChunk();
         }
@@ -224,7 +209,7 @@ public sealed class MeshRenderer : Component
             Texture? texture = _blockTexture ?? Texture;
             ref MeshDraw draw = ref frame.Meshes.Add();
             draw.Mesh = mesh;
-            draw.World = _world;
+            draw.World = Transform.LocalToWorld;
             draw.Color = color;
             draw.TextureId = texture?.Id ?? 0;
             draw.LookupTextureId = LookupTextureId;
@@ -237,7 +222,7 @@ public sealed class MeshRenderer : Component
             return;
         }
 
-        Vector3 position = _world.Translation;
+        Vector3 position = Transform.Position;
         float height = position.Y - shadowGroundHeight;
         float fade = Math.Clamp(1f - height / SHADOW_FADE_HEIGHT, 0f, 1f);
         if (height < -0.01f || fade <= 0f)
