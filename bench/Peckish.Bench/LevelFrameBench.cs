@@ -64,6 +64,16 @@ public class LevelFrameBench
     /// <summary>Active objects in the scene the last set-up built, for cost per object.</summary>
     public int ActiveObjects { get; private set; }
 
+    /// <summary>The engine the last set-up started, for loops outside BenchmarkDotNet.</summary>
+    public Engine Engine => _engine;
+
+    /// <summary>
+    /// Starts <paramref name="buildIndex"/> as the benchmarks do, with a crowd of <paramref name="pigeons"/> and
+    /// <paramref name="foods"/> when either is above zero (the stress parks); <see cref="Cleanup"/> ends it.
+    /// </summary>
+    public void Setup(int buildIndex, int pigeons, int foods) =>
+        Start(buildIndex, addCrowd: pigeons > 0 || foods > 0, pigeons, foods);
+
     [GlobalCleanup]
     public void Cleanup()
     {

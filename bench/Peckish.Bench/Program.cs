@@ -64,6 +64,31 @@ internal static class Program
             return;
         }
 
+        if (args.Length > 0 && args[0] == "stress-loop")
+        {
+            RunStressLoop(args);
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+
+    private static void RunStressLoop(string[] args)
+    {
+        int levelAt = Array.IndexOf(args, "--level");
+        int level = LevelFrameBench.STRESS_LEVEL;
+        if (args.Length < 4
+            || !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int pigeons)
+            || !int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out int foods)
+            || !int.TryParse(args[3], NumberStyles.None, CultureInfo.InvariantCulture, out int frames)
+            || frames < 1
+            || (levelAt > 0 && (levelAt + 1 >= args.Length || !int.TryParse(args[levelAt + 1], NumberStyles.None, CultureInfo.InvariantCulture, out level))))
+        {
+            Console.Error.WriteLine("stress-loop: needs PIGEONS FOODS FRAMES (whole numbers, FRAMES above 0) and optionally --level BUILD-INDEX");
+            Environment.ExitCode = 2;
+            return;
+        }
+
+        StressLoopTimer.Run(pigeons, foods, frames, level);
     }
 }

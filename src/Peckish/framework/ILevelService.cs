@@ -14,6 +14,9 @@ public interface ILevelService
     /// <summary>The placement of the <paramref name="index"/>-th closest target, or null.</summary>
     Transform? GetCloseTarget(int index);
 
+    /// <summary>The answers of <see cref="GetCloseTarget"/> for places 0 and 1, found in one pass over the targets.</summary>
+    void GetCloseTargets(out Transform? closest, out Transform? second);
+
     /// <summary>The text id of the level's place ("place.town"), or null when the scene names none.</summary>
     string? Place { get; }
 

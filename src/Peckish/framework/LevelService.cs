@@ -22,6 +22,9 @@ public class LevelService : Component, ILevelService
     private const float DEFEAT_SECONDS = 0.1f;
 
     private readonly List<SceneObject> _targets = new();
+
+    // Whether each target (same index) is food, found once when it registers: the pointers look every frame.
+    private readonly List<bool> _isFood = new();
     private readonly List<Transform> _nearest = new();
     private readonly List<float> _nearestDistances = new();
     private readonly WaitSeconds _victoryWait = new(VICTORY_STEP_SECONDS);
@@ -64,6 +67,7 @@ public class LevelService : Component, ILevelService
     {
         ArgumentNullException.ThrowIfNull(obj);
         _targets.Add(obj);
+        _isFood.Add(obj.GetComponent<Food>() is not null);
         if (!_isFilled && _targets.Count > 0)
         {
             _isFilled = true;
@@ -73,7 +77,12 @@ public class LevelService : Component, ILevelService
     /// <summary>Removes a goal; the removal that leaves none starts the victory routine.</summary>
     public void RemoveTarget(SceneObject obj)
     {
-        _targets.Remove(obj);
+        int at = _targets.IndexOf(obj);
+        if (at >= 0)
+        {
+            _targets.RemoveAt(at);
+            _isFood.RemoveAt(at);
+        }
 
         // A service going down with its scene starts nothing: its routines would end with it anyway.
         if (_isFilled && _targets.Count == 0 && IsAlive() && SceneObject.ActiveInHierarchy)
@@ -94,17 +103,18 @@ public class LevelService : Component, ILevelService
         Vector3? from = Player.IsAlive() ? Player.Transform.Position : null;
         // Keeps index + 1 of them (without overflowing: a lone food is the answer for every index).
         int offScreen = CollectNearestOffScreenFood(from, index == int.MaxValue ? index : index + 1);
-        if (offScreen == 0)
-        {
-            return null;
-        }
+        return CloseTargetAt(index, offScreen, from is not null);
+    }
 
-        if (offScreen == 1)
-        {
-            return _nearest[0];
-        }
+    /// <inheritdoc />
+    public void GetCloseTargets(out Transform? closest, out Transform? second)
+    {
+        Vector3? from = Player.IsAlive() ? Player.Transform.Position : null;
 
-        return from is null || index > offScreen - 1 ? null : _nearest[index];
+        // The two nearest kept in one pass: the nearest of them is the one a pass keeping only one would find.
+        int offScreen = CollectNearestOffScreenFood(from, 2);
+        closest = CloseTargetAt(0, offScreen, from is not null);
+        second = CloseTargetAt(1, offScreen, from is not null);
     }
 
     /// <summary>Starts the defeat routine; every call starts one more (the game keeps the first outcome).</summary>
@@ -120,6 +130,22 @@ public class LevelService : Component, ILevelService
     /// <inheritdoc />
     // A run started straight in a level scene loads the services scene after it: by now its configuration is there.
     protected override void OnStart() => EnsureEffects();
+
+    // The answer for place `index` from the last collection of `offScreen` foods.
+    private Transform? CloseTargetAt(int index, int offScreen, bool isOrdered)
+    {
+        if (offScreen == 0)
+        {
+            return null;
+        }
+
+        if (offScreen == 1)
+        {
+            return _nearest[0];
+        }
+
+        return !isOrdered || index > offScreen - 1 ? null : _nearest[index];
+    }
 
     private bool IsAlive() => !IsDestroyed && !SceneObject.IsDestroyed;
 
@@ -138,17 +164,18 @@ public class LevelService : Component, ILevelService
 
         int width = camera.PixelWidth;
         int height = camera.PixelHeight;
+        ScreenProjection projection = camera.GetScreenProjection();
         int offScreen = 0;
         for (int i = 0; i < _targets.Count; i++)
         {
             SceneObject target = _targets[i];
-            if (!target.IsAlive() || target.GetComponent<Food>() is null)
+            if (!_isFood[i] || !target.IsAlive())
             {
                 continue;
             }
 
             Vector3 position = target.Transform.Position;
-            if (!ScreenEdge.IsOffScreen(camera.WorldToScreenPoint(position), width, height))
+            if (!ScreenEdge.IsOffScreen(projection.Project(position), width, height))
             {
                 continue;
             }

@@ -74,9 +74,9 @@ public sealed class FoodPointer : Component
     /// <inheritdoc />
     protected override void OnFrame()
     {
-        ILevelService? level = ServiceSlots.Level;
-        Transform? t0 = level?.GetCloseTarget(0);
-        Transform? t1 = level?.GetCloseTarget(1);
+        Transform? t0 = null;
+        Transform? t1 = null;
+        ServiceSlots.Level?.GetCloseTargets(out t0, out t1);
         if (_target.Count < POINTERS)
         {
             _target.Add(t0);

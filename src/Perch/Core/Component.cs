@@ -27,6 +27,9 @@ public abstract class Component
 {
     private bool _enabled = true;
     private SceneObject? _sceneObject;
+
+    // The owner's transform, kept here so the many per-frame reads skip a hop through the scene object.
+    private Transform? _transform;
     private List<Routine>? _routines;
 
     internal bool IsCreated;
@@ -41,7 +44,7 @@ public abstract class Component
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("The component is not attached to a scene object.");
 
     /// <summary>The object's transform.</summary>
-    public Transform Transform => SceneObject.Transform;
+    public Transform Transform => _transform ?? throw new InvalidOperationException("The component is not attached to a scene object.");
 
     /// <summary>The engine running this component.</summary>
     public Engine Engine => SceneObject.Engine;
@@ -222,7 +225,11 @@ public abstract class Component
     {
     }
 
-    internal void Attach(SceneObject owner) => _sceneObject = owner;
+    internal void Attach(SceneObject owner)
+    {
+        _sceneObject = owner;
+        _transform = owner.Transform;
+    }
 
     internal void TrackRoutine(Routine routine)
     {

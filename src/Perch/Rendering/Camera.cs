@@ -155,20 +155,12 @@ public sealed class Camera : Component
     public Ray ScreenPointToRay(Vector3 screenPoint) => ScreenPointToRay(new Vector2(screenPoint.X, screenPoint.Y));
 
     /// <summary>The projection used by cameras, for code that has no camera component at hand.</summary>
-    public static Vector3 Project(Vector3 eye, Quaternion rotation, float fieldOfViewDegrees, int width, int height, Vector3 worldPoint)
-    {
-        Vector3 d = worldPoint - eye;
-        Quaternion inverse = Quaternion.Conjugate(rotation);
-        Vector3 view = Vector3.Transform(d, inverse);
-        float tanHalf = MathF.Tan(fieldOfViewDegrees * 0.5f * MathF.PI / 180f);
-        float aspect = width / (float)Math.Max(height, 1);
+    public static Vector3 Project(Vector3 eye, Quaternion rotation, float fieldOfViewDegrees, int width, int height, Vector3 worldPoint) =>
+        new ScreenProjection(eye, rotation, fieldOfViewDegrees, width, height).Project(worldPoint);
 
-        // A point in the eye's plane has no projection; nudge it so the result stays finite.
-        float z = MathF.Abs(view.Z) < 1e-6f ? (view.Z < 0 ? -1e-6f : 1e-6f) : view.Z;
-        float ndcX = view.X / (z * tanHalf * aspect);
-        float ndcY = view.Y / (z * tanHalf);
-        return new Vector3((ndcX + 1f) * 0.5f * width, (ndcY + 1f) * 0.5f * height, view.Z);
-    }
+    /// <summary>This camera's projection as it stands now, for projecting many points at the cost of one set-up.</summary>
+    public ScreenProjection GetScreenProjection() =>
+        new(Transform.Position, Transform.Rotation, fieldOfView, PixelWidth, PixelHeight);
 
     /// <summary>The inverse of <see cref="Project"/>: the ray from the near plane through a pixel.</summary>
     public static Ray Unproject(Vector3 eye, Quaternion rotation, float fieldOfViewDegrees, float nearClip, int width, int height, Vector2 screenPoint)

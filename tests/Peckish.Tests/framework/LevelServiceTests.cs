@@ -114,6 +114,10 @@ public class LevelServiceTests
 
         Assert.Equal(expected, world.Level!.GetCloseTarget(1)!.Name);
         Assert.Equal("Near", world.Level.GetCloseTarget(0)!.Name);
+
+        // Both pointers' answers from one pass are the two asked one by one.
+        world.Level.GetCloseTargets(out Transform? closest, out Transform? second);
+        Assert.Equal(("Near", expected), (closest!.Name, second!.Name));
         if (foods == 1)
         {
             Assert.Equal("Near", world.Level.GetCloseTarget(5)!.Name);

@@ -64,6 +64,49 @@ public class RenderSystemTests
     }
 
     [Theory]
+    [InlineData("self")]
+    [InlineData("parent")]
+    [InlineData("grandparent")]
+    [InlineData("scale")]
+    public void A_Renderer_Is_Drawn_Where_Its_Object_Now_Is_After_Frames_At_Rest(string moved)
+    {
+        Engine engine = SceneWithCameraAndLight(out _);
+        SceneObject root = engine.CreateObject("Root");
+        SceneObject arm = engine.CreateObject("Arm");
+        arm.Transform.SetParent(root.Transform);
+        SceneObject hand = engine.CreateObject("Hand");
+        hand.Transform.SetParent(arm.Transform);
+        hand.Transform.LocalPosition = new Vector3(1, 0, 0);
+        MeshRenderer r = hand.AddComponent<MeshRenderer>();
+        r.CastsShadow = true;
+        RenderFrame frame = engine.GetSystem<RenderSystem>().Frame;
+
+        // Several frames at rest first, so the drawn placement is the kept one when the move comes.
+        engine.RunFrames(3);
+        Assert.Equal(new Vector3(1, 0, 0), frame.Meshes[0].World.Translation);
+        Transform mover = moved switch
+        {
+            "self" => hand.Transform,
+            "parent" => arm.Transform,
+            _ => root.Transform,
+        };
+        if (moved == "scale")
+        {
+            root.Transform.LocalScale = new Vector3(2, 2, 2);
+        }
+        else
+        {
+            mover.Position += new Vector3(0, 0, 5);
+        }
+
+        engine.RunFrames(1);
+
+        Assert.Equal(hand.Transform.LocalToWorld, frame.Meshes[0].World);
+        Assert.Equal(moved == "scale" ? new Vector3(2, 0, 0) : new Vector3(1, 0, 5), frame.Meshes[0].World.Translation);
+        Assert.Equal(new Vector3(hand.Transform.Position.X, 0, hand.Transform.Position.Z), frame.Shadows[0].Position);
+    }
+
+    [Theory]
     [InlineData(0f, 1f)]
     [InlineData(3f, 0.5f)]
     [InlineData(6f, 0f)]
