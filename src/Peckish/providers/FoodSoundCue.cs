@@ -49,6 +49,8 @@ public sealed class FoodSoundCue : GameEventsListener
         }
 
         _lastHealth = food.health;
+        ServiceSlots.Audio?.Prepare(peck);
+        ServiceSlots.Audio?.Prepare(eaten);
     }
 
     /// <inheritdoc />
