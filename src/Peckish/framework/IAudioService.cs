@@ -24,6 +24,9 @@ public interface IAudioService
     /// <summary>Plays <paramref name="data"/> once on the effects source.</summary>
     void PlayFX(AudioServiceData data);
 
+    /// <summary>Readies every clip of <paramref name="data"/> for the device, so its first play in a level allocates nothing.</summary>
+    void Prepare(AudioServiceData data);
+
     /// <summary>Sets an exposed mixer parameter, in decibels.</summary>
     void SetFloatParam(string name, float val);
 

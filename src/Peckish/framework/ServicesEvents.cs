@@ -37,8 +37,17 @@ public static class ServicesEvents
     /// <summary>Raises <see cref="OnInit"/>.</summary>
     public static void Init() => OnInit?.Invoke();
 
+    /// <summary>How many times <see cref="OnDeInit"/> has been raised in this process.</summary>
+    /// <remarks>For objects made and removed by the hundred in play (food), which compare it with the count when they
+    /// were made instead of subscribing: taking a handler out of an event allocates a new handler list.</remarks>
+    public static int DeInitCount { get; private set; }
+
     /// <summary>Raises <see cref="OnDeInit"/>.</summary>
-    public static void DeInit() => OnDeInit?.Invoke();
+    public static void DeInit()
+    {
+        DeInitCount++;
+        OnDeInit?.Invoke();
+    }
 
     /// <summary>Raises <see cref="OnSceneLoaded"/>.</summary>
     public static void SceneLoaded() => OnSceneLoaded?.Invoke();

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Perch.Core;
 using Perch.Particles;
@@ -70,6 +69,11 @@ public class Food : Component
     /// <summary>The resting local scale, taken before the first frame.</summary>
     public Vector3 minSize = Vector3.One;
 
+    // The cool-down and the pulse run as step routines from the engine's pool: food is pecked every few frames in
+    // play, and an iterator made for each peck would allocate in steady frames.
+    private static readonly RoutineStep<Food> s_reloadStep = ReloadStep;
+    private static readonly RoutineStep<Pulse> s_pulseStep = PulseStep;
+
     private readonly WaitSeconds _reloadWait = new(0f);
 
     /// <summary>One peck of <paramref name="amount"/>; ignored during the cool-down.</summary>
@@ -84,7 +88,7 @@ public class Food : Component
         if (health <= 0)
         {
             SceneObject.Destroy();
-            StartRoutine(Reload());
+            StartReload();
             return;
         }
 
@@ -101,8 +105,8 @@ public class Food : Component
         }
 
         rig.AddForce(Vector3.UnitY * jumpPower, ForceMode.Impulse);
-        StartRoutine(InputResponse());
-        StartRoutine(Reload());
+        RunRoutine(new Pulse { Owner = this }, s_pulseStep);
+        StartReload();
     }
 
     /// <summary>Takes health off without any of a peck's effects.</summary>
@@ -170,43 +174,57 @@ public class Food : Component
         return true;
     }
 
-    private IEnumerator Reload()
+    private void StartReload() => RunRoutine(this, s_reloadStep);
+
+    // Off at once, back on once the cool-down has passed.
+    private static bool ReloadStep(ref Food food, int step, ref object? wait)
     {
-        reloaded = false;
-        _reloadWait.Seconds = reloadTime;
-        yield return _reloadWait;
-        reloaded = true;
+        if (step == 0)
+        {
+            food.reloaded = false;
+            food._reloadWait.Seconds = food.reloadTime;
+            wait = food._reloadWait;
+            return true;
+        }
+
+        food.reloaded = true;
+        return false;
     }
 
-    private IEnumerator InputResponse()
+    // The squash pulse: up to maxSize a frame at a time, a settling push, and back down to the resting size.
+    private static bool PulseStep(ref Pulse pulse, int step, ref object? wait)
     {
-        float i = 0f;
-        while (true)
+        Food food = pulse.Owner;
+        if (step > 0)
         {
-            Transform.LocalScale = VectorMath.Slerp(minSize, maxSize, i);
-            yield return null;
-            i += Time.DeltaTime * reloadTime * PULSE_RATE;
-            if (i > 1f)
+            pulse.Fraction += food.Time.DeltaTime * food.reloadTime * PULSE_RATE;
+            if (pulse.Fraction > 1f)
             {
-                break;
+                if (pulse.IsShrinking)
+                {
+                    return false;
+                }
+
+                if (food.rig.IsAlive())
+                {
+                    food.rig.AddForce(-Vector3.UnitY * food.jumpPower * SETTLE_FORCE_FACTOR, ForceMode.Force);
+                }
+
+                pulse.IsShrinking = true;
+                pulse.Fraction = 0f;
             }
         }
 
-        if (rig.IsAlive())
-        {
-            rig.AddForce(-Vector3.UnitY * jumpPower * SETTLE_FORCE_FACTOR, ForceMode.Force);
-        }
+        food.Transform.LocalScale = pulse.IsShrinking
+            ? VectorMath.Slerp(food.maxSize, food.minSize, pulse.Fraction)
+            : VectorMath.Slerp(food.minSize, food.maxSize, pulse.Fraction);
+        return true;
+    }
 
-        i = 0f;
-        while (true)
-        {
-            Transform.LocalScale = VectorMath.Slerp(maxSize, minSize, i);
-            yield return null;
-            i += Time.DeltaTime * reloadTime * PULSE_RATE;
-            if (i > 1f)
-            {
-                break;
-            }
-        }
+    private struct Pulse
+    {
+        public Food Owner;
+        public float Fraction;
+        public bool IsShrinking;
     }
 }

@@ -27,6 +27,10 @@ public class Stats : Component
 
     private int _maxHealth;
 
+    // The death line, made before the first frame for the name the object then has: a death in play allocates nothing.
+    private string? _deathLine;
+    private string? _deathLineName;
+
     /// <summary>Health left; the character dies in the first physics step in which it is 0 or less.</summary>
     [Designer]
     public int health = 3;
@@ -110,7 +114,7 @@ public class Stats : Component
             return;
         }
 
-        Log.Info(Name + DEATH_LOG_SUFFIX);
+        Log.Info(DeathLine());
         CameraShakeProcessor? shaker = Engine.FindFirst<CameraShakeProcessor>();
         if (shaker is null)
         {
@@ -130,6 +134,7 @@ public class Stats : Component
     /// <inheritdoc />
     protected override void OnStart()
     {
+        DeathLine();
         ILevelService? level = LevelService.Instance;
         if (!IsPlayer)
         {
@@ -174,6 +179,18 @@ public class Stats : Component
         {
             LevelService.Instance?.RemoveTarget(SceneObject);
         }
+    }
+
+    private string DeathLine()
+    {
+        string name = Name;
+        if (_deathLine is null || !ReferenceEquals(name, _deathLineName))
+        {
+            _deathLineName = name;
+            _deathLine = name + DEATH_LOG_SUFFIX;
+        }
+
+        return _deathLine;
     }
 
     private void FindEffects()

@@ -12,6 +12,17 @@ public partial class TriggerCheck
     // Safe to share between overlapping strikes: the scheduler reads the length at the moment of the yield.
     private readonly WaitSeconds _swingWait = new(0f);
 
+    // Strikes of this neck that have ended, ready for the next one: a pigeon pecks every second or so, and an
+    // iterator made for each strike would allocate in steady play.
+    private readonly Stack<Strike> _strikePool = new(2);
+
+    private void StartStrike()
+    {
+        Strike strike = _strikePool.Count > 0 ? _strikePool.Pop() : new Strike(this);
+        strike.Begin();
+        RunRoutine(strike);
+    }
+
     /// <summary>
     /// The peck: swings the IK target from home out to the strike marker and back, facing what it strikes, and
     /// lands a bite on food or a hit on a character at the far end of each swing.
@@ -19,133 +30,302 @@ public partial class TriggerCheck
     /// <remarks>
     /// What is struck is chosen among what is in reach when the strike starts (see <see cref="ChooseStrikeInReach"/>),
     /// not from the closest candidate alone: a rival touching the head is fought even while a food lies closer.
+    /// Written as steps over its own fields rather than an iterator method, so one object serves strike after strike;
+    /// it goes back to its neck's pool when its routine ends, and a strike that is cut short (its object deactivated
+    /// or destroyed) still stops counting as running.
     /// </remarks>
-    private IEnumerator NeckAnimation()
+    private sealed class Strike : IEnumerator, IDisposable
     {
-        if (!pc.IsAlive())
+        private readonly TriggerCheck _neck;
+        private Step _step;
+        private SceneObject? _rival;
+        private Controller? _rivalController;
+        private SceneObject? _aimedPart;
+        private float _fraction;
+        private float _reload;
+        private bool _isCounted;
+        private bool _isStepping;
+        private bool _isEndPending;
+        private bool _isPooled;
+        private object? _wait;
+
+        public Strike(TriggerCheck neck) => _neck = neck;
+
+        private enum Step
         {
-            yield break;
+            Start,
+            RivalBlow,
+            RivalOut,
+            RivalOutNext,
+            RivalBack,
+            RivalBackNext,
+            FoodBite,
+            FoodOut,
+            FoodOutNext,
+            FoodBack,
+            FoodBackNext,
+            Finish,
+            Done,
         }
 
-        SceneObject? struck = ChooseStrikeInReach() ?? target;
-        bool isCharacter = struck.IsAlive() && struck.GetComponent<Food>() is null;
-        if (isCharacter && struck!.GetComponent<Controller>() is null)
+        public object? Current => _wait;
+
+        public void Begin()
         {
-            // Neither food nor a character: nothing to strike, and nothing to reset either.
-            yield break;
+            _step = Step.Start;
+            _isPooled = false;
+            _wait = null;
         }
 
-        _runningStrikes++;
-        _struck = struck;
-        try
+        public bool MoveNext()
         {
-            IEnumerator strike = isCharacter ? AttackCharacter(struck!) : PeckFood();
-            while (strike.MoveNext())
+            _wait = null;
+            _isStepping = true;
+            try
             {
-                yield return strike.Current;
+                return Advance();
             }
-
-            if (pc.IsAlive())
+            finally
             {
-                pc.AnimateAttack(false);
-                pc.isEating = false;
-                pc.ActivateIK(true);
-            }
-        }
-        finally
-        {
-            _runningStrikes--;
-            if (_runningStrikes == 0)
-            {
-                _struck = null;
-            }
-        }
-    }
-
-    private IEnumerator AttackCharacter(SceneObject tr)
-    {
-        Controller struck = tr.GetComponent<Controller>()!;
-        List<SceneObject> targs = struck.attackPoints;
-        pc!.isEating = true;
-        pc.AnimateAttack(true);
-
-        // Goes on while the rival stays in reach; the neck turning to a closer food does not end a fight.
-        do
-        {
-            int k = AttackPointChoice.Choose(targs.Count, Engine.Random);
-            SceneObject? attackTarg = k < 0 ? tr : targs[k];
-
-            for (float i = 0f; BlendFraction.IsRunning(i); i = BlendFraction.Next(i, steps))
-            {
-                SwingTo(localHomePosition, localPosition, i, attackTarg);
-                yield return CharacterPace();
-            }
-
-            Stats? victim = tr.IsAlive() ? struck.stats : null;
-            if (victim.IsAlive() && pc.IsAlive() && pc.stats.IsAlive())
-            {
-                victim.Damage(pc.stats.attack);
-                CountBlow();
-                if (struck.trCh.IsAlive())
+                _isStepping = false;
+                if (_isEndPending)
                 {
-                    struck.trCh.NoteHitBy(pc.SceneObject);
+                    _isEndPending = false;
+                    End();
                 }
             }
-            else if (pc.IsAlive())
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        // The scheduler disposes it once its routine ends, finished or cut short; a step that ends its own routine
+        // still runs to its end before the strike is put away.
+        public void Dispose()
+        {
+            if (_isPooled)
             {
-                pc.ActivateIK(false);
+                return;
             }
 
-            for (float i = 0f; BlendFraction.IsRunning(i); i = BlendFraction.Next(i, steps))
+            if (_isStepping)
             {
-                SwingTo(localPosition, localHomePosition, i, attackTarg);
-                yield return CharacterPace();
+                _isEndPending = true;
+                return;
             }
 
-            if (!isEating)
+            End();
+        }
+
+        // Runs the strike up to its next wait (true) or its end (false).
+        private bool Advance()
+        {
+            TriggerCheck n = _neck;
+            while (true)
             {
-                break;
+                switch (_step)
+                {
+                    case Step.Start:
+                        if (!StartOn(n))
+                        {
+                            _step = Step.Done;
+                            return false;
+                        }
+
+                        break;
+                    case Step.RivalBlow:
+                        List<SceneObject> points = _rivalController!.attackPoints;
+                        int k = AttackPointChoice.Choose(points.Count, n.Engine.Random);
+                        _aimedPart = k < 0 ? _rival : points[k];
+                        _fraction = 0f;
+                        _step = Step.RivalOut;
+                        break;
+                    case Step.RivalOut:
+                        if (BlendFraction.IsRunning(_fraction))
+                        {
+                            n.SwingTo(n.localHomePosition, n.localPosition, _fraction, _aimedPart);
+                            _wait = n.CharacterPace();
+                            _step = Step.RivalOutNext;
+                            return true;
+                        }
+
+                        LandBlow(n);
+                        _fraction = 0f;
+                        _step = Step.RivalBack;
+                        break;
+                    case Step.RivalOutNext:
+                        _fraction = BlendFraction.Next(_fraction, n.steps);
+                        _step = Step.RivalOut;
+                        break;
+                    case Step.RivalBack:
+                        if (BlendFraction.IsRunning(_fraction))
+                        {
+                            n.SwingTo(n.localPosition, n.localHomePosition, _fraction, _aimedPart);
+                            _wait = n.CharacterPace();
+                            _step = Step.RivalBackNext;
+                            return true;
+                        }
+
+                        // Goes on while the rival stays in reach; the neck turning to a closer food does not end a fight.
+                        _step = n.isEating && n.IsInReach(_rival) ? Step.RivalBlow : Step.Finish;
+                        break;
+                    case Step.RivalBackNext:
+                        _fraction = BlendFraction.Next(_fraction, n.steps);
+                        _step = Step.RivalBack;
+                        break;
+                    case Step.FoodBite:
+                        // A rival that hit this pigeon and is in reach ends the meal: the next strike fights it.
+                        if (!n.food.IsAlive() || n.IsAttackerInReach())
+                        {
+                            _step = Step.Finish;
+                            break;
+                        }
+
+                        n.pc!.isEating = true;
+                        _reload = n.food!.reloadTime;
+                        n.pc.AnimateAttack(true);
+                        _fraction = 0f;
+                        _step = Step.FoodOut;
+                        break;
+                    case Step.FoodOut:
+                        if (BlendFraction.IsRunning(_fraction) && n.food.IsAlive())
+                        {
+                            n.SwingTo(n.localHomePosition, n.localPosition, _fraction, n.food);
+                            _wait = n.FoodPace(_reload);
+                            _step = Step.FoodOutNext;
+                            return true;
+                        }
+
+                        Bite(n);
+                        _fraction = 0f;
+                        _step = Step.FoodBack;
+                        break;
+                    case Step.FoodOutNext:
+                        _fraction = BlendFraction.Next(_fraction, n.steps);
+                        _step = Step.FoodOut;
+                        break;
+                    case Step.FoodBack:
+                        if (BlendFraction.IsRunning(_fraction))
+                        {
+                            n.SwingTo(n.localPosition, n.localHomePosition, _fraction, n.food);
+                            _wait = n.FoodPace(_reload);
+                            _step = Step.FoodBackNext;
+                            return true;
+                        }
+
+                        _step = Step.FoodBite;
+                        break;
+                    case Step.FoodBackNext:
+                        _fraction = BlendFraction.Next(_fraction, n.steps);
+                        _step = Step.FoodBack;
+                        break;
+                    case Step.Finish:
+                        if (n.pc.IsAlive())
+                        {
+                            n.pc.AnimateAttack(false);
+                            n.pc.isEating = false;
+                            n.pc.ActivateIK(true);
+                        }
+
+                        StopCounting();
+                        _step = Step.Done;
+                        return false;
+                    default:
+                        return false;
+                }
             }
         }
-        while (IsInReach(tr));
-    }
 
-    private IEnumerator PeckFood()
-    {
-        // A rival that hit this pigeon and is in reach ends the meal: the next strike fights it.
-        while (food.IsAlive() && !IsAttackerInReach())
+        // Picks what is struck; false when there is nothing to strike (and nothing to reset either).
+        private bool StartOn(TriggerCheck n)
         {
-            pc!.isEating = true;
-            float r = food.reloadTime;
-            pc.AnimateAttack(true);
-
-            for (float i = 0f; BlendFraction.IsRunning(i); i = BlendFraction.Next(i, steps))
+            if (!n.pc.IsAlive())
             {
-                if (!food.IsAlive())
-                {
-                    break;
-                }
-
-                SwingTo(localHomePosition, localPosition, i, food);
-                yield return FoodPace(r);
+                return false;
             }
 
-            // Cleared means the food left the trigger volume mid-reach: no bite, and the neck lets go.
-            if (food is not null)
+            SceneObject? struck = n.ChooseStrikeInReach() ?? n.target;
+            bool isCharacter = struck.IsAlive() && struck.GetComponent<Food>() is null;
+            Controller? rival = isCharacter ? struck!.GetComponent<Controller>() : null;
+            if (isCharacter && rival is null)
             {
-                CountBlow();
-                food.Eat(1);
+                return false;
+            }
+
+            n._runningStrikes++;
+            n._struck = struck;
+            _isCounted = true;
+            if (!isCharacter)
+            {
+                _step = Step.FoodBite;
+                return true;
+            }
+
+            _rival = struck;
+            _rivalController = rival;
+            n.pc!.isEating = true;
+            n.pc.AnimateAttack(true);
+            _step = Step.RivalBlow;
+            return true;
+        }
+
+        private void LandBlow(TriggerCheck n)
+        {
+            Controller rival = _rivalController!;
+            Stats? victim = _rival.IsAlive() ? rival.stats : null;
+            if (victim.IsAlive() && n.pc.IsAlive() && n.pc.stats.IsAlive())
+            {
+                victim.Damage(n.pc.stats.attack);
+                n.CountBlow();
+                if (rival.trCh.IsAlive())
+                {
+                    rival.trCh.NoteHitBy(n.pc.SceneObject);
+                }
+            }
+            else if (n.pc.IsAlive())
+            {
+                n.pc.ActivateIK(false);
+            }
+        }
+
+        // Cleared means the food left the trigger volume mid-reach: no bite, and the neck lets go.
+        private static void Bite(TriggerCheck n)
+        {
+            if (n.food is not null)
+            {
+                n.CountBlow();
+                n.food.Eat(1);
             }
             else
             {
-                pc.ActivateIK(false);
+                n.pc!.ActivateIK(false);
+            }
+        }
+
+        private void StopCounting()
+        {
+            if (!_isCounted)
+            {
+                return;
             }
 
-            for (float i = 0f; BlendFraction.IsRunning(i); i = BlendFraction.Next(i, steps))
+            _isCounted = false;
+            _neck._runningStrikes--;
+            if (_neck._runningStrikes == 0)
             {
-                SwingTo(localPosition, localHomePosition, i, food);
-                yield return FoodPace(r);
+                _neck._struck = null;
             }
+        }
+
+        private void End()
+        {
+            StopCounting();
+            _step = Step.Done;
+            _rival = null;
+            _rivalController = null;
+            _aimedPart = null;
+            _wait = null;
+            _isPooled = true;
+            _neck._strikePool.Push(this);
         }
     }
 

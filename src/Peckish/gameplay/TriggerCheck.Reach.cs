@@ -66,8 +66,6 @@ public partial class TriggerCheck
         StartStrike();
     }
 
-    private void StartStrike() => StartRoutine(NeckAnimation());
-
     // What a strike starting now swings at: the rival that hit this pigeon, else the neck's target, else the
     // food last touched, else the first thing in reach. Missing when nothing is in reach.
     private SceneObject? ChooseStrikeInReach()

@@ -151,6 +151,20 @@ public sealed class AudioService : Component, IAudioService
     public void PlayFX(AudioServiceData data) => PlaySourceOnce(_sfxSourceId, data);
 
     /// <inheritdoc />
+    public void Prepare(AudioServiceData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        AudioSystem audio = Engine.GetSystem<AudioSystem>();
+        for (int i = 0; i < data.clips.Length; i++)
+        {
+            if (data.clips[i] is { } clip)
+            {
+                audio.Prepare(clip);
+            }
+        }
+    }
+
+    /// <inheritdoc />
     public void SetFloatParam(string name, float val)
     {
         ArgumentNullException.ThrowIfNull(name);

@@ -15,7 +15,7 @@ namespace Peckish.Providers;
 /// also the last one, while the removed food still exists. Once a scene change has begun it stays quiet, so the
 /// food swept away with the level does not pop. Nothing is allocated per frame.
 /// </remarks>
-public sealed class FoodSoundCue : GameEventsListener
+public sealed class FoodSoundCue : Component
 {
     /// <summary>Played on the effects channel for every accepted peck.</summary>
     [Designer]
@@ -31,7 +31,10 @@ public sealed class FoodSoundCue : GameEventsListener
 
     private int _lastHealth;
     private bool _hasPopped;
-    private bool _isLeaving;
+
+    // Scene changes begun before this cue was made; one begun since silences it (read, not subscribed: a food is
+    // eaten every few seconds, and taking a handler out of the game events would allocate each time).
+    private int _deInitsAtCreation;
 
     /// <inheritdoc />
     protected override void OnStart()
@@ -49,12 +52,14 @@ public sealed class FoodSoundCue : GameEventsListener
         }
 
         _lastHealth = food.health;
+        ServiceSlots.Audio?.Prepare(peck);
+        ServiceSlots.Audio?.Prepare(eaten);
     }
 
     /// <inheritdoc />
     protected override void OnLateFrame()
     {
-        if (_hasPopped || _isLeaving || !food.IsAlive())
+        if (_hasPopped || ServicesEvents.DeInitCount != _deInitsAtCreation || !food.IsAlive())
         {
             return;
         }
@@ -81,5 +86,5 @@ public sealed class FoodSoundCue : GameEventsListener
     }
 
     /// <inheritdoc />
-    protected override void GameDeInitEvent() => _isLeaving = true;
+    protected override void OnCreate() => _deInitsAtCreation = ServicesEvents.DeInitCount;
 }

@@ -39,6 +39,7 @@ public sealed class HitSoundCue : Component
         }
 
         _lastHealth = stats.health;
+        ServiceSlots.Audio?.Prepare(hit);
     }
 
     /// <inheritdoc />

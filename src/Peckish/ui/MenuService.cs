@@ -239,20 +239,15 @@ public sealed partial class MenuService : Component
         }
     }
 
-    private MenuFocus? ScreenFocus()
+    // Checked one by one rather than through a list of the three: a key press in play must not allocate.
+    private static MenuFocus? ScreenFocus()
     {
         IUIController ui = Services.UI;
-        BaseUI[] screens = [ui.Victory, ui.Defeat, ui.Title];
-        foreach (BaseUI screen in screens)
-        {
-            if (screen.IsAlive() && screen.SceneObject.ActiveInHierarchy && screen.GetComponent<MenuFocus>() is MenuFocus focus)
-            {
-                return focus;
-            }
-        }
-
-        return null;
+        return ShownFocus(ui.Victory) ?? ShownFocus(ui.Defeat) ?? ShownFocus(ui.Title);
     }
+
+    private static MenuFocus? ShownFocus(BaseUI? screen) =>
+        screen.IsAlive() && screen!.SceneObject.ActiveInHierarchy ? screen.GetComponent<MenuFocus>() : null;
 
     private void CloseAll()
     {

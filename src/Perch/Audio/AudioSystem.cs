@@ -142,6 +142,14 @@ public sealed class AudioSystem : EngineSystem
         return clipId == 0 ? 0 : Output.Play(clipId, volume, pitch, loop);
     }
 
+    /// <summary>Hands a clip to the device now rather than at its first play.</summary>
+    /// <remarks>A clip reaches the device once; one first played in the middle of play would allocate in that frame.</remarks>
+    public void Prepare(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        GetClipId(clip);
+    }
+
     private int GetClipId(AudioClip clip)
     {
         if (_clipIds.TryGetValue(clip, out int id))

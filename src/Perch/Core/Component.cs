@@ -27,10 +27,11 @@ public abstract class Component
 {
     private bool _enabled = true;
     private SceneObject? _sceneObject;
-
     // The owner's transform, kept here so the many per-frame reads skip a hop through the scene object.
     private Transform? _transform;
-    private List<Routine>? _routines;
+
+    // Set by the first routine started on this component; only then has StopAllRoutines anything to look for.
+    private bool _hasStartedRoutines;
 
     internal bool IsCreated;
     internal bool IsEnabledCalled;
@@ -157,17 +158,10 @@ public abstract class Component
     /// <summary>Stops every routine started on this component.</summary>
     public void StopAllRoutines()
     {
-        if (_routines is null)
+        if (_hasStartedRoutines)
         {
-            return;
+            SceneObject.Engine.Routines.StopAllOf(this);
         }
-
-        for (int i = 0; i < _routines.Count; i++)
-        {
-            _routines[i].Stop();
-        }
-
-        _routines.Clear();
     }
 
     /// <summary>Called once, when the object is first active in the hierarchy.</summary>
@@ -231,16 +225,9 @@ public abstract class Component
         _transform = owner.Transform;
     }
 
-    internal void TrackRoutine(Routine routine)
-    {
-        _routines ??= new List<Routine>(4);
-
-        // Finished routines are dropped here so the list stays as long as the running ones.
-        _routines.RemoveAll(static r => r.IsDone);
-        _routines.Add(routine);
-    }
-
-    internal void UntrackRoutine(Routine routine) => _routines?.Remove(routine);
+    // The scheduler's running list is the one record of which routines are whose: a list per component would be
+    // made at the first routine each one starts, often many frames into play (the first peck of a food).
+    internal void TrackRoutine() => _hasStartedRoutines = true;
 
     internal string Describe(string hook) => SceneObject.Name + " (" + GetType().Name + "." + hook + ")";
 

@@ -3,6 +3,10 @@ namespace Perch.Core;
 // Destroying: queued during a frame, run at its end, children and components before their object.
 internal sealed partial class Lifecycle
 {
+    // Made with the class, not at the first removal: a lambda's cached delegate is created the first time it
+    // runs, and the first food eaten in a run would allocate it mid-play.
+    private static readonly Predicate<Component> s_isDestroyed = static c => c.IsDestroyed;
+
     public void QueueDestroy(SceneObject target)
     {
         if (target.IsMarkedForDestroy || target.IsDestroyed)
@@ -59,12 +63,12 @@ internal sealed partial class Lifecycle
         if (_hasRemovals)
         {
             _hasRemovals = false;
-            _stepList.RemoveAll(static c => c.IsDestroyed);
-            _frameList.RemoveAll(static c => c.IsDestroyed);
-            _lateList.RemoveAll(static c => c.IsDestroyed);
+            _stepList.RemoveAll(s_isDestroyed);
+            _frameList.RemoveAll(s_isDestroyed);
+            _lateList.RemoveAll(s_isDestroyed);
             foreach (List<Component> list in _byType.Values)
             {
-                list.RemoveAll(static c => c.IsDestroyed);
+                list.RemoveAll(s_isDestroyed);
             }
         }
     }

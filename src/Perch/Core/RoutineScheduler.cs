@@ -28,7 +28,7 @@ internal sealed class RoutineScheduler
         }
 
         var routine = new Routine(owner, iterator);
-        owner.TrackRoutine(routine);
+        owner.TrackRoutine();
         _running.Add(routine);
         Advance(routine);
         return routine;
@@ -61,7 +61,7 @@ internal sealed class RoutineScheduler
         }
 
         routine.BeginPooled(owner, iterator);
-        owner.TrackRoutine(routine);
+        owner.TrackRoutine();
         _running.Add(routine);
         Advance(routine);
     }
@@ -85,6 +85,19 @@ internal sealed class RoutineScheduler
         Run(owner, iterator);
     }
 
+    /// <summary>Stops every running routine of <paramref name="owner"/>, in start order.</summary>
+    public void StopAllOf(Component owner)
+    {
+        for (int i = 0; i < _running.Count; i++)
+        {
+            Routine r = _running[i];
+            if (!r.IsDone && ReferenceEquals(r.Owner, owner))
+            {
+                r.Stop();
+            }
+        }
+    }
+
     /// <summary>Stage 6: resumes every routine whose wait has ended, in start order.</summary>
     public void ResumeAll()
     {
@@ -104,8 +117,8 @@ internal sealed class RoutineScheduler
         RemoveEnded();
     }
 
-    // Drops ended routines, keeping start order; pooled records leave their owner's list before they are reused,
-    // so that owner can no longer stop a routine that is not its own.
+    // Drops ended routines, keeping start order; pooled records leave the running list (and their owner) before
+    // they are reused, so that owner can no longer stop a routine that is not its own.
     private void RemoveEnded()
     {
         int kept = 0;
@@ -120,7 +133,6 @@ internal sealed class RoutineScheduler
 
             if (r.IsPooled)
             {
-                r.Owner?.UntrackRoutine(r);
                 r.Release();
                 _pool.Add(r);
             }

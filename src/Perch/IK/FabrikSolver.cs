@@ -106,11 +106,7 @@ public sealed class FabrikSolver : Component
         }
 
         int count = bones.Length;
-        if (_joints.Length != count)
-        {
-            _joints = new Vector3[count];
-            _lengths = new float[count - 1];
-        }
+        SizeScratch();
 
         for (int i = 0; i < count; i++)
         {
@@ -150,6 +146,21 @@ public sealed class FabrikSolver : Component
                 Vector3 wanted = _joints[i + 1] - _joints[i];
                 bone.Rotation = Quaternion.Normalize(VectorMath.FromToRotation(pointing, wanted) * rotation);
             }
+        }
+    }
+
+    /// <inheritdoc />
+    /// <remarks>The scratch arrays are sized here, so the first solve in play (often many frames in, when a
+    /// solver is first switched on) allocates nothing.</remarks>
+    protected internal override void OnStart() => SizeScratch();
+
+    private void SizeScratch()
+    {
+        int count = bones.Length;
+        if (count >= 2 && _joints.Length != count)
+        {
+            _joints = new Vector3[count];
+            _lengths = new float[count - 1];
         }
     }
 

@@ -106,7 +106,14 @@ public sealed partial class PhysicsBody
             return;
         }
 
-        // Swap the shape in place: a trigger keeps what is inside it (no leave and enter again).
+        // Resized in place where the make allows it; otherwise swapped in place. Either way a trigger keeps what
+        // is inside it (no leave and enter again).
+        if (shape.TryResize(shape.JitterShape))
+        {
+            FinishRefit(shape, shape.JitterShape);
+            return;
+        }
+
         RigidBodyShape fresh = shape.BuildJitterShape();
         _body.RemoveShape(shape.JitterShape, MassInertiaUpdateMode.Preserve);
         _body.AddShape(fresh, MassInertiaUpdateMode.Preserve);
@@ -133,6 +140,17 @@ public sealed partial class PhysicsBody
         if (!shape.TryRefitPose(jitterShape))
         {
             RebuildShape(shape);
+            return;
+        }
+
+        FinishRefit(shape, jitterShape);
+    }
+
+    // After a shape changed in place (pose or size).
+    private void FinishRefit(PhysicsShape shape, RigidBodyShape jitterShape)
+    {
+        if (_body == null)
+        {
             return;
         }
 

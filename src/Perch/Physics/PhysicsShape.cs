@@ -218,6 +218,62 @@ public sealed class PhysicsShape
         return new TransformedShape(core, offset, linear);
     }
 
+    // Writes the current size and pose into a shape built by BuildJitterShape, so a collider that grows or shrinks
+    // (food taking a bite) allocates no new library shape; false when the shape must be built anew: another kind
+    // (a capsule too short for its radius is a sphere), or a pose that needs a transform the shape lacks.
+    internal bool TryResize(RigidBodyShape built)
+    {
+        PoseInBody(out JVector offset, out JMatrix linear, out bool rotated);
+        var transformed = built as TransformedShape;
+        if (transformed is null && (IsPoseMovable || offset != JVector.Zero || rotated))
+        {
+            return false;
+        }
+
+        Shape core = transformed is null ? built : transformed.OriginalShape;
+        switch (_geometry.Kind)
+        {
+            case ShapeKind.Box when core is BoxShape box:
+                box.Size = new JVector(
+                    MathF.Max(_geometry.Size.X, MIN_EXTENT),
+                    MathF.Max(_geometry.Size.Y, MIN_EXTENT),
+                    MathF.Max(_geometry.Size.Z, MIN_EXTENT));
+                break;
+            case ShapeKind.Sphere when core is SphereShape sphere:
+                sphere.Radius = MathF.Max(_geometry.Radius, MIN_EXTENT);
+                break;
+            case ShapeKind.Capsule:
+                float radius = MathF.Max(_geometry.Radius, MIN_EXTENT);
+                float length = _geometry.Height - 2f * radius;
+                if (length > MIN_EXTENT && core is CapsuleShape capsule)
+                {
+                    capsule.Radius = radius;
+                    capsule.Length = length;
+                }
+                else if (length <= MIN_EXTENT && core is SphereShape round)
+                {
+                    round.Radius = radius;
+                }
+                else
+                {
+                    return false;
+                }
+
+                break;
+            default:
+                return false;
+        }
+
+        if (transformed is not null)
+        {
+            // Written last: these setters refresh the wrapper from the resized core.
+            transformed.Translation = offset;
+            transformed.Transformation = linear;
+        }
+
+        return true;
+    }
+
     // Writes the current local pose into a shape built by BuildJitterShape; false when that shape carries no
     // transform of its own (it was built before the pose ever moved) and has to be rebuilt once.
     internal bool TryRefitPose(RigidBodyShape built)

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Perch.Physics;
 
@@ -22,6 +25,9 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<PhysicsBody> _drivenLastStep = new(64);
     private readonly List<PhysicsBody> _forceQueue = new(64);
     private readonly List<Arbiter> _contactScratch = new(16);
+    [ThreadStatic]
+    private static bool s_isNarrowPhaseWarm;
+
     private readonly LayerFilter _filter;
     private bool _layersChanged;
     private bool _isDisposed;
@@ -37,6 +43,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
         ReserveContactPairs();
+        WarmNarrowPhase();
     }
 
     /// <summary>Which layers collide (and which solid shapes each trigger reports).</summary>
@@ -150,6 +157,24 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             Jitter.Remove(pairs[i]);
         }
+    }
+
+    // The library's deep-penetration solver keeps its working arrays per thread and makes them (35 KB) the first
+    // time two shapes sink well into each other, which in play can be any frame (a rival pushed into a bench). One
+    // query of two overlapping boxes makes them now, while the level loads.
+    private static void WarmNarrowPhase()
+    {
+        if (s_isNarrowPhaseWarm)
+        {
+            return;
+        }
+
+        s_isNarrowPhaseWarm = true;
+        var a = new BoxShape(1f);
+        var b = new BoxShape(1f);
+        JQuaternion turn = JQuaternion.Identity;
+        JVector offset = new(0.1f, 0.2f, 0.05f);
+        NarrowPhase.Collision(a, b, turn, offset, out _, out _, out _, out _);
     }
 
     // Drops the contacts of one shape of a body (the body's other contacts stay).

@@ -49,6 +49,8 @@ internal sealed class RecordingAudioService : IAudioService
         Inner.StopMusic();
     }
 
+    public void Prepare(AudioServiceData data) => Inner.Prepare(data);
+
     public void PlayFX(AudioServiceData data)
     {
         Effects.Add(data);
