@@ -27,6 +27,7 @@ public abstract class Component
 {
     private bool _enabled = true;
     private SceneObject? _sceneObject;
+
     // The owner's transform, kept here so the many per-frame reads skip a hop through the scene object.
     private Transform? _transform;
 
