@@ -26,6 +26,7 @@ public class Stats : Component
     public const float DEATH_SHAKE_POWER = 0.7f;
 
     private int _maxHealth;
+    private bool _hasDied;
 
     // The death line, made before the first frame for the name the object then has: a death in play allocates nothing.
     private string? _deathLine;
@@ -109,11 +110,13 @@ public class Stats : Component
     /// <summary>The death test: at zero health or less the character dies (log, shake, defeat for the player, removal).</summary>
     public void CheckDeath()
     {
-        if (health > 0)
+        // The object goes only at the end of the frame, and a slow frame runs several steps: die once.
+        if (health > 0 || _hasDied)
         {
             return;
         }
 
+        _hasDied = true;
         Log.Info(DeathLine());
         CameraShakeProcessor? shaker = Engine.FindFirst<CameraShakeProcessor>();
         if (shaker is null)

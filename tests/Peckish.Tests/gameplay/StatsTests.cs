@@ -44,6 +44,25 @@ public class StatsTests
         Assert.Equal(0, world.Level!.TargetCount);
     }
 
+    [Fact]
+    public void A_Death_Checked_By_Several_Steps_Of_One_Frame_Happens_Once()
+    {
+        using var world = new GameWorld();
+        world.Engine.CreateObject("Camera").AddComponent<CameraShakeProcessor>();
+        EnemyAI enemy = world.Pigeon<EnemyAI>("Enemy", Vector3.Zero, "Enemy");
+        world.Frames(1);
+
+        // A slow frame runs several physics steps before the object is gone at the frame's end.
+        enemy.stats!.health = 0;
+        enemy.stats.CheckDeath();
+        enemy.stats.CheckDeath();
+        enemy.stats.CheckDeath();
+        world.Frames(1);
+
+        Assert.True(enemy.IsDestroyed);
+        Assert.Single(world.Log.Lines, line => line.Contains("Enemy Dead...", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(0.2f, "red")]
     [InlineData(0.25f, "yellow")]
