@@ -60,16 +60,7 @@ public class RaylibDeviceTests
         // Plain parts take their table per vertex, textured ones per pixel after the picture: both must recolour.
         int grey = device.CreateTexture(2, 2, Enumerable.Repeat(new byte[] { 128, 128, 128, 255 }, 4).SelectMany(p => p).ToArray()).Id;
         (float X, int Table, int Texture)[] parts = [(-5f, orange, grey), (-3f, 0, 0), (-1f, orange, 0), (1f, teal, 0), (3f, 0, 0), (5f, 0, grey)];
-        var view = new CameraView
-        {
-            Position = new Vector3(0, 0, -8),
-            Rotation = Quaternion.Identity,
-            FieldOfView = 40,
-            NearClip = 0.1f,
-            FarClip = 50,
-            ClearColor = PerchColor.Black,
-            CullingMask = uint.MaxValue,
-        };
+        CameraView view = LookingAlongZ(8);
         ShootSecondFrame(
             device,
             frame =>
@@ -116,16 +107,7 @@ public class RaylibDeviceTests
         var colour = new PerchColor(40 / 255f, 200 / 255f, 90 / 255f);
         MeshData cube = PrimitiveMeshBuilder.Build(PrimitiveShape.Cube);
         MeshHandle coloured = device.CreateMesh(new MeshData(cube.Positions, cube.Indices, cube.Normals, cube.Uvs, Enumerable.Repeat(colour, cube.Positions.Length).ToArray()));
-        var view = new CameraView
-        {
-            Position = new Vector3(0, 0, -10),
-            Rotation = Quaternion.Identity,
-            FieldOfView = 40,
-            NearClip = 0.1f,
-            FarClip = 50,
-            ClearColor = PerchColor.Black,
-            CullingMask = uint.MaxValue,
-        };
+        CameraView view = LookingAlongZ(10);
 
         // Left to right: the colour on a white cube (table applied to the draw's colour), on a textured cube (the
         // shader's per-pixel lookup), baked in a mesh drawn white (table baked into its colours), that mesh again
@@ -368,6 +350,18 @@ public class RaylibDeviceTests
             TargetRect = part,
         };
     }
+
+    // A camera on the z axis, this far behind the origin, looking at it over a black clear.
+    private static CameraView LookingAlongZ(float distance) => new()
+    {
+        Position = new Vector3(0, 0, -distance),
+        Rotation = Quaternion.Identity,
+        FieldOfView = 40,
+        NearClip = 0.1f,
+        FarClip = 50,
+        ClearColor = PerchColor.Black,
+        CullingMask = uint.MaxValue,
+    };
 
     private static void SkipWithoutDisplay() =>
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under xvfb-run)");
