@@ -73,6 +73,28 @@ public class NeckTests
     }
 
     [Fact]
+    public void A_Strike_Cut_Short_By_The_Pigeon_Switched_Off_Does_Not_Stop_Its_Later_Pecks()
+    {
+        using var world = new GameWorld();
+        world.Emitter("Crumbs", "Crumbs");
+        Bread bread = world.Food<Bread>("Bread", new Vector3(0f, 0.5f, 0.6f), health: 2, stages: 2);
+        bread.GetComponent<Perch.Physics.Rigidbody>()!.IsKinematic = true;
+        bread.reloadTime = 1f;
+        PlayerController player = world.Pigeon<PlayerController>("Pigeon", Vector3.Zero, "Player", "Food");
+        world.Frames(3);
+        Assert.True(player.trCh!.IsStriking);
+
+        // Switched off mid-reach, long before the first bite lands, then back on.
+        player.SceneObject.SetActive(false);
+        world.Frames(2);
+        player.SceneObject.SetActive(true);
+        world.Frames(600);
+
+        Assert.True(bread.IsDestroyed);
+        Assert.Equal(2, world.Log.Lines.Count(l => l.Contains("Bread Jump")));
+    }
+
+    [Fact]
     public void Food_Leaving_Mid_Reach_Lands_No_Peck()
     {
         using var world = new GameWorld();
