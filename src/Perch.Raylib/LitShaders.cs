@@ -48,7 +48,7 @@ internal sealed class LitShaders
     }
 
     /// <summary>True when every variant compiled (raylib hands out its default shader for one that did not).</summary>
-    public bool IsValid => Array.TrueForAll(_shaders, shader => Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault());
+    public bool IsValid => Array.TrueForAll(_shaders, CompiledShader.IsCompiled);
 
     /// <summary>The plain, untabled variant (also what a shader without a picture or table draws with).</summary>
     public Shader Plain => _shaders[0];

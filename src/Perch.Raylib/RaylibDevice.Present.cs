@@ -433,6 +433,11 @@ public sealed partial class RaylibDevice
     // Every visible shadow goes into one batch: the plane primitive scaled to the disc, as it would be drawn alone.
     private unsafe void DrawShadows(RenderList<BlobShadow> shadows, uint mask, in ViewFrustum frustum)
     {
+        if (!_isShadowShaderValid)
+        {
+            return;
+        }
+
         MeshData plane = _primitiveData[(int)PrimitiveShape.Plane]!;
         for (int i = 0; i < shadows.Count; i++)
         {

@@ -41,6 +41,7 @@ public sealed partial class RaylibDevice
     private byte[] _bakedColors = [];
     private LitShaders _litShaders = null!;
     private Shader _shadowShader;
+    private bool _isShadowShaderValid;
     private Material _litMaterial;
     private Material _shadowMaterial;
     private Texture2D _whiteTexture;
@@ -242,9 +243,16 @@ public sealed partial class RaylibDevice
         _litShaders = new LitShaders(vertex, ShaderSource.Read("lit.fs"));
         _shadowShader = Raylib.LoadShaderFromMemory(vertex, ShaderSource.Read("shadow.fs"));
         _isLitShaderValid = _litShaders.IsValid;
-        if (!_isLitShaderValid || !Raylib.IsShaderValid(_shadowShader))
+        _isShadowShaderValid = CompiledShader.IsCompiled(_shadowShader);
+        if (!_isLitShaderValid)
         {
             WriteLog(LogLevel.Error, "RENDER: the lit shader did not compile; meshes draw with raylib's default shader.");
+        }
+
+        // raylib's default shader would draw each blob shadow as a dark square: better none at all.
+        if (!_isShadowShaderValid)
+        {
+            WriteLog(LogLevel.Error, "RENDER: the blob shadow shader did not compile; blob shadows are not drawn.");
         }
 
         _litMaterial = Raylib.LoadMaterialDefault();

@@ -147,21 +147,31 @@ public class RaylibDeviceTests
     }
 
     [SkippableFact]
-    public void Every_Variant_Of_The_Embedded_Lit_Shader_Compiles_And_A_Broken_One_Is_Told()
+    public void Every_Embedded_Shader_Compiles_And_A_Broken_One_Is_Told()
     {
         SkipWithoutDisplay();
         using var device = new RaylibDevice(new RaylibDeviceOptions { Width = 64, Height = 64, IsAudioEnabled = false, IsMultisampled = false });
+        const string BROKEN = "#version 330\nvoid main() { undefined(); }\n";
         var shaders = new LitShaders(ShaderSource.Read("lit.vs"), ShaderSource.Read("lit.fs"));
-        var broken = new LitShaders(ShaderSource.Read("lit.vs"), "#version 330\nvoid main() { undefined(); }\n");
+        var broken = new LitShaders(ShaderSource.Read("lit.vs"), BROKEN);
+        Raylib_cs.Shader shadow = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSource.Read("lit.vs"), ShaderSource.Read("shadow.fs"));
+        Raylib_cs.Shader brokenShadow = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSource.Read("lit.vs"), BROKEN);
         try
         {
             Assert.True(shaders.IsValid);
             Assert.False(broken.IsValid);
+            Assert.True(CompiledShader.IsCompiled(shadow));
+            Assert.False(CompiledShader.IsCompiled(brokenShadow));
         }
         finally
         {
             shaders.Unload();
             broken.Unload();
+            Raylib_cs.Raylib.UnloadShader(shadow);
+            if (CompiledShader.IsCompiled(brokenShadow))
+            {
+                Raylib_cs.Raylib.UnloadShader(brokenShadow);
+            }
         }
     }
 
