@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Perch.Core;
 
@@ -12,16 +11,12 @@ public partial class TriggerCheck
     // Safe to share between overlapping strikes: the scheduler reads the length at the moment of the yield.
     private readonly WaitSeconds _swingWait = new(0f);
 
-    // Strikes of this neck that have ended, ready for the next one: a pigeon pecks every second or so, and an
-    // iterator made for each strike would allocate in steady play.
-    private readonly Stack<Strike> _strikePool = new(2);
+    // Made once for every neck: the engine keeps the ended strikes' routines and hands them to the next strike, so
+    // a pigeon pecking every second or so allocates nothing.
+    private static readonly RoutineStep<Strike> s_strikeStep = static (ref Strike strike, int step, ref object? wait) => strike.Advance(ref wait);
+    private static readonly RoutineEnd<Strike> s_strikeEnd = static (ref Strike strike) => strike.StopCounting();
 
-    private void StartStrike()
-    {
-        Strike strike = _strikePool.Count > 0 ? _strikePool.Pop() : new Strike(this);
-        strike.Begin();
-        RunRoutine(strike);
-    }
+    private void StartStrike() => RunRoutine(new Strike(this), s_strikeStep, s_strikeEnd);
 
     /// <summary>
     /// The peck: swings the IK target from home out to the strike marker and back, facing what it strikes, and
@@ -30,11 +25,10 @@ public partial class TriggerCheck
     /// <remarks>
     /// What is struck is chosen among what is in reach when the strike starts (see <see cref="ChooseStrikeInReach"/>),
     /// not from the closest candidate alone: a rival touching the head is fought even while a food lies closer.
-    /// Written as steps over its own fields rather than an iterator method, so one object serves strike after strike;
-    /// it goes back to its neck's pool when its routine ends, and a strike that is cut short (its object deactivated
-    /// or destroyed) still stops counting as running.
+    /// Written as steps over its own fields, run by the engine as a step routine; its end, which also comes when the
+    /// strike is cut short (its object deactivated or destroyed), stops it counting as running.
     /// </remarks>
-    private sealed class Strike : IEnumerator, IDisposable
+    private struct Strike
     {
         private readonly TriggerCheck _neck;
         private Step _step;
@@ -44,12 +38,12 @@ public partial class TriggerCheck
         private float _fraction;
         private float _reload;
         private bool _isCounted;
-        private bool _isStepping;
-        private bool _isEndPending;
-        private bool _isPooled;
-        private object? _wait;
 
-        public Strike(TriggerCheck neck) => _neck = neck;
+        public Strike(TriggerCheck neck)
+        {
+            _neck = neck;
+            _step = Step.Start;
+        }
 
         private enum Step
         {
@@ -68,56 +62,8 @@ public partial class TriggerCheck
             Done,
         }
 
-        public object? Current => _wait;
-
-        public void Begin()
-        {
-            _step = Step.Start;
-            _isPooled = false;
-            _wait = null;
-        }
-
-        public bool MoveNext()
-        {
-            _wait = null;
-            _isStepping = true;
-            try
-            {
-                return Advance();
-            }
-            finally
-            {
-                _isStepping = false;
-                if (_isEndPending)
-                {
-                    _isEndPending = false;
-                    End();
-                }
-            }
-        }
-
-        public void Reset() => throw new NotSupportedException();
-
-        // The scheduler disposes it once its routine ends, finished or cut short; a step that ends its own routine
-        // still runs to its end before the strike is put away.
-        public void Dispose()
-        {
-            if (_isPooled)
-            {
-                return;
-            }
-
-            if (_isStepping)
-            {
-                _isEndPending = true;
-                return;
-            }
-
-            End();
-        }
-
         // Runs the strike up to its next wait (true) or its end (false).
-        private bool Advance()
+        public bool Advance(ref object? wait)
         {
             TriggerCheck n = _neck;
             while (true)
@@ -143,7 +89,7 @@ public partial class TriggerCheck
                         if (BlendFraction.IsRunning(_fraction))
                         {
                             n.SwingTo(n.localHomePosition, n.localPosition, _fraction, _aimedPart);
-                            _wait = n.CharacterPace();
+                            wait = n.CharacterPace();
                             _step = Step.RivalOutNext;
                             return true;
                         }
@@ -160,7 +106,7 @@ public partial class TriggerCheck
                         if (BlendFraction.IsRunning(_fraction))
                         {
                             n.SwingTo(n.localPosition, n.localHomePosition, _fraction, _aimedPart);
-                            _wait = n.CharacterPace();
+                            wait = n.CharacterPace();
                             _step = Step.RivalBackNext;
                             return true;
                         }
@@ -190,7 +136,7 @@ public partial class TriggerCheck
                         if (BlendFraction.IsRunning(_fraction) && n.food.IsAlive())
                         {
                             n.SwingTo(n.localHomePosition, n.localPosition, _fraction, n.food);
-                            _wait = n.FoodPace(_reload);
+                            wait = n.FoodPace(_reload);
                             _step = Step.FoodOutNext;
                             return true;
                         }
@@ -207,7 +153,7 @@ public partial class TriggerCheck
                         if (BlendFraction.IsRunning(_fraction))
                         {
                             n.SwingTo(n.localPosition, n.localHomePosition, _fraction, n.food);
-                            _wait = n.FoodPace(_reload);
+                            wait = n.FoodPace(_reload);
                             _step = Step.FoodBackNext;
                             return true;
                         }
@@ -226,7 +172,7 @@ public partial class TriggerCheck
                             n.pc.ActivateIK(true);
                         }
 
-                        StopCounting();
+                        // The routine's end, right after this step returns, stops the strike counting as running.
                         _step = Step.Done;
                         return false;
                     default:
@@ -268,7 +214,7 @@ public partial class TriggerCheck
             return true;
         }
 
-        private void LandBlow(TriggerCheck n)
+        private readonly void LandBlow(TriggerCheck n)
         {
             Controller rival = _rivalController!;
             Stats? victim = _rival.IsAlive() ? rival.stats : null;
@@ -301,7 +247,7 @@ public partial class TriggerCheck
             }
         }
 
-        private void StopCounting()
+        public void StopCounting()
         {
             if (!_isCounted)
             {
@@ -314,18 +260,6 @@ public partial class TriggerCheck
             {
                 _neck._struck = null;
             }
-        }
-
-        private void End()
-        {
-            StopCounting();
-            _step = Step.Done;
-            _rival = null;
-            _rivalController = null;
-            _aimedPart = null;
-            _wait = null;
-            _isPooled = true;
-            _neck._strikePool.Push(this);
         }
     }
 

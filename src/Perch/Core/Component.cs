@@ -141,10 +141,25 @@ public abstract class Component
     /// the routine ends as <see cref="RunRoutine(IEnumerator)"/> does. Keep <paramref name="step"/> a static method
     /// or a lambda that captures nothing, so the delegate is made once; the state is copied in and owned by the routine.
     /// </remarks>
-    public void RunRoutine<TState>(in TState state, RoutineStep<TState> step)
+    public void RunRoutine<TState>(in TState state, RoutineStep<TState> step) => RunRoutine(state, step, null);
+
+    /// <summary>
+    /// Starts a routine as <see cref="RunRoutine{TState}(in TState, RoutineStep{TState})"/> does, and calls
+    /// <paramref name="end"/> once when it ends, whatever ends it.
+    /// </summary>
+    /// <remarks>
+    /// The end runs when the last step returns false or throws, when the routine is stopped
+    /// (<see cref="StopAllRoutines"/>), when its object is deactivated or destroyed, when this component is
+    /// destroyed, and at once when the routine cannot start on an inactive object (then no step has run). A
+    /// disabled component keeps its routines, so switching it off ends nothing. An end that comes during the
+    /// routine's own step (the step deactivated its object) waits until that step returns. The end may start
+    /// routines; an exception it throws is logged. Nothing is called for routines still running when the engine
+    /// itself is disposed. Keep <paramref name="end"/> a static method or a lambda that captures nothing.
+    /// </remarks>
+    public void RunRoutine<TState>(in TState state, RoutineStep<TState> step, RoutineEnd<TState>? end)
     {
         ArgumentNullException.ThrowIfNull(step);
-        SceneObject.Engine.Routines.Run(this, state, step);
+        SceneObject.Engine.Routines.Run(this, state, step, end);
     }
 
     /// <summary>Stops a routine started on this component; a finished or foreign one is ignored.</summary>

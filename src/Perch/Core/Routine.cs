@@ -41,16 +41,20 @@ public sealed class Routine
     /// <summary>Stops the routine; it will not resume again.</summary>
     public void Stop()
     {
-        if (IsPooled && !IsDone && _iterator is IDisposable disposable)
-        {
-            // A pooled routine's iterator hears of its end, so a reusable iterator can be handed out again.
-            disposable.Dispose();
-        }
-
+        IEnumerator? iterator = _iterator;
+        bool wasRunning = !IsDone;
         IsDone = true;
         _iterator = null;
         WaitRoutine = null;
         WaitCondition = null;
+
+        // A pooled routine's iterator hears of its end, so a reusable iterator can be handed out again. It is told
+        // only once the routine counts as done: what it does on hearing (stop its owner's routines, say) cannot
+        // end this routine a second time.
+        if (IsPooled && wasRunning && iterator is IDisposable disposable)
+        {
+            disposable.Dispose();
+        }
     }
 
     internal void BeginPooled(Component owner, IEnumerator iterator)

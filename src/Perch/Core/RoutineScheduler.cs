@@ -67,7 +67,7 @@ internal sealed class RoutineScheduler
     }
 
     /// <summary>Starts a routine run by a step function over a state, on an iterator taken from this engine's pool.</summary>
-    public void Run<TState>(Component owner, in TState state, RoutineStep<TState> step)
+    public void Run<TState>(Component owner, in TState state, RoutineStep<TState> step, RoutineEnd<TState>? end)
     {
         Stack<StepRoutine<TState>> pool;
         if (_stepPools.TryGetValue(typeof(TState), out object? found))
@@ -80,8 +80,8 @@ internal sealed class RoutineScheduler
             _stepPools.Add(typeof(TState), pool);
         }
 
-        StepRoutine<TState> iterator = pool.Count > 0 ? pool.Pop() : new StepRoutine<TState>(pool);
-        iterator.Begin(state, step);
+        StepRoutine<TState> iterator = pool.Count > 0 ? pool.Pop() : new StepRoutine<TState>(pool, _engine.Log);
+        iterator.Begin(owner, state, step, end);
         Run(owner, iterator);
     }
 

@@ -1,7 +1,7 @@
 namespace Perch.Core;
 
 /// <summary>
-/// One step of a routine written as a function of its state (see <see cref="Component.RunRoutine{TState}"/>).
+/// One step of a routine written as a function of its state (see <see cref="Component.RunRoutine{TState}(in TState, RoutineStep{TState})"/>).
 /// </summary>
 /// <param name="state">The routine's own state, kept between steps.</param>
 /// <param name="step">How many steps ran before this one: 0 when the routine starts.</param>

@@ -248,6 +248,39 @@ public class RoutineTests
         Assert.Equal(0, engine.RunningRoutineCount);
     }
 
+    // Hears of its end and stops its owner's routines on hearing, as an iterator that tidies up its component may.
+    private sealed class StopsOwnerOnEnd(Host owner) : IEnumerator, IDisposable
+    {
+        public int Disposals { get; private set; }
+
+        public object? Current => null;
+
+        public bool MoveNext() => true;
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            Disposals++;
+            owner.StopAllRoutines();
+        }
+    }
+
+    [Fact]
+    public void An_Iterator_That_Stops_Its_Owner_On_Hearing_Its_End_Hears_Of_It_Once()
+    {
+        Engine engine = TestEngines.Create();
+        Host host = CreateHost(engine);
+        var iterator = new StopsOwnerOnEnd(host);
+        host.RunRoutine(iterator);
+
+        host.StopAllRoutines();
+        engine.RunFrames(2);
+
+        Assert.Equal(1, iterator.Disposals);
+        Assert.Equal(0, engine.RunningRoutineCount);
+    }
+
     [Fact]
     public void A_Reused_Routine_Record_Cannot_Be_Stopped_By_Its_Former_Owner()
     {
