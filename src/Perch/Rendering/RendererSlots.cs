@@ -19,6 +19,9 @@ internal sealed class RendererSlots : ITransformWatcher
 
     private RendererSlot[] _slots = new RendererSlot[256];
     private MeshRenderer?[] _owners = new MeshRenderer?[256];
+
+    // Beside the owners, so a part that only moved is read from its transform without a look at its renderer.
+    private Transform?[] _transforms = new Transform?[256];
     private int _count;
     private int _holes;
 
@@ -51,14 +54,15 @@ internal sealed class RendererSlots : ITransformWatcher
         {
             Array.Resize(ref _slots, _count * 2);
             Array.Resize(ref _owners, _count * 2);
+            Array.Resize(ref _transforms, _count * 2);
         }
 
         int index = _count++;
         _slots[index] = new RendererSlot { Handle = handle, Changes = RendererChanges.All };
         _owners[index] = renderer;
         _slotOfHandle[handle] = index;
-
         Transform transform = renderer.Transform;
+        _transforms[index] = transform;
         ITransformWatcher? watcher = transform.Watcher;
         if (watcher is not null && watcher != this)
         {
@@ -92,6 +96,7 @@ internal sealed class RendererSlots : ITransformWatcher
 
         int index = _slotOfHandle[handle];
         _owners[index] = null;
+        _transforms[index] = null;
         _slots[index] = default;
         _holes++;
         _freeHandles[_freeCount++] = handle;
@@ -118,7 +123,12 @@ internal sealed class RendererSlots : ITransformWatcher
         for (int i = 0; i < _count; i++)
         {
             ref RendererSlot slot = ref slots[i];
-            if (slot.Changes != RendererChanges.None)
+            if (slot.Changes == RendererChanges.World && !slot.IsMerged)
+            {
+                slot.Changes = RendererChanges.None;
+                slot.Draw.World = _transforms[i]!.LocalToWorld;
+            }
+            else if (slot.Changes != RendererChanges.None)
             {
                 Refresh(ref slot, _owners[i]!);
             }
@@ -210,6 +220,7 @@ internal sealed class RendererSlots : ITransformWatcher
             {
                 _slots[kept] = _slots[i];
                 _owners[kept] = _owners[i];
+                _transforms[kept] = _transforms[i];
                 _slotOfHandle[_slots[kept].Handle] = kept;
             }
 
@@ -218,6 +229,7 @@ internal sealed class RendererSlots : ITransformWatcher
 
         Array.Clear(_slots, kept, _count - kept);
         Array.Clear(_owners, kept, _count - kept);
+        Array.Clear(_transforms, kept, _count - kept);
         _count = kept;
         _holes = 0;
     }
