@@ -31,9 +31,6 @@ internal struct RendererSlot
     /// <summary>The renderer's handle in the render system (stable while it stays enabled).</summary>
     public int Handle;
 
-    /// <summary>What changed since the last refresh.</summary>
-    public RendererChanges Changes;
-
     /// <summary>True when the renderer drops a shadow of some size and darkness.</summary>
     public bool HasShadow;
 

@@ -18,6 +18,10 @@ internal sealed class RendererSlots : ITransformWatcher
     private const int NONE = -1;
 
     private RendererSlot[] _slots = new RendererSlot[256];
+
+    // What changed per slot, apart from the slots: a moving part notes its change in a few bytes that stay in the
+    // core's cache instead of writing into its slot's line.
+    private RendererChanges[] _changes = new RendererChanges[256];
     private MeshRenderer?[] _owners = new MeshRenderer?[256];
 
     // Beside the owners, so a part that only moved is read from its transform without a look at its renderer.
@@ -53,12 +57,14 @@ internal sealed class RendererSlots : ITransformWatcher
         if (_count == _slots.Length)
         {
             Array.Resize(ref _slots, _count * 2);
+            Array.Resize(ref _changes, _count * 2);
             Array.Resize(ref _owners, _count * 2);
             Array.Resize(ref _transforms, _count * 2);
         }
 
         int index = _count++;
-        _slots[index] = new RendererSlot { Handle = handle, Changes = RendererChanges.All };
+        _slots[index] = new RendererSlot { Handle = handle };
+        _changes[index] = RendererChanges.All;
         _owners[index] = renderer;
         _slotOfHandle[handle] = index;
         Transform transform = renderer.Transform;
@@ -98,12 +104,13 @@ internal sealed class RendererSlots : ITransformWatcher
         _owners[index] = null;
         _transforms[index] = null;
         _slots[index] = default;
+        _changes[index] = RendererChanges.None;
         _holes++;
         _freeHandles[_freeCount++] = handle;
     }
 
     /// <summary>Notes a change of the renderer's own look or shadow; the next frame reads it again.</summary>
-    public void Touch(int handle, RendererChanges changes) => _slots[_slotOfHandle[handle]].Changes |= changes;
+    public void Touch(int handle, RendererChanges changes) => _changes[_slotOfHandle[handle]] |= changes;
 
     /// <summary>Notes whether a merged mesh now draws the renderer's mesh.</summary>
     public void SetMerged(int handle, bool isMerged) => _slots[_slotOfHandle[handle]].IsMerged = isMerged;
@@ -119,18 +126,23 @@ internal sealed class RendererSlots : ITransformWatcher
     {
         CloseHoles();
         RendererSlot[] slots = _slots;
+        RendererChanges[] changes = _changes;
         RenderList<MeshDraw> meshes = frame.Meshes;
         for (int i = 0; i < _count; i++)
         {
             ref RendererSlot slot = ref slots[i];
-            if (slot.Changes == RendererChanges.World && !slot.IsMerged)
+            RendererChanges changed = changes[i];
+            if (changed != RendererChanges.None)
             {
-                slot.Changes = RendererChanges.None;
-                slot.Draw.World = _transforms[i]!.LocalToWorld;
-            }
-            else if (slot.Changes != RendererChanges.None)
-            {
-                Refresh(ref slot, _owners[i]!);
+                changes[i] = RendererChanges.None;
+                if (changed == RendererChanges.World && !slot.IsMerged)
+                {
+                    slot.Draw.World = _transforms[i]!.LocalToWorld;
+                }
+                else
+                {
+                    Refresh(ref slot, _owners[i]!, changed);
+                }
             }
 
             if (!slot.IsMerged && slot.Draw.Mesh.IsValid)
@@ -148,11 +160,8 @@ internal sealed class RendererSlots : ITransformWatcher
         }
     }
 
-    private static void Refresh(ref RendererSlot slot, MeshRenderer owner)
+    private static void Refresh(ref RendererSlot slot, MeshRenderer owner, RendererChanges changes)
     {
-        RendererChanges changes = slot.Changes;
-        slot.Changes = RendererChanges.None;
-
         // A merged part that moved or took another layer is drawn on its own from now on.
         if (slot.IsMerged && (changes & (RendererChanges.World | RendererChanges.Layer)) != 0)
         {
@@ -196,7 +205,7 @@ internal sealed class RendererSlots : ITransformWatcher
     {
         for (int h = handle; h != NONE; h = _nextOnTransform[h])
         {
-            _slots[_slotOfHandle[h]].Changes |= changes;
+            _changes[_slotOfHandle[h]] |= changes;
         }
     }
 
@@ -219,6 +228,7 @@ internal sealed class RendererSlots : ITransformWatcher
             if (i != kept)
             {
                 _slots[kept] = _slots[i];
+                _changes[kept] = _changes[i];
                 _owners[kept] = _owners[i];
                 _transforms[kept] = _transforms[i];
                 _slotOfHandle[_slots[kept].Handle] = kept;
@@ -228,6 +238,7 @@ internal sealed class RendererSlots : ITransformWatcher
         }
 
         Array.Clear(_slots, kept, _count - kept);
+        Array.Clear(_changes, kept, _count - kept);
         Array.Clear(_owners, kept, _count - kept);
         Array.Clear(_transforms, kept, _count - kept);
         _count = kept;
