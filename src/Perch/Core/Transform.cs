@@ -7,8 +7,9 @@ namespace Perch.Core;
 /// list of its children.
 /// </summary>
 /// <remarks>
-/// World values are derived from the parent chain and cached; any change marks the subtree dirty and bumps
-/// <see cref="Version"/>. Main thread only.
+/// World values are derived from the parent chain and cached; any change marks the subtree dirty, bumps
+/// <see cref="Version"/> and tells each marked transform's watcher (the render system, for a transform with mesh
+/// renderers), so nobody has to look at a transform that did not move. Main thread only.
 /// </remarks>
 public sealed class Transform
 {
