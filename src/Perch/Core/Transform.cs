@@ -13,8 +13,8 @@ namespace Perch.Core;
 /// </remarks>
 public sealed class Transform
 {
-    // Children in an array of our own rather than a list: marking a pigeon's parts reads each one's count, and a
-    // leaf then needs no second object.
+    // Children in an array of our own rather than a list: marking a moving object's parts reads each one's
+    // count, and a leaf then needs no second object.
     private Transform[] _children = [];
     private int _childCount;
     private Vector3 _localPosition;

@@ -6,7 +6,7 @@ namespace Perch.Rendering;
 /// <remarks>
 /// The frame holds one of these for every mesh it draws, refilled every frame, so it keeps only the three rows and the
 /// translation of its world matrix: a placement built from position, rotation and scale has (0, 0, 0, 1) as its last
-/// column, and leaving that out keeps a big scene's draw list a fifth smaller.
+/// column, and leaving that out keeps a big scene's draw list a sixth smaller.
 /// </remarks>
 public struct MeshDraw
 {
