@@ -51,7 +51,11 @@ public sealed class SceneObject
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             ArgumentOutOfRangeException.ThrowIfGreaterThan(value, 31);
-            _layer = value;
+            if (value != _layer)
+            {
+                _layer = value;
+                Transform.TellLayerChanged();
+            }
         }
     }
 

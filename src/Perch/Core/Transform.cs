@@ -7,12 +7,16 @@ namespace Perch.Core;
 /// list of its children.
 /// </summary>
 /// <remarks>
-/// World values are derived from the parent chain and cached; any change marks the subtree dirty and bumps
-/// <see cref="Version"/>. Main thread only.
+/// World values are derived from the parent chain and cached; any change marks the subtree dirty, bumps
+/// <see cref="Version"/> and tells each marked transform's watcher (the render system, for a transform with mesh
+/// renderers), so nobody has to look at a transform that did not move. Main thread only.
 /// </remarks>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = new();
+    // Children in an array of our own rather than a list: marking a moving object's parts reads each one's
+    // count, and a leaf then needs no second object.
+    private Transform[] _children = [];
+    private int _childCount;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -25,6 +29,8 @@ public sealed class Transform
     private bool _isVersionSeen;
     private int _version;
     private static int s_versionCounter;
+    private ITransformWatcher? _watcher;
+    private int _watcherToken;
 
     internal Transform(SceneObject owner)
     {
@@ -42,7 +48,7 @@ public sealed class Transform
     public Transform? Parent { get; private set; }
 
     /// <summary>Number of direct children.</summary>
-    public int ChildCount => _children.Count;
+    public int ChildCount => _childCount;
 
     /// <summary>
     /// Changes whenever this transform's world placement may have changed (its own or an ancestor's).
@@ -188,7 +194,11 @@ public sealed class Transform
     }
 
     /// <summary>A direct child by index.</summary>
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)index, (uint)_childCount, nameof(index));
+        return _children[index];
+    }
 
     /// <summary>Sets position and rotation in world space at once.</summary>
     /// <remarks>The subtree is marked changed once, where setting the two one after the other would walk it twice.</remarks>
@@ -231,7 +241,7 @@ public sealed class Transform
         Quaternion worldRotation = Rotation;
         Vector3 worldScale = LossyScale;
 
-        Parent?._children.Remove(this);
+        Parent?.RemoveChild(this);
         if (Parent is null)
         {
             SceneObject.Scene?.RemoveRoot(SceneObject);
@@ -244,7 +254,7 @@ public sealed class Transform
         }
         else
         {
-            parent._children.Add(this);
+            parent.AddChild(this);
             if (parent.SceneObject.Scene != SceneObject.Scene)
             {
                 SceneObject.MoveToScene(parent.SceneObject.Scene);
@@ -322,7 +332,7 @@ public sealed class Transform
             }
 
             Transform? next = null;
-            for (int i = 0; i < current._children.Count; i++)
+            for (int i = 0; i < current._childCount; i++)
             {
                 if (name.SequenceEqual(current._children[i].Name))
                 {
@@ -356,7 +366,47 @@ public sealed class Transform
         return false;
     }
 
-    internal void RemoveChildOnDestroy(Transform child) => _children.Remove(child);
+    internal void RemoveChildOnDestroy(Transform child) => RemoveChild(child);
+
+    /// <summary>The one watcher told of this transform's changes (null: none), with the token it gets back.</summary>
+    internal void SetWatcher(ITransformWatcher? watcher, int token)
+    {
+        _watcher = watcher;
+        _watcherToken = watcher is null ? 0 : token;
+    }
+
+    /// <summary>The watcher set by <see cref="SetWatcher"/>, or null.</summary>
+    internal ITransformWatcher? Watcher => _watcher;
+
+    /// <summary>The token the watcher gets back.</summary>
+    internal int WatcherToken => _watcherToken;
+
+    /// <summary>Tells the watcher that the object's layer changed.</summary>
+    internal void TellLayerChanged() => _watcher?.OnLayerChanged(_watcherToken);
+
+    private void AddChild(Transform child)
+    {
+        if (_childCount == _children.Length)
+        {
+            Array.Resize(ref _children, Math.Max(4, _childCount * 2));
+        }
+
+        _children[_childCount++] = child;
+    }
+
+    // Keeps the order of the others: children are drawn, found and destroyed in the order they were added.
+    private void RemoveChild(Transform child)
+    {
+        int index = Array.IndexOf(_children, child, 0, _childCount);
+        if (index < 0)
+        {
+            return;
+        }
+
+        _childCount--;
+        Array.Copy(_children, index + 1, _children, index, _childCount - index);
+        _children[_childCount] = null!;
+    }
 
     internal void DetachOnDestroy() => Parent = null;
 
@@ -400,9 +450,11 @@ public sealed class Transform
         _version++;
         _isVersionSeen = false;
         _isWorldDirty = true;
-        for (int i = 0; i < _children.Count; i++)
+        _watcher?.OnWorldChanged(_watcherToken);
+        Transform[] children = _children;
+        for (int i = 0; i < _childCount; i++)
         {
-            _children[i].MarkDirty();
+            children[i].MarkDirty();
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Perch.Core;
 using Perch.Scenes;
 
@@ -61,8 +60,8 @@ public sealed class MeshRenderer : Component
     private Texture? _blockLookupTexture;
     private MeshHandle _mesh;
     private Texture? _texture;
-    private bool _isRegistered;
-    private int _mergedVersion;
+    private RenderSystem? _system;
+    private int _handle;
 
     /// <summary>The built-in mesh drawn when no generated <see cref="Mesh"/> is set.</summary>
     public PrimitiveShape Shape
@@ -127,28 +126,28 @@ public sealed class MeshRenderer : Component
     public bool CastsShadow
     {
         get => castsShadow;
-        set => castsShadow = value;
+        set => Touch(ref castsShadow, value);
     }
 
     /// <summary>Radius of the blob shadow at ground level, in world units.</summary>
     public float ShadowRadius
     {
         get => shadowRadius;
-        set => shadowRadius = MathF.Max(0f, value);
+        set => Touch(ref shadowRadius, MathF.Max(0f, value));
     }
 
     /// <summary>Darkness of the blob shadow's centre, 0..1.</summary>
     public float ShadowOpacity
     {
         get => shadowOpacity;
-        set => shadowOpacity = Math.Clamp(value, 0f, 1f);
+        set => Touch(ref shadowOpacity, Math.Clamp(value, 0f, 1f));
     }
 
     /// <summary>Height of the ground the shadow lies on.</summary>
     public float ShadowGroundHeight
     {
         get => shadowGroundHeight;
-        set => shadowGroundHeight = value;
+        set => Touch(ref shadowGroundHeight, value);
     }
 
     /// <summary>True to draw the plain colour without light or fog.</summary>
@@ -186,62 +185,28 @@ public sealed class MeshRenderer : Component
 
         _blockTexture = _block.GetTexture(MaterialPropertyBlock.MAIN_TEXTURE_NAME);
         _blockLookupTexture = _block.GetTexture(MaterialPropertyBlock.LOOKUP_TEXTURE_NAME);
+        _system?.Slots.Touch(_handle, RendererChanges.Look);
     }
 
-    /// <summary>Adds this renderer's mesh and shadow to the frame.</summary>
-    internal void Contribute(RenderFrame frame)
+    /// <summary>Copies what this renderer draws (all but its placement and layer) into its slot.</summary>
+    internal void FillSlot(ref RendererSlot slot)
     {
-        // A merged part that moved is drawn on its own from now on.
-        if (Chunk is not null && Transform.Version != _mergedVersion)
-        {
-            LeaveChunk();
-        }
-
-        int layer = SceneObject.Layer;
-        if (Chunk is null)
-        {
-            MeshHandle mesh = _mesh.IsValid ? _mesh : MeshHandle.FromPrimitive(shape);
-            if (!mesh.IsValid)
-            {
-                return;
-            }
-
-            Texture? texture = _blockTexture ?? Texture;
-            ref MeshDraw draw = ref frame.Meshes.Add();
-            draw.Mesh = mesh;
-            draw.World = Transform.LocalToWorld;
-            draw.Color = color;
-            draw.TextureId = texture?.Id ?? 0;
-            draw.LookupTextureId = LookupTextureId;
-            draw.Layer = layer;
-            draw.IsUnlit = isUnlit;
-        }
-
-        if (!castsShadow || shadowRadius <= 0f || shadowOpacity <= 0f)
-        {
-            return;
-        }
-
-        Vector3 position = Transform.Position;
-        float height = position.Y - shadowGroundHeight;
-        float fade = Math.Clamp(1f - height / SHADOW_FADE_HEIGHT, 0f, 1f);
-        if (height < -0.01f || fade <= 0f)
-        {
-            return;
-        }
-
-        ref BlobShadow shadow = ref frame.Shadows.Add();
-        shadow.Position = new Vector3(position.X, shadowGroundHeight, position.Z);
-        shadow.Radius = shadowRadius * (0.6f + 0.4f * fade);
-        shadow.Opacity = shadowOpacity * fade;
-        shadow.Layer = layer;
+        slot.Draw.Mesh = _mesh.IsValid ? _mesh : MeshHandle.FromPrimitive(shape);
+        slot.Draw.Color = color;
+        slot.Draw.IsUnlit = isUnlit;
+        slot.Texture = _blockTexture ?? _texture;
+        slot.LookupTexture = _blockLookupTexture;
+        slot.ShadowRadius = shadowRadius;
+        slot.ShadowOpacity = shadowOpacity;
+        slot.ShadowGroundHeight = shadowGroundHeight;
+        slot.HasShadow = castsShadow && shadowRadius > 0f && shadowOpacity > 0f;
     }
 
     /// <summary>Called by the merge: from now on the chunk draws this renderer's mesh.</summary>
     internal void JoinChunk(StaticChunk chunk)
     {
         Chunk = chunk;
-        _mergedVersion = Transform.Version;
+        _system?.Slots.SetMerged(_handle, true);
     }
 
     /// <summary>Called when the chunk itself goes (its scene unloaded): the renderer draws itself if it is still around.</summary>
@@ -250,6 +215,7 @@ public sealed class MeshRenderer : Component
         if (Chunk == chunk)
         {
             Chunk = null;
+            _system?.Slots.SetMerged(_handle, false);
         }
     }
 
@@ -260,34 +226,46 @@ public sealed class MeshRenderer : Component
         {
             LeaveChunk();
             field = value;
+            _system?.Slots.Touch(_handle, RendererChanges.Look);
+        }
+    }
+
+    // The shadow is not baked into merged meshes: changing it keeps the renderer merged.
+    private void Touch<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            _system?.Slots.Touch(_handle, RendererChanges.Look);
         }
     }
 
     /// <summary>Takes this renderer out of its merged mesh (rebuilt at the next render stage); it draws itself again.</summary>
-    private void LeaveChunk()
+    internal void LeaveChunk()
     {
         if (Chunk is not null)
         {
             Chunk.IsDirty = true;
             Chunk = null;
+            _system?.Slots.SetMerged(_handle, false);
         }
     }
 
     /// <inheritdoc />
     protected internal override void OnEnable()
     {
-        Engine.GetSystem<RenderSystem>().AddRenderer(this);
-        _isRegistered = true;
+        _system = Engine.GetSystem<RenderSystem>();
+        _handle = _system.Slots.Add(this);
     }
 
     /// <inheritdoc />
     protected internal override void OnDisable()
     {
         LeaveChunk();
-        if (_isRegistered)
+        if (_system is not null)
         {
-            Engine.GetSystem<RenderSystem>().RemoveRenderer(this);
-            _isRegistered = false;
+            _system.Slots.Remove(this, _handle);
+            _system = null;
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Perch.Core;
 using Perch.Particles;
 using Perch.Scenes;
@@ -19,7 +18,6 @@ public sealed class RenderSystem : EngineSystem
     private readonly List<Camera> _cameras = new(4);
     private readonly List<Camera> _requestedRenders = new(4);
     private readonly List<DirectionalLight> _lights = new(2);
-    private readonly List<MeshRenderer> _renderers = new(256);
     private readonly List<IRenderContributor> _contributors = new(8);
     private readonly List<StaticChunk> _chunks = new();
 
@@ -33,7 +31,7 @@ public sealed class RenderSystem : EngineSystem
     public IRenderBackend Backend => Engine.Device.Renderer;
 
     /// <summary>Number of enabled mesh renderers.</summary>
-    public int RendererCount => _renderers.Count;
+    public int RendererCount => Slots.Count;
 
     /// <summary>Number of merged meshes that static renderers are baked into or waiting to be baked into.</summary>
     public int MergedMeshCount => _chunks.Count;
@@ -54,7 +52,7 @@ public sealed class RenderSystem : EngineSystem
     public void MergeStatic(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        StaticMerger.Collect(scene, _renderers, _chunks);
+        StaticMerger.Collect(scene, Slots.Owners, _chunks);
     }
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
@@ -116,10 +114,7 @@ public sealed class RenderSystem : EngineSystem
         }
 
         _requestedRenders.Clear();
-        for (int i = 0; i < _renderers.Count; i++)
-        {
-            _renderers[i].Contribute(frame);
-        }
+        Slots.Contribute(frame);
 
         AddChunks(frame);
 
@@ -161,9 +156,8 @@ public sealed class RenderSystem : EngineSystem
 
     internal void RemoveLight(DirectionalLight light) => _lights.Remove(light);
 
-    internal void AddRenderer(MeshRenderer renderer) => _renderers.Add(renderer);
-
-    internal void RemoveRenderer(MeshRenderer renderer) => _renderers.Remove(renderer);
+    /// <summary>The enabled mesh renderers, in the order they were enabled.</summary>
+    internal RendererSlots Slots { get; } = new();
 
     // Runs after the renderers, so a member that moved this frame has already left its chunk. New chunks are
     // baked a few at a time; their renderers drew themselves this frame and join the chunk from the next.
@@ -206,7 +200,7 @@ public sealed class RenderSystem : EngineSystem
 
             ref MeshDraw draw = ref frame.Meshes.Add();
             draw.Mesh = chunk.Mesh;
-            draw.World = Matrix4x4.CreateTranslation(chunk.Centre);
+            draw.SetTranslation(chunk.Centre);
             draw.Color = Color.White;
             draw.TextureId = 0;
             draw.LookupTextureId = chunk.LookupTextureId;

@@ -37,13 +37,13 @@ internal static class StaticMerger
     /// <paramref name="chunks"/>. The chunks are not built yet: their renderers keep drawing themselves
     /// until <see cref="Build"/> bakes them in.
     /// </summary>
-    public static void Collect(Scene scene, IReadOnlyList<MeshRenderer> renderers, List<StaticChunk> chunks)
+    public static void Collect(Scene scene, ReadOnlySpan<MeshRenderer?> renderers, List<StaticChunk> chunks)
     {
         var byKey = new Dictionary<(int Layer, bool IsUnlit, int Lookup, int X, int Z), StaticChunk>();
-        for (int i = 0; i < renderers.Count; i++)
+        for (int i = 0; i < renderers.Length; i++)
         {
-            MeshRenderer renderer = renderers[i];
-            if (renderer.SceneObject.Scene != scene || !CanMerge(renderer))
+            MeshRenderer? renderer = renderers[i];
+            if (renderer is null || renderer.SceneObject.Scene != scene || !CanMerge(renderer))
             {
                 continue;
             }

@@ -28,6 +28,30 @@ public class TransformTests
     }
 
     [Fact]
+    public void Children_Keep_Their_Order_When_One_Leaves_And_Every_One_Follows_The_Parent()
+    {
+        Engine engine = TestEngines.Create();
+        Transform parent = engine.CreateObject("Parent").Transform;
+        var children = new Transform[6];
+        for (int i = 0; i < children.Length; i++)
+        {
+            children[i] = engine.CreateObject("Child" + i).Transform;
+            children[i].SetParent(parent);
+            children[i].LocalPosition = new Vector3(i, 0, 0);
+        }
+
+        children[2].SetParent(null);
+        engine.Destroy(children[4].SceneObject);
+        engine.RunFrames(1);
+        parent.Position = new Vector3(0, 10, 0);
+
+        Assert.Equal(["Child0", "Child1", "Child3", "Child5"], Enumerable.Range(0, parent.ChildCount).Select(i => parent.GetChild(i).Name));
+        Assert.Throws<ArgumentOutOfRangeException>(() => parent.GetChild(parent.ChildCount));
+        AssertNear(new Vector3(5, 10, 0), children[5].Position);
+        AssertNear(new Vector3(2, 0, 0), children[2].Position);
+    }
+
+    [Fact]
     public void Setting_Position_And_Rotation_At_Once_Places_A_Child_Of_A_Turned_Scaled_Parent_And_Moves_Its_Children()
     {
         Engine engine = TestEngines.Create();

@@ -161,6 +161,36 @@ public class StaticMergeTests
         Assert.All(rebuilt.Colors!, c => Assert.Equal(s_blue, c));
         bool drawsItself = changes.Enabled && changes.SceneObject.ActiveInHierarchy && !changes.SceneObject.IsDestroyed;
         Assert.Equal(drawsItself ? 2 : 1, frame.Meshes.Count);
+        if (drawsItself)
+        {
+            // Drawn on its own where it now is, as it now looks.
+            MeshDraw alone = frame.Meshes.AsSpan().ToArray().Single(d => d.Color != Color.White);
+            Assert.Equal(changes.Transform.LocalToWorld, alone.World);
+            Assert.Equal(changes.Color, alone.Color);
+            Assert.Equal(MeshHandle.FromPrimitive(changes.Shape), alone.Mesh);
+        }
+    }
+
+    [Fact]
+    public void A_Merged_Part_That_Moves_Frames_After_The_Merge_Is_Drawn_Where_It_Now_Is()
+    {
+        using Engine engine = Park(out RenderSystem render, out _);
+        Prop(engine, "Stays", new Vector3(1, 0, 1), s_blue);
+        MeshRenderer moves = Prop(engine, "Moves", new Vector3(2, 0, 1), s_red);
+        Merge(engine, render);
+        engine.RunFrames(5);
+        Assert.True(moves.IsMerged);
+
+        moves.Transform.Position = new Vector3(2, 3, 1);
+        RenderFrame frame = Frame(engine);
+        engine.RunFrames(5);
+        moves.Transform.Position = new Vector3(-4, 1, 0);
+        frame = Frame(engine);
+
+        MeshDraw alone = frame.Meshes.AsSpan().ToArray().Single(d => d.Color == s_red);
+        Assert.Equal(moves.Transform.LocalToWorld, alone.World);
+        Assert.Equal(new Vector3(-4, 1, 0), alone.World.Translation);
+        Assert.False(moves.IsMerged);
     }
 
     [Fact]
