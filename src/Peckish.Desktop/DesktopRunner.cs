@@ -172,6 +172,9 @@ internal static class DesktopRunner
             IconPath = Path.Combine(contentRoot, "content", "icons", WINDOW_ICON_FILE),
             IsFrameRateCapped = !options.Uncapped,
             IsMultisampled = smoothEdges.IsOn,
+
+            // The game is played with keys, pointer and gamepad; it never reads typed text.
+            ReadsTypedText = false,
         });
         versionLine.GetAwaiter().GetResult();
         WriteWindowLine(sinks, device, smoothEdges);
