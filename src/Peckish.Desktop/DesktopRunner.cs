@@ -37,6 +37,12 @@ internal static class DesktopRunner
             return EXIT_NO_DISPLAY;
         }
 
+        // The window's graphics driver loads on a worker while the rest of the start-up runs here.
+        if (!options.Headless)
+        {
+            _ = RaylibDevice.PrepareToOpen();
+        }
+
         var sinks = new List<ILogSink> { new ConsoleLogSink() };
         FileLogSink? fileLog = options.LogPath is null ? null : new FileLogSink(options.LogPath);
         if (fileLog is not null)
