@@ -37,12 +37,6 @@ internal static class DesktopRunner
             return EXIT_NO_DISPLAY;
         }
 
-        // The window's graphics driver loads on a worker while the rest of the start-up runs here.
-        if (!options.Headless)
-        {
-            _ = RaylibDevice.PrepareToOpen();
-        }
-
         var sinks = new List<ILogSink> { new ConsoleLogSink() };
         FileLogSink? fileLog = options.LogPath is null ? null : new FileLogSink(options.LogPath);
         if (fileLog is not null)
@@ -55,15 +49,16 @@ internal static class DesktopRunner
         // main thread milliseconds before the window can open. Nothing else writes to the log until it is there.
         Task versionLine = Task.Run(() => WriteVersionLine(sinks));
 
-        // The window takes a while to open on the main thread; the scene loader's reflection runs meanwhile, and
-        // the first scenes are read once, so their real loads run on prepared code. It starts before the project file
-        // is read here, so that its own first reading of it overlaps this one.
-        _ = SceneWarmUp.Begin(options.ScenePath is null ? contentRoot : null, FirstScenes(options), typeof(PeckishGame).Assembly);
         FirstSceneLine? firstScene = options.Headless ? null : new FirstSceneLine();
         InputRecorder? recorder = null;
         try
         {
             ProjectSettings window = ReadWindowSettings(projectFile);
+
+            // The window takes a while to open on the main thread; the scene loader's reflection runs meanwhile, and
+            // the first scenes are read once, so their real loads run on prepared code. Started any earlier, its type
+            // loading only held up the reading of the project file here, and the window opens no sooner.
+            _ = SceneWarmUp.Begin(options.ScenePath is null ? contentRoot : null, FirstScenes(options), typeof(PeckishGame).Assembly);
             InputReplayFile? replay = LoadReplay(options);
 
             // A recording carries its seed, so its replay draws the same random numbers without being told to.

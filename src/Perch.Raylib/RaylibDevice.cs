@@ -66,12 +66,6 @@ public sealed partial class RaylibDevice : IDevice, IRenderBackend
         _audio = new RaylibAudioOutput(options.IsAudioEnabled, WriteLog);
     }
 
-    /// <summary>
-    /// Starts loading raylib and the system's graphics driver on a worker, for a window opened soon after; a host
-    /// calls it as early as it knows it will open one. Optional: a window opened without it loads them itself.
-    /// </summary>
-    public static Task PrepareToOpen() => GraphicsDriverPreload.Begin();
-
     /// <inheritdoc />
     public bool IsHeadless => false;
 

@@ -373,28 +373,6 @@ public class RaylibDeviceTests
         CullingMask = uint.MaxValue,
     };
 
-    [SkippableFact]
-    public void A_Window_Opened_After_Its_Driver_Was_Loaded_Ahead_Draws_As_Before()
-    {
-        SkipWithoutDisplay();
-        RaylibDevice.PrepareToOpen().Wait();
-        if (GraphicsDriverPreload.FindMesaDriver() is { } driver)
-        {
-            Assert.Contains(driver, File.ReadAllText("/proc/self/maps"), StringComparison.Ordinal);
-        }
-
-        using var device = new RaylibDevice(new RaylibDeviceOptions { Width = 160, Height = 120, IsAudioEnabled = false, IsMultisampled = false, ReadsTypedText = false });
-        Assert.NotNull(device.GraphicsRenderer);
-        ShootSecondFrame(
-            device,
-            frame => frame.UI.AddRectangle(new PixelRect(0, 0, 160, 120), PerchColor.Green),
-            image =>
-            {
-                Raylib_cs.Color centre = RaylibApi.GetImageColor(image, 80, 60);
-                Assert.Equal((0, 255, 0), (centre.R, centre.G, centre.B));
-            });
-    }
-
     private static void SkipWithoutDisplay() =>
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under xvfb-run)");
 
