@@ -21,7 +21,8 @@ namespace Peckish.Bench;
 /// </remarks>
 public static class StartCostTimer
 {
-    private const int ROUNDS = 9;
+    private const int DEFAULT_ROUNDS = 9;
+    private const string ROUNDS_OPTION = "--rounds";
     /// <summary>The game's log line once its first frame is read back for the screenshot.</summary>
     public const string FIRST_FRAME_LINE = "RENDER: frame read back for the screenshot";
 
@@ -36,10 +37,25 @@ public static class StartCostTimer
     /// <remarks>With more than one folder (a build before and after a change) every game takes its turn in each
     /// round, so all are measured side by side against the same bare window. Starts share one data folder, so
     /// from the second on the game knows the renderer (and skips smooth edges on a software one, which the bare
-    /// window keeps); <paramref name="isFirstStart"/> gives every start an empty folder of its own instead.</remarks>
+    /// window keeps); <paramref name="isFirstStart"/> gives every start an empty folder of its own instead.
+    /// <c>--rounds N</c> before the folders asks for N starts of each instead of nine: on a busy machine more
+    /// rounds keep the medians apart from the noise.</remarks>
     public static double Run(bool isFirstStart, params string[] gameFolders)
     {
         ArgumentNullException.ThrowIfNull(gameFolders);
+        int rounds = DEFAULT_ROUNDS;
+        if (gameFolders.Length > 1 && gameFolders[0] == ROUNDS_OPTION)
+        {
+            rounds = int.TryParse(gameFolders[1], NumberStyles.None, CultureInfo.InvariantCulture, out int asked) && asked > 0
+                ? asked
+                : throw new ArgumentException(ROUNDS_OPTION + " takes a whole number of at least 1, not " + gameFolders[1]);
+            gameFolders = gameFolders[2..];
+        }
+
+        if (gameFolders.Length == 0)
+        {
+            throw new ArgumentException("start-cost needs at least one game folder");
+        }
         var games = new string[gameFolders.Length];
         for (int g = 0; g < games.Length; g++)
         {
@@ -63,7 +79,7 @@ public static class StartCostTimer
         }
 
         // One unmeasured start of each first, so none pays for filling the disk cache.
-        for (int round = -1; round < ROUNDS; round++)
+        for (int round = -1; round < rounds; round++)
         {
             double b = TimeToLine(self, ["bare-window", shot], BARE_LINE);
             if (round >= 0)
@@ -89,7 +105,7 @@ public static class StartCostTimer
             Directory.Delete(dataDir, recursive: true);
         }
         double bareMedian = Median(bare);
-        Console.WriteLine("// start to the first frame and to the title's first frame, " + ROUNDS + " starts each, alternating" + (isFirstStart ? ", each a first start" : string.Empty));
+        Console.WriteLine("// start to the first frame and to the title's first frame, " + rounds + " starts each, alternating" + (isFirstStart ? ", each a first start" : string.Empty));
         Console.WriteLine("//   bare raylib window median " + bareMedian.ToString("F0", CultureInfo.InvariantCulture) + " ms");
         double result = 0;
         for (int g = 0; g < games.Length; g++)

@@ -44,18 +44,20 @@ internal static class DesktopRunner
             sinks.Add(fileLog);
         }
 
-        // The version leads the log, so every bug report that carries a log says which build it came from.
-        foreach (ILogSink sink in sinks)
-        {
-            sink.Write(LogLevel.Info, GameVersion.LogLine(GameEnvironment.APPLICATION_NAME));
-        }
+        // The version leads the log, so every bug report that carries a log says which build it came from. It is
+        // written on a worker: the first look at the executable's attributes and the console's first line cost the
+        // main thread milliseconds before the window can open. Nothing else writes to the log until it is there.
+        Task versionLine = Task.Run(() => WriteVersionLine(sinks));
 
+        FirstSceneLine? firstScene = options.Headless ? null : new FirstSceneLine();
         InputRecorder? recorder = null;
-        ProjectSettings window = ReadWindowSettings(projectFile);
         try
         {
+            ProjectSettings window = ReadWindowSettings(projectFile);
+
             // The window takes a while to open on the main thread; the scene loader's reflection runs meanwhile, and
-            // the first scenes are read once, so their real loads run on prepared code.
+            // the first scenes are read once, so their real loads run on prepared code. Started any earlier, its type
+            // loading only held up the reading of the project file here, and the window opens no sooner.
             _ = SceneWarmUp.Begin(options.ScenePath is null ? contentRoot : null, FirstScenes(options), typeof(PeckishGame).Assembly);
             InputReplayFile? replay = LoadReplay(options);
 
@@ -63,7 +65,8 @@ internal static class DesktopRunner
             int seed = options.Seed ?? replay?.Seed ?? Environment.TickCount;
             IDevice device = options.Headless
                 ? new HeadlessDevice(1.0 / 60.0, options.WindowWidth, options.WindowHeight)
-                : OpenWindow(options, window, contentRoot, sinks);
+                : OpenWindow(options, window, contentRoot, versionLine, sinks);
+            versionLine.GetAwaiter().GetResult();
 
             recorder = StartRecording(options, device, seed);
             var engineOptions = new EngineOptions
@@ -84,7 +87,7 @@ internal static class DesktopRunner
 
             input.Recorder = recorder;
             using FrameStatistics? stats = options.StatsPath is null ? null : new FrameStatistics(engine);
-            RunFrames(engine, options);
+            RunFrames(engine, options, firstScene);
             return stats is null || WriteStats(stats, options.StatsPath!) ? EXIT_OK : EXIT_CRASH;
         }
         catch (DesktopStartException e)
@@ -100,7 +103,19 @@ internal static class DesktopRunner
         finally
         {
             recorder?.Dispose();
+
+            // A run that stops before its first line of its own still gets the version line, whole, before the file closes.
+            ((IAsyncResult)versionLine).AsyncWaitHandle.WaitOne();
             fileLog?.Dispose();
+        }
+    }
+
+    private static void WriteVersionLine(List<ILogSink> sinks)
+    {
+        string line = GameVersion.LogLine(GameEnvironment.APPLICATION_NAME);
+        foreach (ILogSink sink in sinks)
+        {
+            sink.Write(LogLevel.Info, line);
         }
     }
 
@@ -145,7 +160,7 @@ internal static class DesktopRunner
     // Multisampling is chosen once, as the window opens: from the stored setting and the renderer the last window
     // reported. A first start that meets a software renderer keeps it until the next start rather than reopening the
     // window, which would add close to half a start (bench reopen-cost).
-    private static RaylibDevice OpenWindow(DesktopOptions options, ProjectSettings window, string contentRoot, List<ILogSink> sinks)
+    private static RaylibDevice OpenWindow(DesktopOptions options, ProjectSettings window, string contentRoot, Task versionLine, List<ILogSink> sinks)
     {
         SmoothEdgesDecision smoothEdges = SmoothEdges.DecideFromStorage(
             DataFolder.OpenOrUnusable(GameEnvironment.APPLICATION_NAME, options.DataDir), window.IsMultisampled);
@@ -158,7 +173,11 @@ internal static class DesktopRunner
             IconPath = Path.Combine(contentRoot, "content", "icons", WINDOW_ICON_FILE),
             IsFrameRateCapped = !options.Uncapped,
             IsMultisampled = smoothEdges.IsOn,
+
+            // The game is played with keys, pointer and gamepad; it never reads typed text.
+            ReadsTypedText = false,
         });
+        versionLine.GetAwaiter().GetResult();
         WriteWindowLine(sinks, device, smoothEdges);
         return device;
     }
@@ -194,9 +213,8 @@ internal static class DesktopRunner
         }
     }
 
-    private static void RunFrames(Engine engine, DesktopOptions options)
+    private static void RunFrames(Engine engine, DesktopOptions options, FirstSceneLine? firstScene)
     {
-        FirstSceneLine? firstScene = options.Headless ? null : new FirstSceneLine();
         int frame = 0;
         while (!engine.Device.ShouldClose)
         {

@@ -48,6 +48,11 @@ public sealed partial class RaylibDevice : IDevice, IRenderBackend
 
         Raylib.SetConfigFlags(flags);
         IsMultisampled = options.IsMultisampled;
+        if (!options.ReadsTypedText)
+        {
+            ComposeTable.SkipUnlessChosen();
+        }
+
         OpenWindowReadingRenderer(options.Width, options.Height, options.Title);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);

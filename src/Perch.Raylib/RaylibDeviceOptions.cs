@@ -27,4 +27,8 @@ public sealed class RaylibDeviceOptions
 
     /// <summary>True to open the audio device (false runs silent without trying).</summary>
     public bool IsAudioEnabled { get; init; } = true;
+
+    /// <summary>False when nothing reads typed text: an X11 window then skips reading the system's compose table.</summary>
+    /// <remarks>Keys, the mouse and the gamepad are unchanged; only key sequences that compose characters are lost.</remarks>
+    public bool ReadsTypedText { get; init; } = true;
 }
