@@ -15,8 +15,11 @@ namespace Perch.Physics;
 internal static class BodyCapacity
 {
     private const int CONTACTS = 8;
-    private const int CONNECTIONS = 4;
-    private const int ISLAND_BODIES = 8;
+    private const int CONNECTIONS = 8;
+
+    // Islands in the stress park reach about 40 bodies; pooled islands change hands as islands merge and split, so
+    // every island is made ready for a large one (about 1.3 KB each).
+    private const int ISLAND_BODIES = 128;
 
     private static bool s_unavailable;
 
