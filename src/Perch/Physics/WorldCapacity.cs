@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Reflection;
 using Jitter2;
 using Jitter2.Dynamics;
@@ -22,13 +23,23 @@ internal sealed class WorldCapacity
     // Bodies a world is first reserved for; the constructor's pair reserve already covers this many.
     private const int FIRST_BODIES = 256;
 
+    // Only bodies moved by code sweep, and only in a step whose hop reaches something new: characters, a few
+    // in each hundred bodies. A sweep meets a handful of shapes on its way.
+    private const int BODIES_PER_SWEEP = 8;
+    private const int HITS_PER_SWEEP = 8;
+
     private const BindingFlags INSTANCE = BindingFlags.Instance | BindingFlags.NonPublic;
     private const BindingFlags STATIC = BindingFlags.Static | BindingFlags.NonPublic;
 
     private readonly Dictionary<ArbiterKey, Arbiter>[]? _pairShards;
     private readonly Stack<Arbiter>? _pairPool;
     private readonly List<FieldInfo> _islandSearches = new(4);
-    private int _reservedBodies = FIRST_BODIES;
+    private readonly List<object> _sweepLists = new(8);
+    private readonly IList? _sweepQueries;
+    private readonly Func<object>? _newSweepQuery;
+    private readonly List<object> _stepLists = new(8);
+    private readonly FieldInfo? _sweepHits;
+    private int _reservedBodies;
 
     public WorldCapacity(World world)
     {
@@ -46,7 +57,41 @@ internal sealed class WorldCapacity
                 }
             }
         }
+
+        // The sweep pass keeps its working lists, and one query (with its list of hits) per sweeping shape, from
+        // step to step, growing them the first time more bodies sweep, or a query meets more hits, than before.
+        foreach (string name in s_sweepListNames)
+        {
+            if (typeof(World).GetField(name, INSTANCE)?.GetValue(world) is { } list)
+            {
+                _sweepLists.Add(list);
+            }
+        }
+
+        _sweepQueries = typeof(World).GetField("ccdQueries", INSTANCE)?.GetValue(world) as IList;
+        Type? queryType = _sweepQueries?.GetType().GetGenericArguments()[0];
+        ConstructorInfo? makeQuery = queryType?.GetConstructor(INSTANCE | BindingFlags.Public, [typeof(World)]);
+        _sweepHits = queryType?.GetField("Hits", INSTANCE | BindingFlags.Public);
+        if (makeQuery != null && _sweepHits != null)
+        {
+            _newSweepQuery = () => makeQuery.Invoke([world]);
+        }
+
+        // Working lists of the step that hold up to one entry per body or pair: bodies moved in the tree, pairs
+        // waiting to be made or dropped, islands going to sleep and islands given back to the pool.
+        object? tree = world.DynamicTree;
+        AddStepList(tree.GetType().GetField("movedProxies", INSTANCE)?.GetValue(tree));
+        foreach (string name in s_stepListNames)
+        {
+            AddStepList(typeof(World).GetField(name, INSTANCE)?.GetValue(world));
+        }
+
+        ReserveFor(FIRST_BODIES);
     }
+
+    private static readonly string[] s_stepListNames = ["deferredArbiters", "brokenArbiters", "dispatchArbiters", "retiredArbiters", "inactivateIslands", "islandPool"];
+
+    private static readonly string[] s_sweepListNames = ["ccdBodies", "ccdShapes", "ccdContacts", "ccdPairs", "ccdBodySet"];
 
     /// <summary>Bodies the bookkeeping is sized for now.</summary>
     public int ReservedBodies => _reservedBodies;
@@ -54,12 +99,15 @@ internal sealed class WorldCapacity
     /// <summary>Makes room for pairs and island searches of <paramref name="bodies"/> bodies, when past the last reserve.</summary>
     public void Reserve(int bodies)
     {
-        if (bodies <= _reservedBodies)
+        if (bodies > _reservedBodies)
         {
-            return;
+            ReserveFor(2 * bodies);
         }
+    }
 
-        _reservedBodies = 2 * bodies;
+    private void ReserveFor(int bodies)
+    {
+        _reservedBodies = bodies;
         int pairs = PAIRS_PER_BODY * _reservedBodies;
         int live = 0;
         if (_pairShards != null)
@@ -101,6 +149,85 @@ internal sealed class WorldCapacity
                 field.SetValue(null, field.FieldType == typeof(Queue<RigidBody>)
                     ? new Queue<RigidBody>(_reservedBodies)
                     : new List<RigidBody>(_reservedBodies));
+            }
+        }
+
+        ReserveSweeps(_reservedBodies / BODIES_PER_SWEEP);
+        foreach (object list in _stepLists)
+        {
+            Grow(list, pairs);
+        }
+    }
+
+    private void AddStepList(object? list)
+    {
+        if (list != null)
+        {
+            _stepLists.Add(list);
+        }
+    }
+
+    // Lists, stacks and the library's own bag keep their entries in one array that only grows; a longer array
+    // with the same entries in the same order is what the next growth would have made.
+    private static void Grow(object list, int length)
+    {
+        Type type = list.GetType();
+        if (type.GetMethod("EnsureCapacity", [typeof(int)]) is { } ensure)
+        {
+            ensure.Invoke(list, [length]);
+            return;
+        }
+
+        FieldInfo? field = type.GetField("array", INSTANCE);
+        if (field?.GetValue(list) is Array array && array.Length < length)
+        {
+            var longer = Array.CreateInstance(array.GetType().GetElementType()!, length);
+            Array.Copy(array, longer, array.Length);
+            field.SetValue(list, longer);
+        }
+    }
+
+    private void ReserveSweeps(int sweeps)
+    {
+        foreach (object list in _sweepLists)
+        {
+            switch (list)
+            {
+                case List<RigidBody> bodies:
+                    bodies.Capacity = Math.Max(bodies.Capacity, sweeps);
+                    break;
+                case List<Jitter2.Collision.Shapes.RigidBodyShape> shapes:
+                    shapes.Capacity = Math.Max(shapes.Capacity, sweeps);
+                    break;
+                case List<Arbiter> contacts:
+                    contacts.Capacity = Math.Max(contacts.Capacity, sweeps * HITS_PER_SWEEP);
+                    break;
+                case Dictionary<ArbiterKey, Arbiter> pairs:
+                    pairs.EnsureCapacity(sweeps * HITS_PER_SWEEP);
+                    break;
+                case HashSet<RigidBody> set:
+                    set.EnsureCapacity(sweeps);
+                    break;
+            }
+        }
+
+        if (_sweepQueries == null || _newSweepQuery == null)
+        {
+            return;
+        }
+
+        // A query made here is the same as one the pass would make when it first needs it.
+        while (_sweepQueries.Count < sweeps)
+        {
+            _sweepQueries.Add(_newSweepQuery());
+        }
+
+        foreach (object query in _sweepQueries)
+        {
+            if (_sweepHits!.GetValue(query) is IList hits && hits.GetType().GetProperty("Capacity") is { } capacity
+                && (int)capacity.GetValue(hits)! < HITS_PER_SWEEP)
+            {
+                capacity.SetValue(hits, HITS_PER_SWEEP);
             }
         }
     }
