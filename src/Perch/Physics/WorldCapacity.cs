@@ -5,15 +5,19 @@ using Jitter2.Dynamics;
 
 namespace Perch.Physics;
 
-/// <summary>Grows the library's world-wide pair and island bookkeeping ahead of the bodies a scene brings.</summary>
+/// <summary>Grows the library's world-wide pair, island, sweep and step bookkeeping ahead of the bodies a scene brings.</summary>
 /// <remarks>
-/// The library keeps touching pairs in a table split into shards, recycles pair objects through a pool, and splits
-/// islands with search queues, all of which start small and only ever grow: each time play reached a new number of
-/// pairs (or a new island size) it allocated, a few bytes a frame in a crowded scene that died away only over tens of
-/// thousands of frames. They are sized here for twice the bodies simulated whenever the count passes the last reserve,
-/// which happens while a scene is built, not in steady play. Jitter2 2.13 offers no public way to size them, so the
-/// fields are found by name once per world; should a later version rename them, that part of the reserve is skipped.
-/// Only capacity changes here: no pair, contact or island is made, so the simulation runs exactly as without it.
+/// The library keeps touching pairs in a table split into shards and recycles pair objects through a pool; it
+/// splits islands with search queues, sweeps with one query per sweeping shape, and steps with working lists of
+/// moved tree entries, pairs and islands. All of them start small and only ever grow: each time play reached a new
+/// number of pairs, a new island size or more sweeping bodies, it allocated, a few bytes a frame in a crowded park
+/// that died away only over tens of thousands of frames. They are sized here for twice the bodies simulated
+/// whenever the count passes the last reserve, which happens while a scene is built, not in steady play.
+/// Jitter2 2.13 offers no public way to size them, so the fields are found by name once per world; should a later
+/// version rename them, that part of the reserve is skipped and only those growths come back. Only capacity
+/// changes here: no pair, contact or island is made, and every list keeps its entries in their order, so the
+/// simulation runs exactly as without it. Still left to grow in play: an island of more bodies than
+/// <see cref="BodyCapacity"/> prepares, and one body (a ground) touching more shapes at once than ever before.
 /// </remarks>
 internal sealed class WorldCapacity
 {
@@ -31,14 +35,19 @@ internal sealed class WorldCapacity
     private const BindingFlags INSTANCE = BindingFlags.Instance | BindingFlags.NonPublic;
     private const BindingFlags STATIC = BindingFlags.Static | BindingFlags.NonPublic;
 
+    // The sweep pass's lists, and the step's lists that hold up to one entry per body or pair.
+    private static readonly string[] s_sweepListNames = ["ccdBodies", "ccdShapes", "ccdContacts", "ccdPairs", "ccdBodySet"];
+    private static readonly string[] s_stepListNames =
+        ["deferredArbiters", "brokenArbiters", "dispatchArbiters", "retiredArbiters", "inactivateIslands", "islandPool"];
+
     private readonly Dictionary<ArbiterKey, Arbiter>[]? _pairShards;
     private readonly Stack<Arbiter>? _pairPool;
     private readonly List<FieldInfo> _islandSearches = new(4);
     private readonly List<object> _sweepLists = new(8);
     private readonly IList? _sweepQueries;
     private readonly Func<object>? _newSweepQuery;
-    private readonly List<object> _stepLists = new(8);
     private readonly FieldInfo? _sweepHits;
+    private readonly List<object> _stepLists = new(8);
     private int _reservedBodies;
 
     public WorldCapacity(World world)
@@ -89,14 +98,8 @@ internal sealed class WorldCapacity
         ReserveFor(FIRST_BODIES);
     }
 
-    private static readonly string[] s_stepListNames = ["deferredArbiters", "brokenArbiters", "dispatchArbiters", "retiredArbiters", "inactivateIslands", "islandPool"];
-
-    private static readonly string[] s_sweepListNames = ["ccdBodies", "ccdShapes", "ccdContacts", "ccdPairs", "ccdBodySet"];
-
-    /// <summary>Bodies the bookkeeping is sized for now.</summary>
-    public int ReservedBodies => _reservedBodies;
-
-    /// <summary>Makes room for pairs and island searches of <paramref name="bodies"/> bodies, when past the last reserve.</summary>
+    /// <summary>Makes room for the bookkeeping of <paramref name="bodies"/> bodies, when past the last reserve.</summary>
+    /// <remarks>Called as bodies are made, so the growth falls in the scene's set-up; main thread only.</remarks>
     public void Reserve(int bodies)
     {
         if (bodies > _reservedBodies)
