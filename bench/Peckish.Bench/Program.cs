@@ -7,6 +7,14 @@ internal static class Program
 {
     private static void Main(string[] args)
     {
+        // First of all, as the game does: with the process's hash seed fixed, the stress park plays out the same
+        // in every run (the same bodies awake, the same pecks), so a build before a change and one after it do
+        // the same work and their figures can be compared.
+        if (args.Length > 0 && args[0] == "stress-loop" && !Perch.Physics.RepeatableHashSeed.Apply(out string? seedProblem))
+        {
+            Console.Error.WriteLine("stress-loop: " + seedProblem);
+        }
+
         if (args.Length > 0 && args[0] == "level-change")
         {
             LevelChangeTimer.Run(isWindowed: args.Contains("--window"));

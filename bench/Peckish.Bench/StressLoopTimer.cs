@@ -31,12 +31,14 @@ public static class StressLoopTimer
             }
 
             var times = new double[frames];
-            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
 
             // On a shared machine the wall clock also counts the time other processes had the core; the process's
             // processor time (nearly all of it this loop's thread once the JIT has settled) does not.
             TimeSpan cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             int gcBefore = GC.CollectionCount(0);
+
+            // Read right around the loop: asking for the process's times allocates, and would show as the frames'.
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
                 long start = Stopwatch.GetTimestamp();
@@ -44,8 +46,8 @@ public static class StressLoopTimer
                 times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
 
-            double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
             int collections = GC.CollectionCount(0) - gcBefore;
             Array.Sort(times);
             double median = times[frames / 2];

@@ -105,40 +105,42 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    private static void PullBodies(List<Rigidbody> rigidbodies)
+    // Only an awake body can have moved in the step, and the library keeps its awake bodies together at the
+    // front of its body list: walking those alone leaves the sleeping crowd (most of a park's food) unread.
+    private void PullBodies()
     {
-        for (int i = 0; i < rigidbodies.Count; i++)
+        ReadOnlySpan<Jitter2.Dynamics.RigidBody> awake = World.Jitter.RigidBodies.Active;
+        for (int i = 0; i < awake.Length; i++)
         {
-            Rigidbody rigidbody = rigidbodies[i];
-            PhysicsBody? body = rigidbody.Body;
-            if (body == null || body.IsSleeping)
+            if (awake[i].Tag is PhysicsBody { Owner: Rigidbody rigidbody } body && rigidbody.Body == body)
             {
-                continue;
-            }
-
-            Transform t = rigidbody.Transform;
-            Vector3 position = body.Position;
-            Quaternion rotation = body.Rotation;
-            if (rigidbody.SyncedVersion == t.Version && position == rigidbody.PulledPosition && rotation == rigidbody.PulledRotation)
-            {
-                // Awake but held still (food pinned in place, a body about to sleep): the transform already
-                // shows this pose, and rewriting it would mark its whole hierarchy as moved.
-                continue;
-            }
-
-            t.SetPositionAndRotation(position, rotation);
-            rigidbody.SyncedVersion = t.Version;
-            rigidbody.PulledPosition = position;
-            rigidbody.PulledRotation = rotation;
-
-            // Children moved with the body, not relative to it: nothing to refit.
-            List<Collider> colliders = rigidbody.Colliders;
-            for (int c = 0; c < colliders.Count; c++)
-            {
-                colliders[c].SyncedVersion = colliders[c].Transform.Version;
+                PullBody(rigidbody, body);
             }
         }
     }
 
-    private void PullBodies() => PullBodies(_rigidbodies);
+    private static void PullBody(Rigidbody rigidbody, PhysicsBody body)
+    {
+        Transform t = rigidbody.Transform;
+        Vector3 position = body.Position;
+        Quaternion rotation = body.Rotation;
+        if (rigidbody.SyncedVersion == t.Version && position == rigidbody.PulledPosition && rotation == rigidbody.PulledRotation)
+        {
+            // Awake but held still (food pinned in place, a body about to sleep): the transform already
+            // shows this pose, and rewriting it would mark its whole hierarchy as moved.
+            return;
+        }
+
+        t.SetPositionAndRotation(position, rotation);
+        rigidbody.SyncedVersion = t.Version;
+        rigidbody.PulledPosition = position;
+        rigidbody.PulledRotation = rotation;
+
+        // Children moved with the body, not relative to it: nothing to refit.
+        List<Collider> colliders = rigidbody.Colliders;
+        for (int c = 0; c < colliders.Count; c++)
+        {
+            colliders[c].SyncedVersion = colliders[c].Transform.Version;
+        }
+    }
 }

@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private static bool s_isNarrowPhaseWarm;
 
     private readonly LayerFilter _filter;
+    private readonly WorldCapacity _capacity;
     private bool _layersChanged;
     private bool _isDisposed;
 
@@ -43,6 +44,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
         ReserveContactPairs();
+        _capacity = new WorldCapacity(Jitter);
         WarmNarrowPhase();
     }
 
@@ -114,6 +116,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         body.WorldIndex = _simulated.Count;
         _simulated.Add(body);
+        _capacity.Reserve(_simulated.Count);
     }
 
     internal void UnregisterSimulated(PhysicsBody body)

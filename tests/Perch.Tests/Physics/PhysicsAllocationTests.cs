@@ -133,4 +133,60 @@ public sealed class PhysicsAllocationTests
         Assert.Contains(balls, b => b.IsSleeping);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Walkers_Through_A_Crowd_In_Rows_Allocate_Nothing()
+    {
+        using var t = new PhysicsTestWorld();
+
+        // Twenty rows of thirty boxes laid out as the stress park lays its food, and held where they lie as food
+        // is: far more touching pairs than a new world has room for, which the walkers keep breaking and making.
+        var crowd = new List<PhysicsBody>();
+        for (int i = 0; i < 600; i++)
+        {
+            PhysicsBody box = t.Box(BodyKind.Dynamic, new Vector3(i % 30 * 0.6f - 9f, 0.25f, i / 30 * 0.85f - 8.5f), size: 0.5f);
+            box.Constraints = RigidbodyConstraints.FreezeRotation;
+            crowd.Add(box);
+        }
+
+        var walkers = new List<PhysicsBody>();
+        for (int i = 0; i < 12; i++)
+        {
+            PhysicsBody walker = t.World.CreateBody(BodyKind.Dynamic, new Vector3(i % 4 * 4f - 6f, 1f, i / 4 * 6f - 7f));
+            walker.AddShape(ShapeGeometry.Capsule(0.4f, 2f));
+            walker.Constraints = RigidbodyConstraints.OnlyYaw;
+            walkers.Add(walker);
+        }
+
+        void Steps(int from, int count)
+        {
+            for (int step = from; step < from + count; step++)
+            {
+                float time = step * PhysicsTestWorld.DT;
+                for (int i = 0; i < walkers.Count; i++)
+                {
+                    var walk = new Vector3(MathF.Cos(time * 0.7f + i), 0f, MathF.Sin(time * 0.7f + i)) * (3f * PhysicsTestWorld.DT);
+                    walkers[i].MoveTo(walkers[i].Position + walk, walkers[i].Rotation);
+                }
+
+                t.World.Step(PhysicsTestWorld.DT);
+                foreach (PhysicsBody box in crowd)
+                {
+                    Vector3 v = box.Velocity;
+                    if (v.X != 0f || v.Z != 0f)
+                    {
+                        box.Velocity = new Vector3(0f, v.Y, 0f);
+                    }
+                }
+            }
+        }
+
+        // One lap of every walker's circle; the measured lap goes through the crowd again.
+        Steps(0, 450);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Steps(450, 450);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
 }
