@@ -8,4 +8,10 @@ public interface INavigationService
 
     /// <summary>Builds the navigation mesh of the current level.</summary>
     void Bake();
+
+    /// <summary>
+    /// Starts building the navigation mesh of the current level from its colliders as they stand now, on a worker
+    /// thread; the first path query waits for it if it has not finished. Does nothing when a surface is already there.
+    /// </summary>
+    void BeginBake();
 }

@@ -7,7 +7,8 @@ namespace Peckish.Providers;
 
 /// <summary>
 /// Builds the current level's walkable surface on request, on a "NavMesh" object of the level's scene, and removes
-/// it when the level ends. Characters that path (the hunters) ask for a bake when none is there.
+/// it when the level ends. Characters that path (the hunters) begin a bake as the level comes alive, so the grid is
+/// made on a worker while the level fades in and no frame of play pays for it.
 /// </summary>
 public sealed class NavigationService : GameEventsListener, INavigationService
 {
@@ -38,18 +39,15 @@ public sealed class NavigationService : GameEventsListener, INavigationService
     public NavMeshSurface? Surface => _surface.IsAlive() ? _surface : null;
 
     /// <inheritdoc />
-    public void Bake()
+    public void Bake() => EnsureSurface().BuildNavMesh();
+
+    /// <inheritdoc />
+    public void BeginBake()
     {
         if (!_surface.IsAlive())
         {
-            SceneObject holder = Engine.CreateObject(SURFACE_OBJECT_NAME);
-            _surface = holder.AddComponent<NavMeshSurface>();
-            _surface.LayerMask = _layerMask;
-            _surface.DefaultArea = Math.Max(0, NavigationAreas.FromJson(Engine.Scenes.Settings.NavigationAreas).IndexOf(DEFAULT_AREA));
+            EnsureSurface().BeginBuildNavMesh();
         }
-
-        _surface.BuildNavMesh();
-        OnBaked?.Invoke();
     }
 
     /// <inheritdoc />
@@ -71,6 +69,22 @@ public sealed class NavigationService : GameEventsListener, INavigationService
 
         Instance = this;
     }
+
+    private NavMeshSurface EnsureSurface()
+    {
+        if (!_surface.IsAlive())
+        {
+            SceneObject holder = Engine.CreateObject(SURFACE_OBJECT_NAME);
+            _surface = holder.AddComponent<NavMeshSurface>();
+            _surface.LayerMask = _layerMask;
+            _surface.DefaultArea = Math.Max(0, NavigationAreas.FromJson(Engine.Scenes.Settings.NavigationAreas).IndexOf(DEFAULT_AREA));
+            _surface.Baked += RaiseBaked;
+        }
+
+        return _surface;
+    }
+
+    private void RaiseBaked() => OnBaked?.Invoke();
 
     /// <inheritdoc />
     protected override void GameDeInitEvent()
