@@ -10,8 +10,9 @@ public interface INavigationService
     void Bake();
 
     /// <summary>
-    /// Starts building the navigation mesh of the current level from its colliders as they stand now, on a worker
-    /// thread; the first path query waits for it if it has not finished. Does nothing when a surface is already there.
+    /// Starts building the navigation mesh of the current level in the next frame, from its colliders as they stand
+    /// then, on a worker thread; the first path query waits for it if it has not finished. Does nothing when a
+    /// surface is already there (or a bake on the spot made one in the meantime).
     /// </summary>
     void BeginBake();
 }

@@ -14,7 +14,8 @@ namespace Peckish.Gameplay;
 /// from walking off the edge. Holds its ground while its neck strikes, as the other rivals do.
 /// </summary>
 /// <remarks>
-/// The first hunter to start begins the level's bake (on a worker, while the level fades in); one that finds no
+/// The first hunter to start asks for the level's bake (begun in the next frame, made on a worker while the level
+/// fades in); one that finds no
 /// surface when it needs a path bakes one there and then. Paths are asked for again every
 /// <see cref="repathSeconds"/> of game time, into one reused list: hunting allocates nothing per step.
 /// </remarks>

@@ -1,3 +1,4 @@
+using System.Collections;
 using Peckish.Framework;
 using Perch.Core;
 using Perch.Navigation;
@@ -7,8 +8,8 @@ namespace Peckish.Providers;
 
 /// <summary>
 /// Builds the current level's walkable surface on request, on a "NavMesh" object of the level's scene, and removes
-/// it when the level ends. Characters that path (the hunters) begin a bake as the level comes alive, so the grid is
-/// made on a worker while the level fades in and no frame of play pays for it.
+/// it when the level ends. Characters that path (the hunters) ask for a bake as the level comes alive; it begins in
+/// the next frame and the grid is made on a worker while the level fades in, so no frame of play pays for it.
 /// </summary>
 public sealed class NavigationService : GameEventsListener, INavigationService
 {
@@ -23,6 +24,10 @@ public sealed class NavigationService : GameEventsListener, INavigationService
     private string[] _layers = [];
 
     private int _layerMask;
+    private bool _isBakeScheduled;
+
+    // Counts the levels that ended, so a bake asked for by one level never starts in the next.
+    private int _levelsEnded;
     private NavMeshSurface? _surface;
 
     /// <inheritdoc />
@@ -44,9 +49,10 @@ public sealed class NavigationService : GameEventsListener, INavigationService
     /// <inheritdoc />
     public void BeginBake()
     {
-        if (!_surface.IsAlive())
+        if (!_surface.IsAlive() && !_isBakeScheduled)
         {
-            EnsureSurface().BeginBuildNavMesh();
+            _isBakeScheduled = true;
+            StartRoutine(BeginBakeNextFrame(_levelsEnded));
         }
     }
 
@@ -86,9 +92,22 @@ public sealed class NavigationService : GameEventsListener, INavigationService
 
     private void RaiseBaked() => OnBaked?.Invoke();
 
+    // The frame a level comes alive is its heaviest; collecting the colliders waits for the one after. A path asked
+    // for before that bakes on the spot (HunterAI), and then there is nothing left to begin here.
+    private IEnumerator BeginBakeNextFrame(int level)
+    {
+        yield return null;
+        _isBakeScheduled = false;
+        if (level == _levelsEnded && !_surface.IsAlive())
+        {
+            EnsureSurface().BeginBuildNavMesh();
+        }
+    }
+
     /// <inheritdoc />
     protected override void GameDeInitEvent()
     {
+        _levelsEnded++;
         if (_surface.IsAlive())
         {
             Engine.Destroy(_surface.SceneObject);

@@ -94,6 +94,9 @@ public class NavigationServiceTests
     {
         using GameHarness game = new GameHarness().Start(buildIndex);
         game.TickUntilSettled();
+
+        // The bake begins in the frame after the level came alive.
+        game.Tick(2);
         HunterAI hunter = game.Engine.FindFirst<HunterAI>()!;
         var service = (NavigationService)Services.Navigation;
 
@@ -117,6 +120,24 @@ public class NavigationServiceTests
         Assert.True(hunter.IsHunting);
         Assert.Equal(0, bakedInPlay);
         Assert.Same(early, service.Surface!.Grid);
+    }
+
+    [Fact]
+    public void A_Hunter_That_Hunts_From_Its_First_Frame_Bakes_There_And_The_Bake_Asked_For_At_Load_Adds_None()
+    {
+        using GameHarness game = new GameHarness().Start(28);
+        HunterAI hunter = game.Engine.FindFirst<HunterAI>()!;
+        hunter.wakeDistance = 0f;
+        int baked = 0;
+        Services.Navigation.OnBaked += () => baked++;
+
+        // Its first physics step comes before the frame's routines, so it finds no surface yet and bakes one there.
+        game.TickUntil(() => hunter.IsHunting, maxFrames: 10);
+        Assert.Equal(1, baked);
+        game.Tick(5);
+
+        Assert.Equal(1, baked);
+        Assert.Single(SurfaceObjects(game.Engine));
     }
 
     // A second surface of the same settings, baked synchronously here, so the first stays as the level made it.
