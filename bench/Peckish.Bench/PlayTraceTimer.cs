@@ -37,6 +37,8 @@ public static class PlayTraceTimer
             engine.Loop.Tick();
         }
 
+        TaggedObjects tagged = engine.GetSystem<TaggedObjects>();
+        int walksBefore = tagged.BuildCount;
         var times = new List<double>(frames);
         var bytes = new List<long>(frames);
         for (int i = 0; i < frames && Services.Scene.BuildIndex == buildIndex; i++)
@@ -78,6 +80,7 @@ public static class PlayTraceTimer
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// bytes allocated in play: {played} ({(double)played / (bytes.Count - SETTLING_FRAMES):F1} B a frame)"));
+        Console.WriteLine("// walks of the scenes for the lists by tag: " + (tagged.BuildCount - walksBefore) + " in " + times.Count + " frames");
         ServiceSlots.ResetForTests();
         ServicesEvents.ResetForTests();
         return worst / median;

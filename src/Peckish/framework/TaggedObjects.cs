@@ -35,6 +35,12 @@ public sealed class TaggedObjects : EngineSystem
     {
         ArgumentNullException.ThrowIfNull(tags);
         ArgumentNullException.ThrowIfNull(results);
+        if (IsWatchingUntagged(tags))
+        {
+            CollectByWalk(tags, results);
+            return;
+        }
+
         Refresh();
         _merging.Clear();
         _cursors.Clear();
@@ -82,6 +88,47 @@ public sealed class TaggedObjects : EngineSystem
         }
     }
 
+    private static bool IsWatchingUntagged(IReadOnlyList<string> tags)
+    {
+        for (int i = 0; i < tags.Count; i++)
+        {
+            if (string.Equals(tags[i], SceneObject.UNTAGGED, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool HasAny(SceneObject o, IReadOnlyList<string> tags)
+    {
+        for (int i = 0; i < tags.Count; i++)
+        {
+            if (tags[i] is not null && o.CompareTag(tags[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // The lists leave out the untagged majority; whoever watches for "Untagged" walks the scenes as before.
+    private void CollectByWalk(IReadOnlyList<string> tags, List<SceneObject> results)
+    {
+        Engine.GetActiveObjects(_walk);
+        for (int i = 0; i < _walk.Count; i++)
+        {
+            if (HasAny(_walk[i], tags))
+            {
+                results.Add(_walk[i]);
+            }
+        }
+
+        _walk.Clear();
+    }
+
     private static bool IsNamedBefore(IReadOnlyList<string> tags, int index)
     {
         for (int i = 0; i < index; i++)
@@ -104,22 +151,31 @@ public sealed class TaggedObjects : EngineSystem
 
         Drop();
         Engine.GetActiveObjects(_walk);
+        string? lastTag = null;
+        List<Entry>? lastList = null;
         for (int i = 0; i < _walk.Count; i++)
         {
             SceneObject o = _walk[i];
-            if (o.Tag is null)
+
+            // Most objects carry no tag, and nobody watches for that: they are left out (see Collect).
+            if (o.Tag is null || string.Equals(o.Tag, SceneObject.UNTAGGED, StringComparison.Ordinal))
             {
-                // Equal to no tag anyone can watch.
                 continue;
             }
 
-            if (!_byTag.TryGetValue(o.Tag, out List<Entry>? list))
+            // Neighbours in the walk often share a tag (the pieces of one ring): no lookup for those.
+            if (lastList is null || !string.Equals(o.Tag, lastTag, StringComparison.Ordinal))
             {
-                list = new List<Entry>();
-                _byTag[o.Tag] = list;
+                if (!_byTag.TryGetValue(o.Tag, out lastList))
+                {
+                    lastList = new List<Entry>();
+                    _byTag[o.Tag] = lastList;
+                }
+
+                lastTag = o.Tag;
             }
 
-            list.Add(new Entry(i, o));
+            lastList.Add(new Entry(i, o));
         }
 
         _walk.Clear();

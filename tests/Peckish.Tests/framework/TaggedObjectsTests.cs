@@ -9,6 +9,9 @@ public sealed class TaggedObjectsTests : IDisposable
 {
     private static readonly string[] s_watched = ["Food", "Enemy", "Food"];
 
+    // The untagged majority is left out of the lists; watching for it walks the scenes.
+    private static readonly string[] s_watchedWithUntagged = ["Enemy", SceneObject.UNTAGGED];
+
     private readonly Engine _engine = new(new EngineOptions { Device = new HeadlessDevice(0.02), LogSinks = [new MemoryLogSink()] });
     private readonly TaggedObjects _tagged;
     private readonly Scene _level;
@@ -76,8 +79,10 @@ public sealed class TaggedObjectsTests : IDisposable
         }
 
         Assert.Equal(Walk(), Collected());
+        Assert.Equal(Walk(s_watchedWithUntagged), Collected(s_watchedWithUntagged));
         _engine.Loop.Tick();
         Assert.Equal(Walk(), Collected());
+        Assert.Equal(Walk(s_watchedWithUntagged), Collected(s_watchedWithUntagged));
     }
 
     [Fact]
@@ -106,19 +111,19 @@ public sealed class TaggedObjectsTests : IDisposable
         Assert.All(necks, n => Assert.Equal(2, n.CandidateCount));
     }
 
-    private List<SceneObject> Collected()
+    private List<SceneObject> Collected(string[]? tags = null)
     {
         var found = new List<SceneObject>();
-        _tagged.Collect(s_watched, found);
+        _tagged.Collect(tags ?? s_watched, found);
         return found;
     }
 
     // What a neck collected before the lists were shared: every active object, filtered by tag.
-    private List<SceneObject> Walk()
+    private List<SceneObject> Walk(string[]? tags = null)
     {
         var active = new List<SceneObject>();
         _engine.GetActiveObjects(active);
-        return active.FindAll(o => Array.Exists(s_watched, o.CompareTag));
+        return active.FindAll(o => Array.Exists(tags ?? s_watched, o.CompareTag));
     }
 
     private SceneObject Tagged(string name, string tag, Transform? parent = null)
