@@ -31,9 +31,9 @@ public sealed class GameCircle : Component
     private const float VICTORY_STEP_SECONDS = 0.1f;
 
     private readonly List<string> _searchedTags = new();
+    private readonly WaitSeconds _victoryWait = new(VICTORY_STEP_SECONDS);
     private TaggedObjects? _tagged;
     private long _searchedVersion = -1;
-    private readonly WaitSeconds _victoryWait = new(VICTORY_STEP_SECONDS);
     private bool _isVictoryStarted;
 
     /// <summary>True once this tracker has started its victory routine (it starts at most one).</summary>

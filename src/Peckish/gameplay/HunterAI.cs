@@ -15,9 +15,8 @@ namespace Peckish.Gameplay;
 /// </summary>
 /// <remarks>
 /// The first hunter to start asks for the level's bake (begun in the next frame, made on a worker while the level
-/// fades in); one that finds no
-/// surface when it needs a path bakes one there and then. Paths are asked for again every
-/// <see cref="repathSeconds"/> of game time, into one reused list: hunting allocates nothing per step.
+/// fades in); one that finds no surface when it needs a path bakes one there and then. Paths are asked for again
+/// every <see cref="repathSeconds"/> of game time, into one reused list: hunting allocates nothing per step.
 /// </remarks>
 public class HunterAI : Controller
 {

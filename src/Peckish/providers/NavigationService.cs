@@ -51,7 +51,6 @@ public sealed class NavigationService : GameEventsListener, INavigationService
     {
         if (!_surface.IsAlive() && !_isBakeScheduled)
         {
-            _isBakeScheduled = true;
             StartRoutine(BeginBakeNextFrame(_levelsEnded));
         }
     }
@@ -96,6 +95,8 @@ public sealed class NavigationService : GameEventsListener, INavigationService
     // for before that bakes on the spot (HunterAI), and then there is nothing left to begin here.
     private IEnumerator BeginBakeNextFrame(int level)
     {
+        // Set here, in the part that runs at once: a routine that cannot start leaves nothing marked as scheduled.
+        _isBakeScheduled = true;
         yield return null;
         _isBakeScheduled = false;
         if (level == _levelsEnded && !_surface.IsAlive())
