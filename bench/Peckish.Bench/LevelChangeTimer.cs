@@ -24,8 +24,8 @@ public static class LevelChangeTimer
     private const int STEADY_FRAMES = 240;
     private const int CHANGE_FRAMES = 240;
 
-    /// <summary>Runs the change and prints the table; returns the worst frame over the median.</summary>
-    public static double Run(bool isWindowed)
+    /// <summary>Runs the change of the busiest level (or of <paramref name="buildIndex"/>) and prints the table; returns the worst frame over the median.</summary>
+    public static double Run(bool isWindowed, int buildIndex = LevelFrameBench.BUSIEST_LEVEL)
     {
         ServiceSlots.ResetForTests();
         ServicesEvents.ResetForTests();
@@ -35,7 +35,7 @@ public static class LevelChangeTimer
             : new HeadlessDevice(1.0 / 60.0);
         using Engine engine = PeckishGame.Create(
             new EngineOptions { ContentRoot = AppContext.BaseDirectory, Device = device, LogLevel = LogLevel.Warning },
-            new GameOptions { DataDir = dataDir, StartScene = LevelFrameBench.BUSIEST_LEVEL });
+            new GameOptions { DataDir = dataDir, StartScene = buildIndex });
         using var stats = new FrameStatistics(engine);
         engine.RunFrames(STEADY_FRAMES);
         int steadyEnd = stats.FrameCount;
@@ -60,7 +60,7 @@ public static class LevelChangeTimer
         }
 
         changeEnd = changeEnd < 0 ? stats.FrameCount : changeEnd;
-        if (Services.Scene.BuildIndex != LevelFrameBench.BUSIEST_LEVEL)
+        if (Services.Scene.BuildIndex != buildIndex)
         {
             throw new InvalidOperationException("the level did not come back after the restart");
         }
@@ -86,7 +86,7 @@ public static class LevelChangeTimer
         }
 
         double worst = stats.GetFrameMilliseconds(worstFrame);
-        Console.WriteLine("// level change (" + (isWindowed ? "window" : "headless") + "): median steady frame " + median.ToString("F3", CultureInfo.InvariantCulture) + " ms");
+        Console.WriteLine("// level change of build index " + buildIndex + " (" + (isWindowed ? "window" : "headless") + "): median steady frame " + median.ToString("F3", CultureInfo.InvariantCulture) + " ms");
         Console.WriteLine("// the change: " + (changeEnd - changeStart) + " frames from the click to the cover down; those over 2x the median:");
         for (int i = changeStart; i < changeEnd; i++)
         {

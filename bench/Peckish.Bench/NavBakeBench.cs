@@ -10,8 +10,9 @@ namespace Peckish.Bench;
 /// Baking the walkable surface of the busiest level as a hunter's first step does when the level begins, and one
 /// path query across it (player to the farthest food), side by side with one headless frame of the same level.
 /// </summary>
-/// <remarks>The bake runs on the main thread between two frames, so its cost is a hitch the player could see: the goal
-/// is under 50 ms, about three frames.</remarks>
+/// <remarks>A bake on the main thread runs between two frames, so its cost is a hitch the player could see: the goal
+/// is under 50 ms, about three frames. Levels with hunters begin theirs on a worker as they load
+/// (<see cref="BeginBakeOnWorker"/>: only the collecting of the colliders stays on the game's thread).</remarks>
 [MemoryDiagnoser]
 public class NavBakeBench
 {
@@ -40,6 +41,14 @@ public class NavBakeBench
     /// <summary>One bake of the level's surface.</summary>
     [Benchmark]
     public void Bake() => _service.Bake();
+
+    /// <summary>What a bake begun on a worker costs the game's thread: collecting the colliders and handing them over.</summary>
+    [Benchmark]
+    public void BeginBakeOnWorker() => _service.Surface!.BeginBuildNavMesh();
+
+    /// <summary>Takes in the worker's bake outside the measurement, so no two bakes run at once.</summary>
+    [IterationCleanup(Target = nameof(BeginBakeOnWorker))]
+    public void FinishBakeOnWorker() => _service.Surface!.FinishBuild();
 
     /// <summary>One path from the player to the farthest food.</summary>
     [Benchmark]

@@ -17,7 +17,16 @@ internal static class Program
 
         if (args.Length > 0 && args[0] == "level-change")
         {
-            LevelChangeTimer.Run(isWindowed: args.Contains("--window"));
+            int sceneAt = Array.IndexOf(args, "--scene");
+            int scene = LevelFrameBench.BUSIEST_LEVEL;
+            if (sceneAt > 0 && (sceneAt + 1 >= args.Length || !int.TryParse(args[sceneAt + 1], NumberStyles.None, CultureInfo.InvariantCulture, out scene)))
+            {
+                Console.Error.WriteLine("level-change: --scene needs a build index (a whole number)");
+                Environment.ExitCode = 2;
+                return;
+            }
+
+            LevelChangeTimer.Run(args.Contains("--window"), scene);
             return;
         }
 
@@ -78,6 +87,12 @@ internal static class Program
             return;
         }
 
+        if (args.Length > 0 && args[0] == "play-trace")
+        {
+            RunPlayTrace(args);
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 
@@ -98,5 +113,20 @@ internal static class Program
         }
 
         StressLoopTimer.Run(pigeons, foods, frames, level);
+    }
+
+    private static void RunPlayTrace(string[] args)
+    {
+        int frames = 3600;
+        if (args.Length < 2
+            || !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int level)
+            || (args.Length > 2 && args[2] != "--window" && (!int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames < 1)))
+        {
+            Console.Error.WriteLine("play-trace: needs BUILD-INDEX and optionally FRAMES (whole numbers, FRAMES above 0) and --window");
+            Environment.ExitCode = 2;
+            return;
+        }
+
+        PlayTraceTimer.Run(level, frames, args.Contains("--window"));
     }
 }

@@ -11,7 +11,8 @@ namespace Peckish.Framework;
 /// </summary>
 /// <remarks>
 /// Works beside the level service: whichever reports first ends the level, and the game service ignores the
-/// second report. The search walks every active object once per frame, so keep it to small levels. Main thread only.
+/// second report. The search runs again only in frames after objects came, went or changed tag, and then reads the
+/// shared <see cref="TaggedObjects"/> rather than walking the scenes itself. Main thread only.
 /// </remarks>
 public sealed class GameCircle : Component
 {
@@ -23,14 +24,16 @@ public sealed class GameCircle : Component
     [Designer]
     public SceneObject? confetti;
 
-    /// <summary>Tracked objects found by the latest search, rebuilt on every search.</summary>
+    /// <summary>Tracked objects found by the latest search (in the order of the scenes), rebuilt on every search.</summary>
     public readonly List<SceneObject> targets = new();
 
     // Victory: confetti and IK off, 0.1 s, animations and joystick off, 0.1 s, then the outcome.
     private const float VICTORY_STEP_SECONDS = 0.1f;
 
-    private readonly List<SceneObject> _activeObjects = new();
+    private readonly List<string> _searchedTags = new();
     private readonly WaitSeconds _victoryWait = new(VICTORY_STEP_SECONDS);
+    private TaggedObjects? _tagged;
+    private long _searchedVersion = -1;
     private bool _isVictoryStarted;
 
     /// <summary>True once this tracker has started its victory routine (it starts at most one).</summary>
@@ -52,33 +55,36 @@ public sealed class GameCircle : Component
 
     private void Search()
     {
-        targets.Clear();
-        _activeObjects.Clear();
-        Engine.GetActiveObjects(_activeObjects);
-        for (int i = 0; i < _activeObjects.Count; i++)
+        _tagged ??= Engine.GetSystem<TaggedObjects>();
+        if (_tagged.IsUnchangedSince(_searchedVersion) && IsSearchedTags())
         {
-            SceneObject candidate = _activeObjects[i];
-            if (HasTrackedTag(candidate.Tag))
-            {
-                targets.Add(candidate);
-            }
+            return;
         }
 
-        // Keep no references to objects of scenes that may unload before the next search.
-        _activeObjects.Clear();
+        targets.Clear();
+        _tagged.Collect(tags, targets);
+        _searchedVersion = Engine.HierarchyVersion;
+        _searchedTags.Clear();
+        _searchedTags.AddRange(tags);
     }
 
-    private bool HasTrackedTag(string tag)
+    // The designer list may be changed while the level runs; the last search holds only for the tags it looked for.
+    private bool IsSearchedTags()
     {
+        if (_searchedTags.Count != tags.Count)
+        {
+            return false;
+        }
+
         for (int i = 0; i < tags.Count; i++)
         {
-            if (string.Equals(tags[i], tag, StringComparison.Ordinal))
+            if (!string.Equals(_searchedTags[i], tags[i], StringComparison.Ordinal))
             {
-                return true;
+                return false;
             }
         }
 
-        return false;
+        return true;
     }
 
     // The level's own closing routine, then this goal's object goes off.

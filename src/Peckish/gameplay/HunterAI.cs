@@ -14,8 +14,9 @@ namespace Peckish.Gameplay;
 /// from walking off the edge. Holds its ground while its neck strikes, as the other rivals do.
 /// </summary>
 /// <remarks>
-/// The first hunter to need a path asks the navigation service for a bake. Paths are asked for again every
-/// <see cref="repathSeconds"/> of game time, into one reused list: hunting allocates nothing per step.
+/// The first hunter to start asks for the level's bake (begun in the next frame, made on a worker while the level
+/// fades in); one that finds no surface when it needs a path bakes one there and then. Paths are asked for again
+/// every <see cref="repathSeconds"/> of game time, into one reused list: hunting allocates nothing per step.
 /// </remarks>
 public class HunterAI : Controller
 {
@@ -111,6 +112,12 @@ public class HunterAI : Controller
             RaycastingRadius = edgeLookAhead,
             RaycastingDepth = 1f,
         };
+
+        // Baking at the first path query would stall a frame in the middle of the level.
+        if (Engine.FindFirst<NavMeshSurface>() is null)
+        {
+            ServiceSlots.Navigation?.BeginBake();
+        }
     }
 
     private Vector3 Steer(Vector3 own, Vector3 goal)

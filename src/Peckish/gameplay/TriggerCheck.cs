@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using Peckish.Framework;
 using Perch.Core;
 using Perch.Physics;
 using Perch.Scenes;
@@ -80,15 +81,8 @@ public partial class TriggerCheck : Component
     /// <inheritdoc />
     protected override void OnStart()
     {
-        var active = new List<SceneObject>();
-        Engine.GetActiveObjects(active);
-        for (int i = 0; i < active.Count; i++)
-        {
-            if (HasWatchedTag(active[i]))
-            {
-                _targets.Add(active[i]);
-            }
-        }
+        // One walk of the scenes serves every neck that starts before objects come or go.
+        Engine.GetSystem<TaggedObjects>().Collect(tags, _targets);
 
         if (IKtarget2.IsAlive())
         {

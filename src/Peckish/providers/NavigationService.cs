@@ -1,3 +1,4 @@
+using System.Collections;
 using Peckish.Framework;
 using Perch.Core;
 using Perch.Navigation;
@@ -7,7 +8,8 @@ namespace Peckish.Providers;
 
 /// <summary>
 /// Builds the current level's walkable surface on request, on a "NavMesh" object of the level's scene, and removes
-/// it when the level ends. Characters that path (the hunters) ask for a bake when none is there.
+/// it when the level ends. Characters that path (the hunters) ask for a bake as the level comes alive; it begins in
+/// the next frame and the grid is made on a worker while the level fades in, so no frame of play pays for it.
 /// </summary>
 public sealed class NavigationService : GameEventsListener, INavigationService
 {
@@ -22,6 +24,10 @@ public sealed class NavigationService : GameEventsListener, INavigationService
     private string[] _layers = [];
 
     private int _layerMask;
+    private bool _isBakeScheduled;
+
+    // Counts the levels that ended, so a bake asked for by one level never starts in the next.
+    private int _levelsEnded;
     private NavMeshSurface? _surface;
 
     /// <inheritdoc />
@@ -38,18 +44,15 @@ public sealed class NavigationService : GameEventsListener, INavigationService
     public NavMeshSurface? Surface => _surface.IsAlive() ? _surface : null;
 
     /// <inheritdoc />
-    public void Bake()
-    {
-        if (!_surface.IsAlive())
-        {
-            SceneObject holder = Engine.CreateObject(SURFACE_OBJECT_NAME);
-            _surface = holder.AddComponent<NavMeshSurface>();
-            _surface.LayerMask = _layerMask;
-            _surface.DefaultArea = Math.Max(0, NavigationAreas.FromJson(Engine.Scenes.Settings.NavigationAreas).IndexOf(DEFAULT_AREA));
-        }
+    public void Bake() => EnsureSurface().BuildNavMesh();
 
-        _surface.BuildNavMesh();
-        OnBaked?.Invoke();
+    /// <inheritdoc />
+    public void BeginBake()
+    {
+        if (!_surface.IsAlive() && !_isBakeScheduled)
+        {
+            StartRoutine(BeginBakeNextFrame(_levelsEnded));
+        }
     }
 
     /// <inheritdoc />
@@ -72,9 +75,40 @@ public sealed class NavigationService : GameEventsListener, INavigationService
         Instance = this;
     }
 
+    private NavMeshSurface EnsureSurface()
+    {
+        if (!_surface.IsAlive())
+        {
+            SceneObject holder = Engine.CreateObject(SURFACE_OBJECT_NAME);
+            _surface = holder.AddComponent<NavMeshSurface>();
+            _surface.LayerMask = _layerMask;
+            _surface.DefaultArea = Math.Max(0, NavigationAreas.FromJson(Engine.Scenes.Settings.NavigationAreas).IndexOf(DEFAULT_AREA));
+            _surface.Baked += RaiseBaked;
+        }
+
+        return _surface;
+    }
+
+    private void RaiseBaked() => OnBaked?.Invoke();
+
+    // The frame a level comes alive is its heaviest; collecting the colliders waits for the one after. A path asked
+    // for before that bakes on the spot (HunterAI), and then there is nothing left to begin here.
+    private IEnumerator BeginBakeNextFrame(int level)
+    {
+        // Set here, in the part that runs at once: a routine that cannot start leaves nothing marked as scheduled.
+        _isBakeScheduled = true;
+        yield return null;
+        _isBakeScheduled = false;
+        if (level == _levelsEnded && !_surface.IsAlive())
+        {
+            EnsureSurface().BeginBuildNavMesh();
+        }
+    }
+
     /// <inheritdoc />
     protected override void GameDeInitEvent()
     {
+        _levelsEnded++;
         if (_surface.IsAlive())
         {
             Engine.Destroy(_surface.SceneObject);

@@ -74,6 +74,13 @@ public sealed class Engine : IDisposable
     /// <summary>The frame loop.</summary>
     public FrameLoop Loop { get; }
 
+    /// <summary>
+    /// Changes whenever the list <see cref="GetActiveObjects"/> would give may have changed: an object coming alive,
+    /// going inactive or being destroyed, moving in the hierarchy or to another scene, or taking another tag.
+    /// </summary>
+    /// <remarks>Lets code that keeps a list of objects by tag build it again only when objects come or go.</remarks>
+    public long HierarchyVersion { get; private set; }
+
     /// <summary>Number of routines currently running.</summary>
     public int RunningRoutineCount => Routines.RunningCount;
 
@@ -166,6 +173,8 @@ public sealed class Engine : IDisposable
         created.RefreshActive();
         return created;
     }
+
+    internal void NoteHierarchyChanged() => HierarchyVersion++;
 
     /// <summary>Creates an object whose callbacks wait until <see cref="ResumeBuiltObject"/>; for loaders.</summary>
     internal SceneObject CreateSuspendedObject(Scene scene, string name) => new(this, scene, name, isSuspended: true);

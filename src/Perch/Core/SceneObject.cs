@@ -16,6 +16,7 @@ public sealed class SceneObject
 
     private readonly List<Component> _components = new(4);
     private bool _activeSelf = true;
+    private string _tag = UNTAGGED;
     private int _layer;
 
     internal SceneObject(Engine engine, Scene scene, string name, bool isSuspended)
@@ -41,7 +42,18 @@ public sealed class SceneObject
     public string Name { get; set; }
 
     /// <summary>The object's tag (default <see cref="UNTAGGED"/>).</summary>
-    public string Tag { get; set; } = UNTAGGED;
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (!string.Equals(_tag, value, StringComparison.Ordinal))
+            {
+                _tag = value;
+                Engine.NoteHierarchyChanged();
+            }
+        }
+    }
 
     /// <summary>The physics and rendering layer, 0 to 31.</summary>
     public int Layer
@@ -247,6 +259,7 @@ public sealed class SceneObject
         }
 
         ActiveInHierarchy = shouldBeActive;
+        Engine.NoteHierarchyChanged();
         if (shouldBeActive)
         {
             for (int i = 0; i < _components.Count && ActiveInHierarchy; i++)
@@ -268,7 +281,12 @@ public sealed class SceneObject
         }
     }
 
-    internal void OnParentChanged() => RefreshActive();
+    internal void OnParentChanged()
+    {
+        // Moved under another parent, it takes another place in the depth-first order even when it stays active.
+        Engine.NoteHierarchyChanged();
+        RefreshActive();
+    }
 
     internal void MoveToScene(Scene scene)
     {
@@ -289,11 +307,13 @@ public sealed class SceneObject
         Scene.RemoveRoot(this);
         MoveToScene(scene);
         scene.AddRoot(this);
+        Engine.NoteHierarchyChanged();
     }
 
     internal void MarkDestroyed()
     {
         IsDestroyed = true;
         ActiveInHierarchy = false;
+        Engine.NoteHierarchyChanged();
     }
 }

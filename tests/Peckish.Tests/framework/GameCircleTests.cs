@@ -107,12 +107,55 @@ public sealed class GameCircleTests : IDisposable
         Assert.Equal("Victory", _world.Game.FirstOutcome);
     }
 
+    // Frame after frame, with pieces eaten, hidden, shown, moved, retagged and added, the tracker holds what a
+    // walk of every active object finds, in the same order.
+    [Fact]
+    public void While_Pieces_Come_And_Go_The_Tracked_List_Is_What_A_Walk_Of_The_Scenes_Finds()
+    {
+        SceneObject a = Tagged("A", "Ring");
+        SceneObject b = Tagged("B", "Inner");
+        SceneObject holder = Tagged("Holder", "Untagged");
+        SceneObject c = Tagged("C", "Ring");
+        c.Transform.SetParent(holder.Transform);
+        Action[] changes =
+        [
+            () => { },
+            () => holder.SetActive(false),
+            () => Tagged("D", "Inner"),
+            () => holder.SetActive(true),
+            () => a.Transform.SetParent(holder.Transform),
+            () => b.Tag = "Untagged",
+            () => holder.Tag = "Ring",
+            () => c.Destroy(),
+            () => { },
+            () => _world.Engine.Instantiate(a),
+        ];
+
+        foreach (Action change in changes)
+        {
+            // The search runs in the frame, before that frame's destroyed objects are freed at its end.
+            change();
+            List<SceneObject> expected = Walk();
+            _world.Frames(1);
+            Assert.Equal(expected, _circle.targets);
+        }
+
+        Assert.Null(_world.Game.FirstOutcome);
+    }
+
     [Fact]
     public void Level_Without_Tracked_Objects_Is_Won_In_The_First_Frames()
     {
         _world.Frames(15);
 
         Assert.Equal("Victory", _world.Game.FirstOutcome);
+    }
+
+    private List<SceneObject> Walk()
+    {
+        var active = new List<SceneObject>();
+        _world.Engine.GetActiveObjects(active);
+        return active.FindAll(o => o.CompareTag("Ring") || o.CompareTag("Inner"));
     }
 
     private SceneObject Tagged(string name, string tag)

@@ -86,6 +86,73 @@ public class NavigationServiceTests
         Assert.True(clock.ElapsedMilliseconds < 500, "the bake took " + clock.ElapsedMilliseconds + " ms");
     }
 
+    // A park hunter (level 12) and the seaside's long pier with one that must keep to the deck (level 25).
+    [Theory]
+    [InlineData(15)]
+    [InlineData(28)]
+    public void A_Hunter_Level_Is_Baked_While_It_Loads_And_Its_Play_Never_Pays_For_The_Bake(int buildIndex)
+    {
+        using GameHarness game = new GameHarness().Start(buildIndex);
+        game.TickUntilSettled();
+
+        // The bake begins in the frame after the level came alive.
+        game.Tick(2);
+        HunterAI hunter = game.Engine.FindFirst<HunterAI>()!;
+        var service = (NavigationService)Services.Navigation;
+
+        // Before anyone has asked for a path, the level already has its surface.
+        Assert.False(hunter.IsHunting);
+        Assert.Single(SurfaceObjects(game.Engine));
+        NavGrid early = service.Surface!.Grid!;
+
+        // Made on the worker from the colliders of the level as it loaded: the very surface a bake on the spot makes.
+        NavGrid now = BakeNow(game.Engine, service.Surface);
+        Assert.Equal(now.WalkableCount, early.WalkableCount);
+        Assert.Equal((now.Width, now.Depth, now.Origin), (early.Width, early.Depth, early.Origin));
+
+        // The hunt begins and paths are asked for: no bake runs in those frames, the surface stays the one made at load.
+        int bakedInPlay = 0;
+        Services.Navigation.OnBaked += () => bakedInPlay++;
+        Transform player = game.Engine.FindObject("Player")!.Transform;
+        player.Position = hunter.Transform.Position + new Vector3(0f, 0f, -2f);
+        game.Tick(30);
+
+        Assert.True(hunter.IsHunting);
+        Assert.Equal(0, bakedInPlay);
+        Assert.Same(early, service.Surface!.Grid);
+    }
+
+    [Fact]
+    public void A_Hunter_That_Hunts_From_Its_First_Frame_Bakes_There_And_The_Bake_Asked_For_At_Load_Adds_None()
+    {
+        using GameHarness game = new GameHarness().Start(28);
+        HunterAI hunter = game.Engine.FindFirst<HunterAI>()!;
+        hunter.wakeDistance = 0f;
+        int baked = 0;
+        Services.Navigation.OnBaked += () => baked++;
+
+        // Its first physics step comes before the frame's routines, so it finds no surface yet and bakes one there.
+        game.TickUntil(() => hunter.IsHunting, maxFrames: 10);
+        Assert.Equal(1, baked);
+        game.Tick(5);
+
+        Assert.Equal(1, baked);
+        Assert.Single(SurfaceObjects(game.Engine));
+    }
+
+    // A second surface of the same settings, baked synchronously here, so the first stays as the level made it.
+    private static NavGrid BakeNow(Engine engine, NavMeshSurface like)
+    {
+        SceneObject holder = engine.CreateObject("CheckBake");
+        NavMeshSurface surface = holder.AddComponent<NavMeshSurface>();
+        surface.LayerMask = like.LayerMask;
+        surface.DefaultArea = like.DefaultArea;
+        surface.BuildNavMesh();
+        NavGrid grid = surface.Grid!;
+        engine.Destroy(holder);
+        return grid;
+    }
+
     private static List<SceneObject> SurfaceObjects(Engine engine)
     {
         var surfaces = new List<NavMeshSurface>();
