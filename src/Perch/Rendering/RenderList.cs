@@ -51,6 +51,15 @@ public sealed class RenderList<T> where T : struct
         return ref item;
     }
 
+    /// <summary>Makes room for at least <paramref name="capacity"/> items, so that filling up to that many grows nothing.</summary>
+    public void Reserve(int capacity)
+    {
+        if (capacity > _items.Length)
+        {
+            Array.Resize(ref _items, capacity);
+        }
+    }
+
     /// <summary>Appends a copy of <paramref name="item"/>.</summary>
     public void Add(in T item) => Add() = item;
 

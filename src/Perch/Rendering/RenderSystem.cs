@@ -42,7 +42,8 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>
     /// Groups the enabled static renderers of <paramref name="scene"/> (see <see cref="MeshRenderer.IsStatic"/>)
     /// into merged meshes, by layer, lighting, colour table and square of the ground. The scene manager calls this once a
-    /// loaded scene's objects have run their creation and enable steps.
+    /// loaded scene's objects have run their creation and enable steps. It also makes room for as many renderers
+    /// again as are enabled, so those enabled in play find their place without a large allocation.
     /// </summary>
     /// <remarks>
     /// The meshes are baked in the following render stages, at most <see cref="MERGE_VERTICES_PER_FRAME"/>
@@ -53,6 +54,12 @@ public sealed class RenderSystem : EngineSystem
     {
         ArgumentNullException.ThrowIfNull(scene);
         StaticMerger.Collect(scene, Slots.Owners, _chunks);
+
+        // Room for as many renderers again as are enabled now (pieces, crowds and effects made in play), so the
+        // slots grow while the level loads and not in the middle of it.
+        Slots.Reserve(Slots.Count);
+        Frame.Meshes.Reserve(Slots.Capacity);
+        Frame.Shadows.Reserve(Slots.Capacity);
     }
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>

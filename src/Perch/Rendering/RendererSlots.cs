@@ -40,6 +40,9 @@ internal sealed class RendererSlots : ITransformWatcher
     /// <summary>Number of enabled renderers.</summary>
     public int Count => _count - _holes;
 
+    /// <summary>Renderers there is room for before the slots grow.</summary>
+    public int Capacity => _slots.Length;
+
     /// <summary>The enabled renderers in the order they were enabled.</summary>
     public ReadOnlySpan<MeshRenderer?> Owners
     {
@@ -56,10 +59,13 @@ internal sealed class RendererSlots : ITransformWatcher
         int handle = NewHandle();
         if (_count == _slots.Length)
         {
-            Array.Resize(ref _slots, _count * 2);
-            Array.Resize(ref _changes, _count * 2);
-            Array.Resize(ref _owners, _count * 2);
-            Array.Resize(ref _transforms, _count * 2);
+            // Renderers switched off and on again in one frame leave holes at the front: closing them makes room
+            // without growing.
+            CloseHoles();
+            if (_count == _slots.Length)
+            {
+                GrowSlots(_count * 2);
+            }
         }
 
         int index = _count++;
@@ -78,6 +84,27 @@ internal sealed class RendererSlots : ITransformWatcher
         _nextOnTransform[handle] = watcher is null ? NONE : transform.WatcherToken;
         transform.SetWatcher(this, handle);
         return handle;
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="more"/> renderers beyond those enabled now, so that enabling them later grows
+    /// nothing: the slots are a few dozen bytes each, and a doubling in play would be a large one-off allocation.
+    /// </summary>
+    public void Reserve(int more)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(more);
+        CloseHoles();
+        int needed = _count + more;
+        if (needed > _slots.Length)
+        {
+            GrowSlots(needed);
+        }
+
+        // New handles come from the free ones first, so live ones plus the newcomers is the most ever in use.
+        if (needed > _slotOfHandle.Length)
+        {
+            GrowHandles(needed);
+        }
     }
 
     /// <summary>Takes a renderer out; its slot becomes a hole until the next frame and its handle is free again.</summary>
@@ -254,11 +281,24 @@ internal sealed class RendererSlots : ITransformWatcher
 
         if (_handleCount == _slotOfHandle.Length)
         {
-            Array.Resize(ref _slotOfHandle, _handleCount * 2);
-            Array.Resize(ref _nextOnTransform, _handleCount * 2);
-            Array.Resize(ref _freeHandles, _handleCount * 2);
+            GrowHandles(_handleCount * 2);
         }
 
         return _handleCount++;
+    }
+
+    private void GrowSlots(int size)
+    {
+        Array.Resize(ref _slots, size);
+        Array.Resize(ref _changes, size);
+        Array.Resize(ref _owners, size);
+        Array.Resize(ref _transforms, size);
+    }
+
+    private void GrowHandles(int size)
+    {
+        Array.Resize(ref _slotOfHandle, size);
+        Array.Resize(ref _nextOnTransform, size);
+        Array.Resize(ref _freeHandles, size);
     }
 }

@@ -198,4 +198,50 @@ public class RenderSystemTests
         Assert.Equal(0, allocated);
         Assert.Equal(150, engine.GetSystem<RenderSystem>().Frame.Meshes.Count);
     }
+
+    // A level holds a few hundred renderers when it loads; pieces, crowds and effects enable more in play. Growing the
+    // renderers' slots then is a one-off allocation of tens of kilobytes in the middle of the level.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Renderers_Enabled_In_Play_After_A_Load_Find_Room_Without_Allocating(bool isToggledEachFrame)
+    {
+        Engine engine = SceneWithCameraAndLight(out _);
+        RenderSystem render = engine.GetSystem<RenderSystem>();
+        for (int i = 0; i < 300; i++)
+        {
+            engine.CreateObject("Prop").AddComponent<MeshRenderer>().Shape = PrimitiveShape.Cube;
+        }
+
+        var later = new MeshRenderer[250];
+        for (int i = 0; i < later.Length; i++)
+        {
+            later[i] = engine.CreateObject("Piece").AddComponent<MeshRenderer>();
+            later[i].Enabled = false;
+        }
+
+        // What the scene manager does once a loaded scene's objects are enabled.
+        render.MergeStatic(engine.Scenes.ActiveScene);
+        engine.RunFrames(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 10; frame++)
+        {
+            for (int i = 0; i < later.Length; i++)
+            {
+                later[i].Enabled = !isToggledEachFrame || frame % 2 == 0;
+                if (isToggledEachFrame && frame % 2 == 0)
+                {
+                    // Off and on again in the same frame: each time a hole and a new slot at the end.
+                    later[i].Enabled = false;
+                    later[i].Enabled = true;
+                }
+            }
+
+            engine.RunFrames(1);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(isToggledEachFrame ? 300 : 550, render.Frame.Meshes.Count);
+    }
 }
