@@ -46,6 +46,7 @@ public sealed class VictoryScreenTests : IDisposable
 
         VictoryStars panel = game.Engine.FindFirst<VictoryStars>()!;
         Assert.Equal(stars, panel.LastStars);
+        Services.Storage.WaitForSaves();
         Assert.Equal(stars, KeyValueFile.Load(StorageFile)["Stars1"]);
         var row = new List<Text>();
         Services.UI.Victory.SceneObject.Transform.Find("Stars")!.SceneObject.GetComponentsInChildren(row);
