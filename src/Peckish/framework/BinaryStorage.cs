@@ -46,6 +46,20 @@ public static class BinaryStorage
         return KeyValueFile.Save(FullPath(folder, fileName), data, out problem);
     }
 
+    /// <summary>The bytes <see cref="Save"/> would write for <paramref name="data"/>; null when a value cannot be encoded.</summary>
+    public static byte[]? Encode(Dictionary<string, object?> data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        try
+        {
+            return NrbfDictionaryWriter.Write(data);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>
     /// Encodes <paramref name="data"/> as it is now and queues the write of the file <paramref name="fileName"/> on
     /// <paramref name="writes"/>, with the same bytes <see cref="Save"/> writes; false (with the reason) when the data

@@ -126,6 +126,10 @@ public sealed class StorageService : Component, IStorageService
         }
 
         _data = loaded ?? new Dictionary<string, object?>(StringComparer.Ordinal);
+
+        // The encoder's first run compiles it, milliseconds that would otherwise fall in the frame of the first
+        // save (a level's win); the bytes are thrown away.
+        _ = BinaryStorage.Encode(_data);
     }
 
     /// <inheritdoc />
