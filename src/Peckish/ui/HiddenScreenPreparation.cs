@@ -1,4 +1,3 @@
-using System.Text;
 using Perch.Core;
 using Perch.UI;
 
@@ -6,7 +5,7 @@ namespace Peckish.UI;
 
 /// <summary>
 /// Makes, while the UI scene loads, what the hidden screens would otherwise make in the frame they first show:
-/// their shape pictures, and the characters of their texts in the default fonts' atlases (a character new to an
+/// their shape pictures, and the characters of their texts reserved in the default fonts (a character new to an
 /// atlas rebuilds it, which costs a window tens of milliseconds and megabytes).
 /// </summary>
 /// <remarks>
@@ -29,26 +28,14 @@ public static class HiddenScreenPreparation
 
         var texts = new List<Text>();
         root.GetComponentsInChildren(texts, includeInactive: true);
-        var regular = new StringBuilder();
-        var bold = new StringBuilder();
+        DefaultFonts fonts = engine.GetSystem<UISystem>().DefaultFonts;
         foreach (Text text in texts)
         {
+            // Reserved only: the first text drawn builds one atlas holding these too.
             if (text.Family is null && text.Font is null)
             {
-                (text.Bold ? bold : regular).Append(text.Value);
+                fonts.AddCharacters(text.Value);
             }
-        }
-
-        // One rebuild per face for the whole UI, rather than one in whichever frame first shows a new character.
-        DefaultFonts fonts = engine.GetSystem<UISystem>().DefaultFonts;
-        if (regular.Length > 0)
-        {
-            _ = fonts.Get(bold: false, regular.ToString());
-        }
-
-        if (bold.Length > 0)
-        {
-            _ = fonts.Get(bold: true, bold.ToString());
         }
     }
 }
