@@ -46,6 +46,46 @@ public static class BinaryStorage
         return KeyValueFile.Save(FullPath(folder, fileName), data, out problem);
     }
 
+    /// <summary>The bytes <see cref="Save"/> would write for <paramref name="data"/>; null when a value cannot be encoded.</summary>
+    public static byte[]? Encode(Dictionary<string, object?> data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        try
+        {
+            return NrbfDictionaryWriter.Write(data);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Encodes <paramref name="data"/> as it is now and queues the write of the file <paramref name="fileName"/> on
+    /// <paramref name="writes"/>, with the same bytes <see cref="Save"/> writes; false (with the reason) when the data
+    /// cannot be encoded. A failed write is reported later, on the worker, through <paramref name="onProblem"/>.
+    /// </summary>
+    public static bool SaveInBackground(DataFolder folder, string fileName, Dictionary<string, object?> data, BackgroundFileWriter writes, Action<string> onProblem, out string? problem)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(writes);
+        string path = FullPath(folder, fileName);
+        byte[] bytes;
+        try
+        {
+            bytes = NrbfDictionaryWriter.Write(data);
+        }
+        catch (ArgumentException e)
+        {
+            problem = $"'{path}' was not saved ({e.Message})";
+            return false;
+        }
+
+        writes.Enqueue(path, bytes, onProblem);
+        problem = null;
+        return true;
+    }
+
     /// <summary>
     /// Renames the file <paramref name="fileName"/> to the same name plus <see cref="ASIDE_SUFFIX"/>, replacing an
     /// older file of that name. Nothing to move is a success with a null <paramref name="asidePath"/>.

@@ -47,7 +47,7 @@ public sealed class Bootstrap : GameEventsListener, IBootstrap
 
         int level = Services.Storage.Get(StorageKeys.LEVEL, 1);
         Services.Storage.Set(StorageKeys.LEVEL, level + 1);
-        Services.Storage.Save();
+        Services.Storage.SaveInBackground();
     }
 
     private IEnumerator LoadTitleScene()

@@ -24,6 +24,12 @@ public sealed class GameEnvironment : EngineSystem
     /// <summary>The analytics clients' settings (identifiers and keys); empty unless the host sets them.</summary>
     public AnalyticsSettings Analytics { get; private set; } = new();
 
+    /// <summary>
+    /// Writes the save file on a worker, one save after the other in the order asked for; the engine's shutdown
+    /// waits for the last one.
+    /// </summary>
+    public BackgroundFileWriter SaveWriter { get; } = new();
+
     /// <summary>A menu to open as soon as the title or the level is up; null opens none.</summary>
     public string? StartMenu { get; set; }
 
@@ -39,7 +45,7 @@ public sealed class GameEnvironment : EngineSystem
     /// Runs a write into the data folder on a worker thread, out of the way of the frames; the engine's shutdown
     /// waits for every one still running, so none is cut short by a closing game.
     /// </summary>
-    /// <remarks>For files nothing else writes while it runs (the remembered renderer); the save file is never written this way.</remarks>
+    /// <remarks>For files nothing else writes while it runs (the remembered renderer); the save file goes through <see cref="SaveWriter"/> instead, whose writes keep their order.</remarks>
     public void WriteBeside(Action write)
     {
         ArgumentNullException.ThrowIfNull(write);
@@ -48,5 +54,9 @@ public sealed class GameEnvironment : EngineSystem
     }
 
     /// <inheritdoc />
-    protected override void OnShutdown() => Task.WaitAll([.. _writes]);
+    protected override void OnShutdown()
+    {
+        Task.WaitAll([.. _writes]);
+        SaveWriter.WaitUntilWritten();
+    }
 }

@@ -22,6 +22,8 @@ public sealed class StorageService : Component, IStorageService
 
     private Dictionary<string, object?> _data = new(StringComparer.Ordinal);
     private DataFolder? _folder;
+    private BackgroundFileWriter? _writer;
+    private Action<string>? _reportProblem;
 
     // The file on disk could not be read: it goes aside before anything replaces it.
     private bool _mustKeepFileAside;
@@ -67,24 +69,11 @@ public sealed class StorageService : Component, IStorageService
     /// <inheritdoc />
     public void Save()
     {
-        if (!Folder.IsUsable)
+        // Saves keep their order: one queued earlier must not land over this one.
+        Writes.WaitUntilWritten();
+        if (!IsReadyToSave())
         {
             return;
-        }
-
-        if (_mustKeepFileAside)
-        {
-            if (!BinaryStorage.MoveAside(Folder, BinaryStorage.DEFAULT_FILENAME, out string? asidePath, out string? moveProblem))
-            {
-                Log.Warning("STORAGE: the unreadable save file could not be kept aside (" + moveProblem + "); not saving over it.");
-                return;
-            }
-
-            _mustKeepFileAside = false;
-            if (asidePath is not null)
-            {
-                Log.Warning("STORAGE: the unreadable save file was kept as '" + asidePath + "' before saving.");
-            }
         }
 
         if (!BinaryStorage.Save(Folder, BinaryStorage.DEFAULT_FILENAME, _data, out string? problem))
@@ -92,6 +81,24 @@ public sealed class StorageService : Component, IStorageService
             Log.Warning("STORAGE: " + problem);
         }
     }
+
+    /// <inheritdoc />
+    public void SaveInBackground()
+    {
+        if (!IsReadyToSave())
+        {
+            return;
+        }
+
+        _reportProblem ??= problem => Log.Warning("STORAGE: " + problem);
+        if (!BinaryStorage.SaveInBackground(Folder, BinaryStorage.DEFAULT_FILENAME, _data, Writes, _reportProblem, out string? problem))
+        {
+            Log.Warning("STORAGE: " + problem);
+        }
+    }
+
+    /// <inheritdoc />
+    public void WaitForSaves() => Writes.WaitUntilWritten();
 
     /// <inheritdoc />
     protected override void OnCreate()
@@ -119,7 +126,42 @@ public sealed class StorageService : Component, IStorageService
         }
 
         _data = loaded ?? new Dictionary<string, object?>(StringComparer.Ordinal);
+
+        // The encoder's first run compiles it, milliseconds that would otherwise fall in the frame of the first
+        // save (a level's win); the bytes are thrown away.
+        _ = BinaryStorage.Encode(_data);
     }
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => Writes.WaitUntilWritten();
+
+    // False when nothing may be written: no usable folder, or an unreadable file that could not be kept aside.
+    private bool IsReadyToSave()
+    {
+        if (!Folder.IsUsable)
+        {
+            return false;
+        }
+
+        if (_mustKeepFileAside)
+        {
+            if (!BinaryStorage.MoveAside(Folder, BinaryStorage.DEFAULT_FILENAME, out string? asidePath, out string? moveProblem))
+            {
+                Log.Warning("STORAGE: the unreadable save file could not be kept aside (" + moveProblem + "); not saving over it.");
+                return false;
+            }
+
+            _mustKeepFileAside = false;
+            if (asidePath is not null)
+            {
+                Log.Warning("STORAGE: the unreadable save file was kept as '" + asidePath + "' before saving.");
+            }
+        }
+
+        return true;
+    }
+
+    private BackgroundFileWriter Writes => _writer ??= Engine.GetSystem<GameEnvironment>().SaveWriter;
 
     private DataFolder Folder => _folder ??= Engine.GetSystem<GameEnvironment>().DataFolder;
 }

@@ -32,6 +32,8 @@ public sealed class ShapeSprite : Component
 
     private Perch.Rendering.Texture? _texture;
 
+    private int PictureSize => Math.Clamp(textureSize, 4, MAX_TEXTURE_SIZE);
+
     /// <summary>The picture, once made.</summary>
     public Sprite? Sprite { get; private set; }
 
@@ -67,10 +69,16 @@ public sealed class ShapeSprite : Component
     /// <summary>The white picture with its coverage in alpha, rows from the top down (kept; never change it).</summary>
     internal static byte[] Picture(SpriteShape shape, int size) => s_pictures.GetOrAdd((shape, size), static key => Draw(key.Shape, key.Size));
 
+    /// <summary>
+    /// Draws this sprite's picture now (kept for every sprite of the same shape and size), so that a hidden screen
+    /// shown later only uploads it instead of spending milliseconds drawing it in the frame it appears.
+    /// </summary>
+    public void PreparePicture() => Picture(shape, PictureSize);
+
     /// <inheritdoc />
     protected override void OnCreate()
     {
-        int size = Math.Clamp(textureSize, 4, MAX_TEXTURE_SIZE);
+        int size = PictureSize;
         byte[] rgba = Picture(shape, size);
         Perch.Rendering.TextureInfo info = Engine.Device.Renderer.CreateTexture(size, size, rgba);
         if (!info.IsValid)

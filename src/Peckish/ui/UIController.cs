@@ -7,7 +7,7 @@ namespace Peckish.UI;
 
 /// <summary>
 /// The UI service: owns the references to the screens, the reward layer, the fader and the canvas, and hides the
-/// four screens when created.
+/// four screens when created, preparing what they show (see <see cref="HiddenScreenPreparation"/>).
 /// </summary>
 /// <remarks>The screen references are required parts of the UI scene and are not tested. Main thread only.</remarks>
 public sealed class UIController : Component, IUIController
@@ -76,5 +76,6 @@ public sealed class UIController : Component, IUIController
     {
         Instance = this;
         Init();
+        HiddenScreenPreparation.Prepare(Engine, SceneObject);
     }
 }

@@ -46,7 +46,7 @@ public sealed class VictoryStars : GameEventsListener
         LastStars = RatePlayer();
         IStorageService storage = Services.Storage;
         StarRating.RecordBest(storage, level, LastStars);
-        storage.Save();
+        storage.SaveInBackground();
 
         // Stored levels count up from 1 past the last scene, so every key up to the furthest level is summed; a
         // hand-edited level number in the billions would stall the victory screen, so the count is capped.

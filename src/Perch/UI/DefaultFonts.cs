@@ -31,8 +31,11 @@ public sealed class DefaultFonts
 
     internal DefaultFonts(Engine engine) => _engine = engine;
 
-    /// <summary>The regular or bold default font, holding every character of <paramref name="text"/>.</summary>
-    public FontAsset Get(bool bold, string text)
+    /// <summary>
+    /// Makes sure the next atlas holds every character of <paramref name="text"/>; the rebuild itself waits until a
+    /// text asks for the font, so texts not shown yet (a hidden screen) cost no rebuild in the frame they appear.
+    /// </summary>
+    public void AddCharacters(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
         if (Lacks(text))
@@ -41,7 +44,12 @@ public sealed class DefaultFonts
             _regular = null;
             _bold = null;
         }
+    }
 
+    /// <summary>The regular or bold default font, holding every character of <paramref name="text"/>.</summary>
+    public FontAsset Get(bool bold, string text)
+    {
+        AddCharacters(text);
         return bold
             ? _bold ??= Load("Default Bold", BOLD_FILE)
             : _regular ??= Load("Default", REGULAR_FILE);

@@ -153,6 +153,7 @@ public sealed class BootTests : IDisposable
         _game.TickUntilSettled();
 
         Services.Game.Victory();
+        Services.Storage.WaitForSaves();
 
         Dictionary<string, object?> saved = Perch.Persistence.KeyValueFile.Load(Path.Combine(_game.DataDir, "storage.dat"));
         Assert.Equal(8, saved["Level"]);

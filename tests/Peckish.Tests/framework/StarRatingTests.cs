@@ -62,5 +62,13 @@ public class StarRatingTests
         public void Save()
         {
         }
+
+        public void SaveInBackground()
+        {
+        }
+
+        public void WaitForSaves()
+        {
+        }
     }
 }

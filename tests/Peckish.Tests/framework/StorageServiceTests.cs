@@ -21,6 +21,31 @@ public sealed class StorageServiceTests : IDisposable
         Assert.Equal(5, _store.NewRun().Get(StorageKeys.LEVEL, 1));
     }
 
+    [Fact]
+    public void A_Background_Save_Writes_The_Same_Bytes_As_A_Plain_Save_And_Keeps_The_Order()
+    {
+        IStorageService storage = _store.NewRun();
+        storage.Set(StorageKeys.LEVEL, 7);
+        storage.Set("Stars7", 3);
+        storage.Save();
+        byte[] plain = File.ReadAllBytes(_store.StoragePath);
+        File.Delete(_store.StoragePath);
+
+        storage.SaveInBackground();
+
+        // A later change queued behind it, then a plain save, which waits for the queue before it writes.
+        storage.Set(StorageKeys.LEVEL, 8);
+        storage.SaveInBackground();
+        storage.Set(StorageKeys.LEVEL, 9);
+        storage.Save();
+        Assert.Equal(9, _store.NewRun().Get(StorageKeys.LEVEL, 1));
+
+        storage.Set(StorageKeys.LEVEL, 7);
+        storage.SaveInBackground();
+        storage.WaitForSaves();
+        Assert.Equal(plain, File.ReadAllBytes(_store.StoragePath));
+    }
+
     public static TheoryData<string, byte[]> HostileFiles => new()
     {
         { "empty file", [] },

@@ -103,5 +103,13 @@ internal sealed class LocalisationContent : IDisposable
         public void Save()
         {
         }
+
+        public void SaveInBackground()
+        {
+        }
+
+        public void WaitForSaves()
+        {
+        }
     }
 }

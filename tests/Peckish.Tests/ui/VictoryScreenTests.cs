@@ -46,6 +46,7 @@ public sealed class VictoryScreenTests : IDisposable
 
         VictoryStars panel = game.Engine.FindFirst<VictoryStars>()!;
         Assert.Equal(stars, panel.LastStars);
+        Services.Storage.WaitForSaves();
         Assert.Equal(stars, KeyValueFile.Load(StorageFile)["Stars1"]);
         var row = new List<Text>();
         Services.UI.Victory.SceneObject.Transform.Find("Stars")!.SceneObject.GetComponentsInChildren(row);
@@ -176,6 +177,31 @@ public sealed class VictoryScreenTests : IDisposable
     }
 
     private static bool Vector3Near(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Distance(a, b) < 0.5f;
+
+    // A character new to an atlas rebuilds it, which costs a window tens of milliseconds: the victory panel's
+    // stars and its shape picture are made while the UI loads, so the frame of the win only shows them.
+    [Fact]
+    public void Showing_The_Victory_Panel_Rebuilds_No_Font_Atlas()
+    {
+        using GameHarness game = StartStoredLevel();
+        DefaultFonts fonts = game.Engine.GetSystem<UISystem>().DefaultFonts;
+        FontAsset regular = fonts.Get(bold: false, string.Empty);
+        FontAsset bold = fonts.Get(bold: true, string.Empty);
+
+        WinByEatingEverything(game);
+        game.Tick(10);
+
+        var texts = new List<Text>();
+        Services.UI.Victory.SceneObject.GetComponentsInChildren(texts);
+        Assert.Contains(texts, t => t.Value.Contains('★', StringComparison.Ordinal));
+        foreach (Text text in texts.Where(t => t.Family is null && t.Font is null))
+        {
+            Assert.Same(text.Bold ? bold : regular, text.EffectiveFont);
+        }
+
+        Assert.Same(regular, fonts.Get(bold: false, string.Empty));
+        Assert.Same(bold, fonts.Get(bold: true, string.Empty));
+    }
 
     private static Stats Player(GameHarness game) => game.Engine.FindFirst<PlayerController>()!.GetComponent<Stats>()!;
 
