@@ -7,7 +7,11 @@ namespace Peckish.EndToEnd;
 /// The executable killed at random moments while the bot plays and saves on every victory: after each kill the
 /// save file must read cleanly and the stored level must never go down.
 /// </summary>
-/// <remarks>PECKISH_KILL_ROUNDS raises the number of kills for a long run; CI runs the default.</remarks>
+/// <remarks>
+/// PECKISH_KILL_ROUNDS raises the number of kills for a long run; CI runs the default. It runs alone: beside the
+/// windowed tests a loaded machine stretched start-up past most kill moments (5 saves in 72 runs once).
+/// </remarks>
+[Collection(RunsAloneCollection.NAME)]
 public class KillDuringSaveTests
 {
     private const int DEFAULT_KILLS = 24;
